@@ -1,0 +1,5 @@
+namespace SnakeFlip.Engine.Desktop;
+
+internal static class DesktopInfo
+{
+}

@@ -1,0 +1,5 @@
+namespace SnakeFlip.Engine.Physics;
+
+internal static class PhysicsInfo
+{
+}

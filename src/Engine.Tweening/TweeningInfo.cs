@@ -1,0 +1,5 @@
+namespace SnakeFlip.Engine.Tweening;
+
+internal static class TweeningInfo
+{
+}

@@ -1,0 +1,97 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>
+/// Assets by path without extension under one folder ("Prefabs/Levels/Level3"). Each asset type has a file
+/// extension and a loader; a loaded asset is cached and shared. Paths that leave the folder are refused; a
+/// missing file raises <see cref="FileNotFoundException"/>.
+/// </summary>
+public sealed class Resources
+{
+    private readonly Dictionary<Type, (string Extension, Func<Resources, string, string, object> Load)> _loaders = [];
+    private readonly Dictionary<(Type, string), object> _cache = [];
+    private readonly HashSet<string> _loading = [];
+
+    public Resources(string root)
+    {
+        Root = Path.GetFullPath(root);
+        AddLoader(".json", static (res, path, file) => Template.Load(res, path, file));
+        AddLoader(".txt", static (_, path, file) => new TextAsset(path, File.ReadAllText(file)));
+        AddLoader(".png", static (_, path, file) => Sprite.FromPng(path, file));
+        AddLoader(".wav", static (_, path, file) => AudioClip.FromWav(path, file));
+        AddLoader(".mat", static (_, path, file) => Material.Load(path, file));
+        AddLoader(".obj", static (_, path, file) => ObjMesh.Load(path, file));
+    }
+
+    /// <summary>The absolute assets folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Teaches the store a new asset type (fonts in the desktop backend, say).</summary>
+    public void AddLoader<T>(string extension, Func<Resources, string, string, T> load) where T : class =>
+        _loaders[typeof(T)] = (extension, (r, p, f) => load(r, p, f));
+
+    public bool CanLoad(Type t) => _loaders.ContainsKey(t) || t == typeof(Mesh);
+
+    public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
+
+    public object Load(Type type, string path)
+    {
+        if (type == typeof(Mesh) && Primitives.TryGet(path, out var primitive))
+        {
+            return primitive;
+        }
+        if (!_loaders.TryGetValue(type, out var loader))
+        {
+            throw new InvalidOperationException($"No loader for assets of type {type.Name}.");
+        }
+        var key = (type, path);
+        if (_cache.TryGetValue(key, out var hit))
+        {
+            return hit;
+        }
+        var file = FileFor(path, loader.Extension);
+        if (!File.Exists(file))
+        {
+            throw new FileNotFoundException($"No asset '{path}' ({Path.GetRelativePath(Root, file)}) in {Root}.", file);
+        }
+        if (!_loading.Add(file))
+        {
+            throw new AssetException(file, "$", $"'{path}' includes itself");
+        }
+        try
+        {
+            var loaded = loader.Load(this, path, file);
+            _cache[key] = loaded;
+            return loaded;
+        }
+        finally
+        {
+            _loading.Remove(file);
+        }
+    }
+
+    public bool Exists<T>(string path) where T : class =>
+        _loaders.TryGetValue(typeof(T), out var l) && File.Exists(FileFor(path, l.Extension));
+
+    /// <summary>The file behind a resource path. Refuses absolute paths, "..", and anything that resolves outside <see cref="Root"/>.</summary>
+    public string FileFor(string path, string extension)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0 || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains('\0'))
+        {
+            throw new ArgumentException($"Resource path '{path}' must be a relative path inside the assets folder.", nameof(path));
+        }
+        foreach (var part in path.Split('/'))
+        {
+            if (part is ".." or "." or "")
+            {
+                throw new ArgumentException($"Resource path '{path}' must not contain empty, '.' or '..' parts.", nameof(path));
+            }
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, path + extension));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"Resource path '{path}' leaves the assets folder.", nameof(path));
+        }
+        return full;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine;
+
+/// <summary>
+/// A scene-object tree read from JSON, ready to be instantiated any number of times. Each instance gets its own
+/// objects, components and mutable field values; assets (materials, sprites, clips, templates) are shared.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string name, string file, ObjectRecipe root)
+    {
+        Name = name;
+        File = file;
+        Root = root;
+    }
+
+    /// <summary>The resource path (or a name for templates made in code).</summary>
+    public string Name { get; }
+
+    public string File { get; }
+
+    internal ObjectRecipe Root { get; }
+
+    /// <summary>The authored position of the root object.</summary>
+    public Vector3 Position => Root.Position;
+
+    /// <summary>The authored rotation of the root object.</summary>
+    public Quaternion Rotation => Root.Rotation;
+
+    /// <summary>Reads a template from JSON text; <paramref name="resources"/> resolves asset paths and nested templates.</summary>
+    public static Template FromJson(Resources resources, string name, string json) =>
+        new TemplateReader(resources, name, name).Read(json);
+
+    internal static Template Load(Resources resources, string path, string file) =>
+        new TemplateReader(resources, path, file).Read(System.IO.File.ReadAllText(file));
+
+    /// <summary>Builds the object tree, not yet live: the world brings it to life.</summary>
+    internal SceneObject Build(World world, SceneObject? parent = null)
+    {
+        // Each template resolves its references against its own root, nested ones included.
+        var ctx = new BuildContext(world);
+        var root = Root.Build(ctx, parent);
+        ctx.Root = root;
+        foreach (var bind in ctx.Pending)
+        {
+            bind();
+        }
+        return root;
+    }
+
+    public override string ToString() => Name;
+}
+
+internal sealed class BuildContext(World world)
+{
+    public World World { get; } = world;
+
+    public SceneObject? Root { get; set; }
+
+    /// <summary>Field assignments that need the whole tree (references by path), run once it exists.</summary>
+    public List<Action> Pending { get; } = [];
+}
+
+internal sealed class ObjectRecipe
+{
+    public string Name = "Object";
+    public string? Tag;
+    public string? Layer;
+    public bool Active = true;
+    public Vector3 Position;
+    public Quaternion Rotation = Quaternion.Identity;
+    public Vector3 Scale = Vector3.One;
+    public bool HasPosition;
+    public bool HasRotation;
+    public bool HasScale;
+    public Template? Nested;
+    public List<ComponentRecipe> Components = [];
+    public List<ObjectRecipe> Children = [];
+
+    public SceneObject Build(BuildContext ctx, SceneObject? parent)
+    {
+        SceneObject o;
+        if (Nested is not null)
+        {
+            o = Nested.Build(ctx.World, parent);
+            o.Name = Name;
+            if (Tag is not null)
+            {
+                o.Tag = Tag;
+            }
+            if (Layer is not null)
+            {
+                o.Layer = Layer;
+            }
+            if (!Active)
+            {
+                o.SetActive(false);
+            }
+        }
+        else
+        {
+            o = ctx.World.NewObject(Name);
+            o.Tag = Tag ?? SceneObject.Untagged;
+            o.Layer = Layer ?? SceneObject.DefaultLayer;
+            o.SetActive(Active);
+            if (parent is not null)
+            {
+                o.Transform.SetParent(parent.Transform, keepWorldPosition: false);
+            }
+        }
+        // A nested template keeps its own authored transform unless this entry sets one.
+        if (Nested is null || HasPosition)
+        {
+            o.Transform.LocalPosition = Position;
+        }
+        if (Nested is null || HasRotation)
+        {
+            o.Transform.LocalRotation = Rotation;
+        }
+        if (Nested is null || HasScale)
+        {
+            o.Transform.LocalScale = Scale;
+        }
+        foreach (var c in Components)
+        {
+            c.Build(ctx, o);
+        }
+        foreach (var child in Children)
+        {
+            child.Build(ctx, o);
+        }
+        return o;
+    }
+}

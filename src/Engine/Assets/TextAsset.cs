@@ -1,0 +1,11 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>A text file from the assets folder.</summary>
+public sealed class TextAsset(string name, string text)
+{
+    public string Name { get; } = name;
+
+    public string Text { get; } = text;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,21 @@
+namespace SnakeFlip.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The engine's log: lines to stderr by default; tests swap the sink to capture them.</summary>
+public sealed class Log
+{
+    public Action<LogLevel, string> Sink { get; set; } = static (level, line) =>
+        Console.Error.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
+
+    public void Info(string line) => Sink(LogLevel.Info, line);
+
+    public void Warning(string line) => Sink(LogLevel.Warning, line);
+
+    public void Error(string line) => Sink(LogLevel.Error, line);
+}

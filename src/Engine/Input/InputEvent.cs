@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    PointerMove,
+    KeyDown,
+    KeyUp,
+}
+
+/// <summary>One thing the player did since the last frame. Pointer positions are in screen pixels, origin bottom-left, y up.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None)
+{
+    public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
+    public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
+    public static InputEvent KeyPress(Key key) => new(InputEventKind.KeyDown, Key: key);
+    public static InputEvent KeyRelease(Key key) => new(InputEventKind.KeyUp, Key: key);
+}
+
+/// <summary>Where input comes from: the window, or a script in tests and the headless host.</summary>
+public interface IInputSource
+{
+    /// <summary>Appends what happened since the previous call, in order.</summary>
+    void Poll(List<InputEvent> into);
+}

@@ -1,0 +1,14 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>The keys the game and its host read.</summary>
+public enum Key
+{
+    None,
+    Space,
+    Escape,
+    Enter,
+    G,
+    H,
+    F11,
+    F12,
+}

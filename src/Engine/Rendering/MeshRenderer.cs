@@ -1,0 +1,23 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private MeshFilter? _filter;
+
+    /// <summary>The material asset, shared by every renderer that uses it: changing it changes them all.</summary>
+    public Material? SharedMaterial { get; set; }
+
+    /// <summary>Whether the renderer draws at all.</summary>
+    public bool Visible { get; set; } = true;
+
+    public bool CastShadows { get; set; } = true;
+
+    public Mesh? Mesh => (_filter is { IsDestroyed: false } ? _filter : _filter = SceneObject.GetComponent<MeshFilter>())?.Mesh;
+
+    /// <summary>The world-axis box around the mesh as placed now.</summary>
+    public Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
+
+    /// <summary>The mesh's own box in its local space.</summary>
+    public Bounds LocalBounds => Mesh?.Bounds ?? default;
+}

@@ -1,0 +1,24 @@
+namespace SnakeFlip.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Text drawn in the 3D world: in its object's xy plane (gates, walls) or turned to face the camera (the node count).</summary>
+public sealed class TextLabel3D : Component
+{
+    public string Text { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of a line in world units.</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+
+    /// <summary>Turn to face the camera every frame instead of lying in the object's plane.</summary>
+    public bool FaceCamera { get; set; }
+}

@@ -1,0 +1,80 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>A running iterator owned by a component. Stops when it ends, when stopped, or when its owner is destroyed.</summary>
+public sealed class Routine
+{
+    private readonly IEnumerator<Wait?> _steps;
+
+    internal Routine(Component owner, IEnumerator<Wait?> steps)
+    {
+        Owner = owner;
+        _steps = steps;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal Wait? Pending { get; private set; }
+
+    internal double ResumeAt { get; private set; }
+
+    internal int ResumeFrame { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        IsDone = true;
+        _steps.Dispose();
+        Owner.ForgetRoutine(this);
+    }
+
+    /// <summary>Runs steps until the routine yields; records what it waits for.</summary>
+    internal void Advance(Time time)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        if (Owner.IsDestroyed)
+        {
+            Stop();
+            return;
+        }
+        if (!_steps.MoveNext())
+        {
+            Stop();
+            return;
+        }
+        Pending = _steps.Current;
+        switch (Pending?.Kind)
+        {
+            case null:
+                ResumeFrame = time.FrameCount + 1;
+                break;
+            case WaitKind.GameSeconds:
+                ResumeAt = time.GameTimeAsDouble + Pending.Duration;
+                break;
+            case WaitKind.RealSeconds:
+                ResumeAt = time.RealTimeAsDouble + Pending.Duration;
+                break;
+            case WaitKind.Routine:
+                break;
+        }
+    }
+
+    internal bool IsDue(Time time) => Pending?.Kind switch
+    {
+        null => time.FrameCount >= ResumeFrame,
+        WaitKind.GameSeconds => time.GameTimeAsDouble >= ResumeAt - TimeEpsilon,
+        WaitKind.RealSeconds => time.RealTimeAsDouble >= ResumeAt - TimeEpsilon,
+        WaitKind.Routine => Pending.Other!.IsDone,
+        _ => true,
+    };
+
+    // Clocks are sums of float-sized deltas; without slack a 0.1 s wait could miss the frame that lands on 0.1.
+    private const double TimeEpsilon = 1e-9;
+}

@@ -1,0 +1,13 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>Runs once per fixed step, after every component's <see cref="Component.OnStep"/> (physics lives here).</summary>
+public interface IStepSystem
+{
+    void Step(float dt);
+}
+
+/// <summary>Runs once per frame after waiting routines and before after-frame calls (tweens live here).</summary>
+public interface IFrameSystem
+{
+    void Update(float dt);
+}

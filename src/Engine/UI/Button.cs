@@ -1,0 +1,26 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>A pressable rectangle: a click is a press and a release both inside it.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _listeners = [];
+
+    public bool Interactable { get; set; } = true;
+
+    public void AddListener(Action onClick) => _listeners.Add(onClick);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs the listeners, in the order they were added, as a click does.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsRunning)
+        {
+            return;
+        }
+        foreach (var l in _listeners.ToArray())
+        {
+            l();
+        }
+    }
+}

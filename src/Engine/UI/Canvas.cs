@@ -1,0 +1,8 @@
+namespace SnakeFlip.Engine;
+
+/// <summary>The root of a UI tree: its rectangle is the whole screen, and its children draw over the 3D scene in child order.</summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Higher orders draw later (on top).</summary>
+    public int SortOrder { get; set; }
+}

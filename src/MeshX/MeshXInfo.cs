@@ -1,0 +1,5 @@
+namespace SnakeFlip.MeshX;
+
+internal static class MeshXInfo
+{
+}
