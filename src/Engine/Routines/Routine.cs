@@ -75,6 +75,6 @@ public sealed class Routine
         _ => true,
     };
 
-    // Clocks are sums of float-sized deltas; without slack a 0.1 s wait could miss the frame that lands on 0.1.
-    private const double TimeEpsilon = 1e-9;
+    // Delays often arrive as floats (0.1f is 0.1000000015): without slack a 0.1 s wait would miss the frame that lands on 0.1.
+    internal const double TimeEpsilon = 1e-6;
 }

@@ -98,7 +98,8 @@ public abstract class Component
         {
             return;
         }
-        foreach (var r in _routines)
+        // Stop() forgets the routine, so walk a copy.
+        foreach (var r in _routines.ToArray())
         {
             r.Stop();
         }

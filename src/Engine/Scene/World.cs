@@ -390,7 +390,7 @@ public sealed partial class World
             for (var i = 0; i < _doomedLater.Count; i++)
             {
                 var (o, due) = _doomedLater[i];
-                if (due <= now + 1e-9)
+                if (due <= now + Routine.TimeEpsilon)
                 {
                     Destroy(o);
                     _doomedLater.RemoveAt(i--);

@@ -6,11 +6,14 @@ namespace SnakeFlip.Engine;
 /// </summary>
 public sealed class Time
 {
-    /// <summary>Length of one physics step in game seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Length of one physics step in game seconds (kept as a double so 0.02 s steps land on exact times).</summary>
+    public double FixedStep { get; set; } = 0.02;
+
+    /// <summary><see cref="FixedStep"/> as a float, for per-step arithmetic.</summary>
+    public float FixedDeltaTime => (float)FixedStep;
 
     /// <summary>A frame longer than this (a stall, a debugger) counts as this long, so the game never leaps.</summary>
-    public float MaxDeltaTime { get; set; } = 0.1f;
+    public double MaxDeltaTime { get; set; } = 0.1;
 
     /// <summary>Caps the fixed steps per frame; leftover time is dropped so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 8;
@@ -40,7 +43,7 @@ public sealed class Time
 
     public double RealTimeAsDouble { get; private set; }
 
-    /// <summary>Game time of fixed steps: advances by <see cref="FixedDeltaTime"/> per step.</summary>
+    /// <summary>Game time of fixed steps: advances by <see cref="FixedStep"/> per step.</summary>
     public double StepTime { get; private set; }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
@@ -68,7 +71,7 @@ public sealed class Time
     internal bool TryBeginStep(int stepsSoFar)
     {
         // Float slack: 0.02 s frames must give exactly one step each, not zero or two.
-        if (Accumulator + 1e-7 < FixedDeltaTime)
+        if (Accumulator + 1e-9 < FixedStep)
         {
             return false;
         }
@@ -77,12 +80,12 @@ public sealed class Time
             Accumulator = 0;
             return false;
         }
-        Accumulator -= FixedDeltaTime;
+        Accumulator -= FixedStep;
         if (Accumulator < 0)
         {
             Accumulator = 0;
         }
-        StepTime += FixedDeltaTime;
+        StepTime += FixedStep;
         IsInStep = true;
         StepCount++;
         return true;

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Tests;
+
+public class LifecycleTests
+{
+    private static (World World, Resources Res) NewWorld()
+    {
+        var w = new World(new WorldOptions { Seed = 1, AssetsRoot = Path.GetTempPath() });
+        return (w, w.Resources);
+    }
+
+    [Fact]
+    public void One_frame_runs_hooks_in_the_documented_order()
+    {
+        var (w, _) = NewWorld();
+        var o = w.CreateObject("a");
+        var p = o.AddComponent<Probe>();
+        p.Label = "a";
+        p.Journal.Clear();
+        // 0.05 s of frame time: two 0.02 s steps (0.01 s carried over).
+        w.Tick(0.05);
+        Assert.Equal(["a:first", "a:step", "a:step", "a:frame", "a:after"], p.Journal);
+        p.Journal.Clear();
+        w.Tick(0.01);
+        Assert.Equal(["a:step", "a:frame", "a:after"], p.Journal);
+    }
+
+    [Fact]
+    public void Steps_per_frame_are_capped_and_the_excess_is_dropped()
+    {
+        var (w, _) = NewWorld();
+        w.Time.MaxStepsPerFrame = 3;
+        var p = w.CreateObject("a").AddComponent<Probe>();
+        w.Tick(0.1);
+        Assert.Equal(3, p.Journal.Count(static j => j.EndsWith(":step", StringComparison.Ordinal)));
+        p.Journal.Clear();
+        // Nothing carried over from the dropped steps.
+        w.Tick(0.02);
+        Assert.Single(p.Journal, static j => j.EndsWith(":step", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Frame_delta_is_capped()
+    {
+        var (w, _) = NewWorld();
+        w.Tick(5.0);
+        Assert.Equal(0.1f, w.Time.FrameDelta, 6);
+        Assert.Equal(0.1, w.Time.GameTimeAsDouble, 9);
+    }
+
+    [Fact]
+    public void Template_instance_runs_every_created_hook_before_any_first_run()
+    {
+        var (w, res) = NewWorld();
+        var t = Template.FromJson(res, "pair", """
+            { "name": "root", "components": [ { "type": "PeerReader", "Peer": { "ref": "child" } } ],
+              "children": [ { "name": "child", "components": [ { "type": "Probe", "Label": "c" } ] } ] }
+            """);
+        var o = w.Instantiate(t, new Vector3(1, 2, 3), Quaternion.Identity);
+        var reader = o.GetComponent<PeerReader>()!;
+        var probe = o.Transform.Find("child")!.SceneObject.GetComponent<Probe>()!;
+        Assert.True(reader.PeerWasThereAtCreation);
+        Assert.Same(probe, reader.Peer);
+        Assert.Equal(["c:created"], probe.Journal);
+        Assert.Equal(new Vector3(1, 2, 3), o.Transform.Position);
+        w.Tick(1.0 / 60);
+        Assert.Equal("c:first", probe.Journal[1]);
+    }
+
+    [Fact]
+    public void Objects_made_inside_a_first_run_are_wired_before_their_own_first_run_in_the_same_frame()
+    {
+        var (w, _) = NewWorld();
+        var journal = new List<string>();
+        var maker = w.CreateObject("maker").AddComponent<Probe>();
+        maker.Label = "m";
+        maker.Journal = journal;
+        maker.FirstRunAction = p =>
+        {
+            var child = p.World.CreateObject("made");
+            child.AddComponent(new Probe { Label = "n", Journal = journal });
+        };
+        w.Tick(1.0 / 60);
+        // The new object is created, then first-runs, then joins this frame's per-frame pass.
+        Assert.Equal(["m:first", "n:created", "n:first", "m:frame", "n:frame", "m:after", "n:after"], journal);
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_calls_until_activated()
+    {
+        var (w, _) = NewWorld();
+        var parent = w.CreateObject("parent");
+        var child = w.CreateObject("child", parent.Transform);
+        var p = child.AddComponent<Probe>();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        w.Tick(0.02);
+        Assert.Equal([":created"], p.Journal);
+        parent.SetActive(true);
+        w.Tick(0.02);
+        Assert.Equal([":created", ":first", ":step", ":frame", ":after"], p.Journal);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_the_object_then_reads_as_missing()
+    {
+        var (w, _) = NewWorld();
+        var o = w.CreateObject("doomed");
+        o.Tag = "Thing";
+        var child = w.CreateObject("kid", o.Transform);
+        var p = child.AddComponent<Probe>();
+        w.Tick(0.02);
+        w.Destroy(o);
+        Assert.False(o.IsDestroyed);
+        Assert.Same(o, w.FindWithTag("Thing"));
+        w.Tick(0.02);
+        Assert.True(o.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.False(SceneObject.Exists(o));
+        Assert.Null(w.FindWithTag("Thing"));
+        Assert.DoesNotContain(o, w.Roots);
+        Assert.Equal(":destroyed", p.Journal[^1]);
+        // The frame it was destroyed in still ran it.
+        Assert.Equal(":after", p.Journal[^2]);
+    }
+
+    [Theory]
+    [InlineData(0.1, 1.0 / 60, 6)]
+    [InlineData(0.1, 0.02, 5)]
+    [InlineData(0.5, 0.1, 5)]
+    public void Delayed_destroy_happens_at_the_first_frame_at_or_past_the_delay(double delay, double frame, int framesAlive)
+    {
+        var (w, _) = NewWorld();
+        var o = w.CreateObject("later");
+        w.Destroy(o, (float)delay);
+        for (var i = 1; i < framesAlive; i++)
+        {
+            w.Tick(frame);
+            Assert.False(o.IsDestroyed, $"destroyed early, at frame {i}");
+        }
+        w.Tick(frame);
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Lookups_find_components_on_self_children_and_descendants_active_or_not()
+    {
+        var (w, _) = NewWorld();
+        var root = w.CreateObject("root");
+        var a = w.CreateObject("a", root.Transform);
+        var b = w.CreateObject("b", a.Transform);
+        var deep = b.AddComponent<Probe>();
+        b.SetActive(false);
+        Assert.Null(root.GetComponent<Probe>());
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(deep, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Same(a.Transform, root.Transform.Find("a"));
+        Assert.Null(root.Transform.Find("b"));
+        Assert.Single(w.FindAll<Probe>());
+        Assert.Same(deep, b.GetComponentInParent<Probe>());
+    }
+}

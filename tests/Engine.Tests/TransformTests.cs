@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Tests;
+
+public class TransformTests
+{
+    private static World NewWorld() => new(new WorldOptions { Seed = 1, AssetsRoot = Path.GetTempPath() });
+
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 45, 10)]
+    [InlineData(350, 200, 5)]
+    [InlineData(0, 0, 270)]
+    public void Euler_angles_read_back_what_was_written(float x, float y, float z)
+    {
+        var t = NewWorld().CreateObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(x, y, z), t.LocalEulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void A_positive_turn_about_y_swings_forward_towards_right()
+    {
+        var t = NewWorld().CreateObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void World_values_compose_through_the_parent_and_follow_its_changes()
+    {
+        var w = NewWorld();
+        var parent = w.CreateObject("p").Transform;
+        var child = w.CreateObject("c", parent).Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(12, 0, 0), child.Position);
+        parent.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Position);
+        child.Position = new Vector3(0, 5, 0);
+        Near(Vector3.Zero, child.LocalPosition);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
+    {
+        var w = NewWorld();
+        var a = w.CreateObject("a").Transform;
+        a.LocalPosition = new Vector3(0, 0, 5);
+        var c = w.CreateObject("c").Transform;
+        c.LocalPosition = new Vector3(1, 1, 1);
+        c.SetParent(a);
+        Near(new Vector3(1, 1, 1), c.Position);
+        Near(new Vector3(1, 1, -4), c.LocalPosition);
+        c.SetParent(null, keepWorldPosition: false);
+        Near(new Vector3(1, 1, -4), c.Position);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_with_up_kept_upward()
+    {
+        var t = NewWorld().CreateObject("t").Transform;
+        t.LocalPosition = new Vector3(0, 0, 0);
+        t.LookAt(new Vector3(0, 0, -10));
+        Near(-Vector3.UnitZ, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        Assert.Equal(180f, t.EulerAngles.Y, 2);
+    }
+}
