@@ -1,15 +1,56 @@
 namespace SnakeFlip.Engine;
 
-/// <summary>Keeps a second game process off the same data folder while this one runs.</summary>
+/// <summary>
+/// Keeps a second game process off the same data folder while this one runs: an exclusive lock on the file
+/// "snakeflip.lock" in the folder, held until <see cref="Dispose"/> or the end of the process.
+/// </summary>
+/// <remarks>
+/// On Linux and macOS .NET backs <see cref="FileShare.None"/> with an advisory flock(2) lock
+/// (LOCK_EX | LOCK_NB), which the kernel drops when the holder exits or is killed. So a lock file left behind by a
+/// killed process blocks nobody, and the file is never deleted: deleting it would let a third process lock a new
+/// file while a second still holds the old one. (Setting the runtime switch System.IO.DisableFileLocking turns
+/// this lock off.) On Windows the share mode itself keeps others out.
+/// </remarks>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name inside the data folder.</summary>
+    public const string FileName = "snakeflip.lock";
+
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
 
-    /// <summary>Takes the folder's lock, or throws <see cref="IOException"/> with a clear message if another process holds it.</summary>
-    public static DataFolderLock Acquire(string dataDir) =>
-        new(new FileStream(Path.Combine(dataDir, "snakeflip.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+    /// <summary>Takes the folder's lock, or throws <see cref="DataFolderInUseException"/> if another process holds it.</summary>
+    public static DataFolderLock Acquire(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        var dir = Path.GetFullPath(dataDir);
+        var path = Path.Combine(dir, FileName);
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw new DataFolderInUseException(dir, e);
+        }
+    }
 
     public void Dispose() => _stream.Dispose();
+
+    // Other failures (no such folder, no permission, read-only disk) keep their own exception and message.
+    private static bool IsHeldElsewhere(IOException e)
+    {
+        if (e is FileNotFoundException or DirectoryNotFoundException or PathTooLongException)
+        {
+            return false;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION.
+            return (e.HResult & 0xFFFF) is 32 or 33;
+        }
+        // On Unix the runtime reports the errno of a refused flock as the HResult: EWOULDBLOCK.
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
 }
