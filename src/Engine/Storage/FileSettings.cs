@@ -192,26 +192,39 @@ public sealed class FileSettings : ISettingsStore
             {
                 return $"expected a JSON object, found {doc.RootElement.ValueKind}";
             }
-            foreach (var member in doc.RootElement.EnumerateObject())
+            try
             {
-                var v = member.Value;
-                Entry entry;
-                if (v.ValueKind == JsonValueKind.String)
-                {
-                    entry = new Entry(0, v.GetString());
-                }
-                else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n))
-                {
-                    entry = new Entry(n, null);
-                }
-                else
-                {
-                    return $"the value of \"{member.Name}\" is {Describe(v)}, not a 32-bit integer or a text";
-                }
-                if (!_values.TryAdd(member.Name, entry))
-                {
-                    return $"the key \"{member.Name}\" appears twice";
-                }
+                return LoadMembers(doc.RootElement);
+            }
+            catch (InvalidOperationException e)
+            {
+                // Bytes that are not UTF-8 inside a name or a text only show when it is decoded.
+                return e.Message;
+            }
+        }
+    }
+
+    private string? LoadMembers(JsonElement root)
+    {
+        foreach (var member in root.EnumerateObject())
+    {
+            var v = member.Value;
+            Entry entry;
+            if (v.ValueKind == JsonValueKind.String)
+            {
+                entry = new Entry(0, v.GetString());
+            }
+            else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n))
+            {
+                entry = new Entry(n, null);
+            }
+            else
+            {
+                return $"the value of \"{member.Name}\" is {Describe(v)}, not a 32-bit integer or a text";
+            }
+            if (!_values.TryAdd(member.Name, entry))
+            {
+                return $"the key \"{member.Name}\" appears twice";
             }
         }
         return null;

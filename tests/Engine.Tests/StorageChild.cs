@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace SnakeFlip.Engine.Tests;
+
+/// <summary>
+/// The storage probe (tools/StorageProbe) running as a second process, with its output lines collected as they
+/// arrive. The probe is built with this test project; it is found beside the repository's other build outputs.
+/// </summary>
+internal sealed class StorageChild : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly BlockingCollection<string> _lines = [];
+    private readonly List<string> _seen = [];
+    private readonly StringWriter _errors = new();
+
+    private StorageChild(Process process) => Process = process;
+
+    public Process Process { get; }
+
+    /// <summary>The lines read so far by <see cref="WaitForLine"/> and <see cref="WaitForExit"/>.</summary>
+    public IReadOnlyList<string> Lines => _seen;
+
+    public string Errors
+    {
+        get
+        {
+            lock (_errors)
+            {
+                return _errors.ToString();
+            }
+        }
+    }
+
+    public static StorageChild Start(string command, string dir)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProbePath);
+        info.ArgumentList.Add(command);
+        info.ArgumentList.Add(dir);
+        var process = new Process { StartInfo = info };
+        var child = new StorageChild(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+            {
+                child._lines.CompleteAdding();
+            }
+            else
+            {
+                child._lines.Add(e.Data);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (child._errors)
+                {
+                    child._errors.WriteLine(e.Data);
+                }
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Reads lines until one starts with <paramref name="prefix"/>; fails if the probe ends first.</summary>
+    public string WaitForLine(string prefix)
+    {
+        while (_lines.TryTake(out var line, Patience))
+        {
+            _seen.Add(line);
+            if (line.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return line;
+            }
+        }
+        throw new InvalidOperationException($"the storage probe never printed \"{prefix}\"; stderr: {Errors}");
+    }
+
+    /// <summary>Waits for the probe to end and for all its output; returns its exit code.</summary>
+    public int WaitForExit()
+    {
+        if (!Process.WaitForExit(Patience))
+        {
+            Process.Kill();
+            throw new InvalidOperationException("the storage probe did not end");
+        }
+        Process.WaitForExit(); // Drains the redirected output.
+        while (_lines.TryTake(out var line))
+        {
+            _seen.Add(line);
+        }
+        return Process.ExitCode;
+    }
+
+    /// <summary>Kills the probe at once (SIGKILL on Unix), as a crash or a power cut of the process would.</summary>
+    public void Kill()
+    {
+        Process.Kill();
+        WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill();
+            Process.WaitForExit();
+        }
+        Process.Dispose();
+        _lines.Dispose();
+    }
+
+    // tests/Engine.Tests/bin/<configuration>/<framework>/ -> tools/StorageProbe/bin/<configuration>/<framework>/
+    private static string ProbePath
+    {
+        get
+        {
+            var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var framework = output.Name;
+            var configuration = output.Parent!.Name;
+            var root = output;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "SnakeFlip.slnx")))
+            {
+                root = root.Parent;
+            }
+            var path = root == null
+                ? null
+                : Path.Combine(root.FullName, "tools", "StorageProbe", "bin", configuration, framework, "SnakeFlip.StorageProbe.dll");
+            return File.Exists(path)
+                ? path
+                : throw new FileNotFoundException($"storage probe not built (looked for {path}); build the solution first");
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using System.Text;
+using System.Text.Json;
+
+namespace SnakeFlip.Engine.Tests;
+
+public class StoredSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("snakeflip-settings-").FullName;
+    private readonly List<string> _errors = [];
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SettingsFile => Path.Combine(_dir, FileSettings.FileName);
+
+    private FileSettings Open()
+    {
+        var log = new Log { Sink = (level, line) => _errors.Add($"{level}: {line}") };
+        return FileSettings.Open(_dir, log);
+    }
+
+    public static TheoryData<string> Stores => ["memory", "file"];
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void AbsentKeysAndKeysOfTheOtherKindReadAsTheDefault(string kind)
+    {
+        ISettingsStore s = kind == "file" ? Open() : new MemorySettings();
+        s.SetInt("coin", 20);
+        s.SetString("player_name", "Ana");
+
+        Assert.Equal(0, s.GetInt("level"));
+        Assert.Equal(1, s.GetInt("level", 1));
+        Assert.Equal("", s.GetString("missing"));
+        Assert.Equal("Player", s.GetString("missing", "Player"));
+        Assert.Equal(7, s.GetInt("player_name", 7));
+        Assert.Equal("none", s.GetString("coin", "none"));
+        Assert.True(s.HasKey("coin"));
+        Assert.False(s.HasKey("level"));
+
+        // Writing a key with the other kind replaces it.
+        s.SetString("coin", "many");
+        Assert.Equal(-1, s.GetInt("coin", -1));
+        Assert.Equal("many", s.GetString("coin"));
+        s.DeleteKey("coin");
+        s.DeleteKey("coin");
+        Assert.False(s.HasKey("coin"));
+    }
+
+    [Fact]
+    public void EveryWriteIsInTheFileWhenTheCallReturns()
+    {
+        var texts = new[] { "", "÷ 5 and é", "quote \" backslash \\ newline \n tab \t", "<b>+</b>", "😀" };
+        var s = Open();
+        s.SetInt("max", int.MaxValue);
+        s.SetInt("min", int.MinValue);
+        s.SetInt("gone", 3);
+        s.DeleteKey("gone");
+        for (var i = 0; i < texts.Length; i++)
+        {
+            s.SetString($"text{i}", texts[i]);
+        }
+        s.SetInt("kind_changes", 1);
+        s.SetString("kind_changes", "1");
+
+        // A fresh store reads only what reached the file.
+        var again = Open();
+        Assert.Equal(int.MaxValue, again.GetInt("max"));
+        Assert.Equal(int.MinValue, again.GetInt("min"));
+        Assert.False(again.HasKey("gone"));
+        for (var i = 0; i < texts.Length; i++)
+        {
+            Assert.Equal(texts[i], again.GetString($"text{i}"));
+        }
+        Assert.Equal("1", again.GetString("kind_changes"));
+        Assert.Equal(0, again.GetInt("kind_changes"));
+        Assert.Empty(_errors);
+        Assert.Equal([FileSettings.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+
+        // Readable by anything that reads JSON: numbers for integers, strings for texts.
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
+        Assert.Equal(JsonValueKind.Number, doc.RootElement.GetProperty("max").ValueKind);
+        Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("kind_changes").ValueKind);
+        Assert.Contains("\"text1\": \"÷ 5 and é\"", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void AFailedWriteThrowsAndLeavesTheOldValueInMemoryAndOnDisk()
+    {
+        var s = Open();
+        s.SetInt("coin", 20);
+        // A folder where the temp file should go makes the next write fail.
+        Directory.CreateDirectory(SettingsFile + ".tmp");
+
+        Assert.ThrowsAny<Exception>(() => s.SetInt("coin", 25));
+        Assert.ThrowsAny<Exception>(() => s.SetString("player_name", "Ana"));
+        Assert.ThrowsAny<Exception>(() => s.DeleteKey("coin"));
+
+        Assert.Equal(20, s.GetInt("coin"));
+        Assert.False(s.HasKey("player_name"));
+        Directory.Delete(SettingsFile + ".tmp");
+        Assert.Equal(20, Open().GetInt("coin"));
+    }
+
+    [Fact]
+    public void NullKeysAndTextsAreRefused()
+    {
+        var s = Open();
+        var calls = new Action[]
+        {
+            () => s.GetInt(null!),
+            () => s.SetInt(null!, 1),
+            () => s.GetString(null!),
+            () => s.SetString(null!, "a"),
+            () => s.SetString("a", null!),
+            () => s.HasKey(null!),
+            () => s.DeleteKey(null!),
+        };
+        foreach (var call in calls)
+        {
+            Assert.Throws<ArgumentNullException>(call);
+        }
+        Assert.False(File.Exists(SettingsFile));
+    }
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
+    {
+        { "cut short", "{\"coin\": 2"u8.ToArray() },
+        { "empty", [] },
+        { "not an object", "[1, 2]"u8.ToArray() },
+        { "fraction", "{\"coin\": 1.5}"u8.ToArray() },
+        { "too big for 32 bits", "{\"coin\": 4294967296}"u8.ToArray() },
+        { "boolean", "{\"coin\": 1, \"sound\": true}"u8.ToArray() },
+        { "null", "{\"player_name\": null}"u8.ToArray() },
+        { "nested", "{\"coin\": {\"value\": 1}}"u8.ToArray() },
+        { "key twice", "{\"coin\": 1, \"coin\": 2}"u8.ToArray() },
+        { "not UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "trailing text", "{\"coin\": 1} {}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void ACorruptFileIsSetAsideAndReportedAndTheGameGoesOnFromDefaults(string why, byte[] content)
+    {
+        File.WriteAllBytes(SettingsFile, content);
+
+        var s = Open();
+
+        Assert.False(s.HasKey("coin"), why);
+        Assert.Equal(1, s.GetInt("level", 1));
+        Assert.False(File.Exists(SettingsFile));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.corrupt-*.json"));
+        Assert.Equal(aside, s.SetAsideFile);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var report = Assert.Single(_errors);
+        Assert.StartsWith("Error: ", report);
+        Assert.Contains(SettingsFile, report);
+        Assert.Contains(aside, report);
+
+        // The next write starts a clean file that opens without a report.
+        s.SetInt("coin", 3);
+        Assert.Equal(3, Open().GetInt("coin"));
+        Assert.Single(_errors);
+    }
+
+    [Fact]
+    public void CorruptFilesSetAsideInTheSameSecondKeepSeparateNames()
+    {
+        File.WriteAllText(SettingsFile, "first");
+        var first = Open().SetAsideFile;
+        File.WriteAllText(SettingsFile, "second");
+        var second = Open().SetAsideFile;
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkOrALeftoverTempFileStillOpens()
+    {
+        File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"coin\": 4}")]);
+        File.WriteAllText(SettingsFile + ".tmp", "{\"coin\": 99, \"cut");
+
+        var s = Open();
+
+        Assert.Equal(4, s.GetInt("coin"));
+        Assert.Empty(_errors);
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void TheFileSurvivesAWriterKilledAtRandomInstants()
+    {
+        var random = new Random(20261222);
+        var previous = 0;
+        for (var k = 0; k < 16; k++)
+        {
+            using var child = StorageChild.Start("write", _dir);
+            var start = int.Parse(child.WaitForLine("ready ")["ready ".Length..]);
+            Assert.Equal(previous, start);
+            // Past the first round (slow while the code warms up), then anywhere in the next few rounds.
+            child.WaitForLine("");
+            Thread.Sleep(random.Next(0, 20));
+            child.Kill();
+
+            // The last value the writer printed had both of its writes returned; the next may be half done.
+            var done = int.Parse(child.Lines[^1]);
+            var (counter, echoed) = ReadWriterState();
+            Assert.InRange(counter, done, done + 1);
+            Assert.InRange(echoed, counter - 1, counter);
+            previous = counter;
+        }
+
+        Assert.Equal(previous, Open().GetInt("counter"));
+        Assert.Empty(_errors);
+    }
+
+    // The writer's counter and the count in its echo, each 0 before its first write; the file must parse.
+    private (int Counter, int Echoed) ReadWriterState()
+    {
+        if (!File.Exists(SettingsFile))
+        {
+            return (0, 0);
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
+        var counter = doc.RootElement.TryGetProperty("counter", out var c) ? c.GetInt32() : 0;
+        if (!doc.RootElement.TryGetProperty("echo", out var e))
+        {
+            return (counter, 0);
+        }
+        var echo = e.GetString()!;
+        var colon = echo.IndexOf(':');
+        Assert.Equal(16 * 1024, echo.Length - colon - 1);
+        return (counter, int.Parse(echo[..colon]));
+    }
+}
