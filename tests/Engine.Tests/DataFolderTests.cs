@@ -1,0 +1,55 @@
+namespace SnakeFlip.Engine.Tests;
+
+public class DataFolderTests
+{
+    public static TheoryData<string?, string?, string?, string, string> Choices => new()
+    {
+        // option, $SNAKEFLIP_DATA_DIR, $XDG_DATA_HOME, home => folder
+        { "/opt/flip", "/env/flip", "/xdg", "/home/ana", "/opt/flip" },
+        { null, "/env/flip", "/xdg", "/home/ana", "/env/flip" },
+        { null, "", "/xdg", "/home/ana", "/xdg/snakeflip" },
+        { null, null, "/xdg/", "/home/ana", "/xdg/snakeflip" },
+        { null, null, "", "/home/ana", "/home/ana/.local/share/snakeflip" },
+        // A relative XDG path is invalid and ignored.
+        { null, null, "relative/xdg", "/home/ana", "/home/ana/.local/share/snakeflip" },
+        { "/opt/a/../flip", null, null, "/home/ana", "/opt/flip" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void TheOptionWinsThenTheVariableThenXdgThenHome(string? option, string? own, string? xdg, string home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = own, ["XDG_DATA_HOME"] = xdg };
+
+        Assert.Equal(expected, DataFolder.Locate(option, k => environment.GetValueOrDefault(k), home));
+    }
+
+    [Fact]
+    public void ARelativeOptionIsTakenFromTheWorkingFolderAndMissingPlacesAreErrors()
+    {
+        Assert.Equal(Path.GetFullPath("flip"), DataFolder.Locate("flip", _ => null, "/home/ana"));
+        Assert.Throws<ArgumentException>(() => DataFolder.Locate(" ", _ => null, "/home/ana"));
+        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Locate(null, _ => null, ""));
+        Assert.Contains(DataFolder.EnvironmentVariable, e.Message);
+    }
+
+    [Fact]
+    public void ResolveCreatesTheFolderForItsOwnerOnly()
+    {
+        var root = Directory.CreateTempSubdirectory("snakeflip-data-").FullName;
+        try
+        {
+            var dir = DataFolder.Resolve(Path.Combine(root, "a", "b"));
+
+            Assert.True(Directory.Exists(dir));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
