@@ -1,3 +1,4 @@
+using System.Globalization;
 using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game;
@@ -5,10 +6,23 @@ namespace SnakeFlip.Game;
 /// <summary>The one entry from a host into the game: registers its types and services and loads the scene.</summary>
 public static class GameBoot
 {
+    /// <summary>The one scene; it is loaded once and never reloaded.</summary>
+    public const string ScenePath = "Scenes/Main";
+
     /// <summary>Called once by the host after the world is made and before the first frame.</summary>
-    public static void Start(World world)
+    /// <exception cref="FileNotFoundException">The scene or a template the game needs is missing.</exception>
+    /// <exception cref="AssetException">A template is malformed.</exception>
+    public static SceneObject Start(World world)
     {
         ComponentTypes.Register(typeof(GameBoot).Assembly);
-        _ = world;
+        var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
+        // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
+        for (var i = 1; i <= LevelTemplateCount; i++)
+        {
+            ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
+        }
+        return scene;
     }
+
+    private const int LevelTemplateCount = 6;
 }

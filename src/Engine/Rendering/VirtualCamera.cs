@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine;
+
+/// <summary>
+/// A camera rig point: after each frame the main camera takes this object's pose. Its object may be moved by
+/// other components (a follow script); with a <see cref="Follow"/> target it also keeps its offset to that target.
+/// </summary>
+/// <remarks>
+/// Runs in the after-frame phase, so it sees everything the frame moved. Clearing <see cref="Follow"/> leaves the rig
+/// where it is; the main camera still takes the rig's pose.
+/// </remarks>
+public sealed class VirtualCamera : Component
+{
+    private bool _hasOffset;
+    private Vector3 _offset;
+    private Transform? _follow;
+
+    /// <summary>The target to keep the rig's offset to; null for none (the rig stays where it is put).</summary>
+    public Transform? Follow
+    {
+        get => _follow is { SceneObject.IsDestroyed: false } ? _follow : null;
+        set
+        {
+            _follow = value;
+            _hasOffset = false;
+        }
+    }
+
+    /// <summary>Fraction per second (times the frame's duration, capped at 1) by which the rig closes on its follow point; 0 snaps.</summary>
+    public float FollowDamping { get; set; }
+
+    /// <summary>Whether this rig drives the main camera.</summary>
+    public bool IsLive { get; set; } = true;
+
+    protected internal override void OnAfterFrame()
+    {
+        if (Follow is { } target)
+        {
+            if (!_hasOffset)
+            {
+                // The offset is the one the rig had when the target was given.
+                _offset = Transform.Position - target.Position;
+                _hasOffset = true;
+            }
+            var goal = target.Position + _offset;
+            var f = FollowDamping <= 0 ? 1f : Math.Clamp(World.Time.FrameDelta * FollowDamping, 0f, 1f);
+            Transform.Position = Vector3.Lerp(Transform.Position, goal, f);
+        }
+        if (IsLive && Camera.Main(World) is { } main && main.SceneObject != SceneObject)
+        {
+            main.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
+    }
+}

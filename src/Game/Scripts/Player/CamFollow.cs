@@ -1,0 +1,50 @@
+using System.Numerics;
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game;
+
+/// <summary>
+/// Moves the camera rig with the snake during a run: 3.5 units behind the player, at its own height, and aside by one
+/// unit per 25 grown nodes. It never moves back in z, and stands still outside a run.
+/// </summary>
+public sealed class CamFollow : QuillBehavior
+{
+    private const float NotYet = -10000f;
+    private const float Behind = 3.5f;
+    private const float Closing = 10f;
+
+    private float lastZ = NotYet;
+    private float posX = 30f;
+
+    /// <summary>The player to follow.</summary>
+    public Transform? playerS { get; set; }
+
+    /// <summary>Forgets the last target z, so the next frame of a run always moves the rig.</summary>
+    public void Reset() => lastZ = NotYet;
+
+    protected override void OnFirstRun()
+    {
+        LoadManagers();
+        posX = Transform.Position.X;
+    }
+
+    /// <remarks>After the frame's updates, so it sees where the player ended up; before the virtual camera copies the pose.</remarks>
+    protected override void OnAfterFrame()
+    {
+        if (playerS is null || playerS.SceneObject.IsDestroyed || gameplayManager.state != SceneState.InGame)
+        {
+            return;
+        }
+        var p = Transform.Position;
+        var y0 = p.Y;
+        var tz = playerS.Position.Z - Behind;
+        if (tz <= lastZ)
+        {
+            return;
+        }
+        var tx = posX + gameplayManager.GetExtraCameraDistance();
+        var f = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
+        Transform.Position = new Vector3(p.X + ((tx - p.X) * f), p.Y + ((y0 - p.Y) * f), p.Z + ((tz - p.Z) * f));
+        lastZ = tz;
+    }
+}
