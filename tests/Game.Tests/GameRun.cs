@@ -36,7 +36,7 @@ internal sealed class GameRun
     public LevelManager Levels => RootManager.levelManager;
 
     /// <summary>Names of the clips played so far, in order.</summary>
-    public List<string> Played => Audio.Played.Select(static p => p.Clip.Name).ToList();
+    public List<string> Played => Audio.Played.Select(static p => p.Clip.Name.Split('/')[^1]).ToList();
 
     /// <summary>Runs frames until the main menu has settled and the first press would be taken.</summary>
     public void SettleMainMenu() => Host.StepUntil(() => Screens.guiActiveState == UIState.MainMenu && Session.world is not null, 600);

@@ -1,0 +1,56 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>Start-up against a copy of the assets with one file taken away or spoiled.</summary>
+public class BootTests
+{
+    private static void WithAssets(Action<string> spoil, Action<string> check)
+    {
+        var root = Directory.CreateTempSubdirectory("snakeflip-boot-").FullName;
+        try
+        {
+            var source = Path.Combine(AppContext.BaseDirectory, "assets");
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            spoil(root);
+            check(root);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Player/Player")]
+    [InlineData("Prefabs/Player/SnakeNode")]
+    [InlineData("Prefabs/Levels/Level4")]
+    public void A_missing_game_template_stops_the_start_with_the_configuration_message(string path) =>
+        WithAssets(root => File.Delete(Path.Combine(root, path + ".json")), root =>
+        {
+            var e = Assert.Throws<FileNotFoundException>(() => new GameRun(assetsRoot: root));
+            Assert.Equal("...no file found - please check the configuration", e.Message);
+            Assert.Equal(path, e.FileName);
+        });
+
+    [Fact]
+    public void A_missing_scene_is_file_not_found_naming_its_path() =>
+        WithAssets(root => File.Delete(Path.Combine(root, "Scenes/Main.json")), root =>
+        {
+            var e = Assert.Throws<FileNotFoundException>(() => new GameRun(assetsRoot: root));
+            Assert.Contains("Scenes/Main", e.Message, StringComparison.Ordinal);
+        });
+
+    [Fact]
+    public void A_broken_level_template_is_an_asset_error_naming_its_file() =>
+        WithAssets(root => File.WriteAllText(Path.Combine(root, "Prefabs/Levels/Level2.json"), "{ \"name\": "), root =>
+        {
+            var e = Assert.Throws<AssetException>(() => new GameRun(assetsRoot: root));
+            Assert.EndsWith("Level2.json", e.File, StringComparison.Ordinal);
+        });
+}
