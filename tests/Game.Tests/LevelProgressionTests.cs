@@ -106,20 +106,25 @@ public class LevelProgressionTests
     }
 
     [Fact]
-    public void The_analytics_reach_their_file_in_the_data_folder()
+    public void The_record_and_the_analytics_reach_their_files_in_the_data_folder()
     {
         var dir = Directory.CreateTempSubdirectory("snakeflip-game-").FullName;
         try
         {
-            var run = new GameRun();
-            var analytics = Path.Combine(dir, "analytics.jsonl");
-            run.World.Services.Set<IAnalytics>(new JsonLinesAnalytics(analytics));
+            var run = new GameRun(FileSettings.Open(dir));
+            var analytics = JsonLinesAnalytics.InDataFolder(dir);
+            run.World.Services.Set<IAnalytics>(analytics);
             run.StartRun();
             run.Session.GainCoin(default);
             run.Session.RunWinStage();
             run.PressEndButton("LevelSuccessSection");
 
-            var lines = File.ReadAllLines(analytics);
+            var reopened = FileSettings.Open(dir);
+            Assert.Equal(1, reopened.GetInt("coin"));
+            Assert.Equal(2, reopened.GetInt("level"));
+            Assert.Equal(1, reopened.GetInt("win_count"));
+            Assert.Equal(1, reopened.GetInt("launch_count"));
+            var lines = File.ReadAllLines(analytics.File);
             Assert.Equal(2, lines.Length);
             Assert.Contains("\"level\":\"1\"", lines[0], StringComparison.Ordinal);
             Assert.Contains("\"completed\":true", lines[1], StringComparison.Ordinal);
