@@ -1,0 +1,252 @@
+namespace SnakeFlip.Engine.Tweening;
+
+/// <summary>
+/// Plays every top-level tween of one world, once per frame in the frame systems' phase (after waiting
+/// routines, before after-frame calls), in the order the tweens were made: a later tween on the same value wins.
+/// Made the first time a tween is made for the world; also the place to control tweens by target or by id.
+/// </summary>
+/// <remarks>
+/// Invariants: <c>_live</c> holds every top-level tween made or revived since the last sweep, in making order;
+/// ended tweens and tweens placed in a sequence stay in it (skipped) until the sweep at the end of the pass.
+/// <c>_byTarget</c> lists the same tweens per target, so by-target control costs the size of that list only.
+/// </remarks>
+public sealed class TweenRunner : IFrameSystem
+{
+    private readonly List<Tween> _live = [];
+    private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Tween>> _spareLists = new();
+    private double _lastTime;
+    private bool _needsSweep;
+
+    private TweenRunner(World world)
+    {
+        World = world;
+        _lastTime = world.Time.GameTimeAsDouble;
+    }
+
+    public World World { get; }
+
+    /// <summary>Top-level tweens that are still alive (playing, paused or waiting).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _live)
+            {
+                if (t.IsAlive && t.Parent is null)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    internal double Now => World.Time.GameTimeAsDouble;
+
+    /// <summary>The world's runner, made and registered as a frame system on first use.</summary>
+    public static TweenRunner Of(World world)
+    {
+        var runner = world.Services.Find<TweenRunner>();
+        if (runner is null)
+        {
+            runner = new TweenRunner(world);
+            world.Services.Set(runner);
+            world.AddFrameSystem(runner);
+        }
+        return runner;
+    }
+
+    /// <summary>Stops every tween of the target without completing it; returns how many were stopped.</summary>
+    /// <remarks>
+    /// The target is the object the tween was made on. A <see cref="SceneObject"/> also matches the tweens of
+    /// its transform and of its components. Tweens placed inside a sequence are controlled through the sequence.
+    /// </remarks>
+    public int Kill(object target) => ForTarget(target, Control.Kill);
+
+    /// <summary>Makes every tween of the target jump to its end and run its completion action.</summary>
+    public int Complete(object target) => ForTarget(target, Control.Complete);
+
+    /// <summary>Rewinds every tween of the target to its start (delay included) and plays it again.</summary>
+    public int Restart(object target) => ForTarget(target, Control.Restart);
+
+    /// <summary>Whether any tween of the target is alive and not paused.</summary>
+    public bool IsPlaying(object target) => ForTarget(target, Control.Count) > 0;
+
+    /// <summary>Stops every tween with this id without completing it.</summary>
+    public int Kill(string id) => ForId(id, Control.Kill);
+
+    /// <summary>Makes every tween with this id jump to its end and run its completion action.</summary>
+    public int Complete(string id) => ForId(id, Control.Complete);
+
+    /// <summary>Rewinds every tween with this id to its start (delay included) and plays it again.</summary>
+    public int Restart(string id) => ForId(id, Control.Restart);
+
+    /// <summary>Whether any tween with this id is alive and not paused.</summary>
+    public bool IsPlaying(string id) => ForId(id, Control.Count) > 0;
+
+    void IFrameSystem.Update(float dt)
+    {
+        var now = Now;
+        // Game time as a double, not the float frame delta, so long runs of frames sum exactly.
+        var step = now - _lastTime;
+        _lastTime = now;
+        // Tweens made during the pass (by completion actions) are appended and wait for the next frame.
+        var n = _live.Count;
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var t = _live[i];
+                if (!t.IsAlive || t.Parent is not null)
+                {
+                    continue;
+                }
+                // Made earlier in this frame (after game time moved): its clock starts at this frame's time.
+                if (t.BornAt == now)
+                {
+                    continue;
+                }
+                t.Advance(step);
+            }
+        }
+        finally
+        {
+            Sweep();
+        }
+    }
+
+    internal void Add(Tween t)
+    {
+        t.BornAt = Now;
+        if (t.IsListed)
+        {
+            return;
+        }
+        t.IsListed = true;
+        _live.Add(t);
+        if (t.Target is { } key)
+        {
+            if (!_byTarget.TryGetValue(key, out var list))
+            {
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+                _byTarget[key] = list;
+            }
+            list.Add(t);
+        }
+    }
+
+    /// <summary>A tween ended or moved into a sequence; the next sweep drops it.</summary>
+    internal void NoteEnded() => _needsSweep = true;
+
+    private void Sweep()
+    {
+        if (!_needsSweep)
+        {
+            return;
+        }
+        _needsSweep = false;
+        var kept = 0;
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var t = _live[i];
+            if (t.IsAlive && t.Parent is null)
+            {
+                _live[kept++] = t;
+                continue;
+            }
+            t.IsListed = false;
+            if (t.Target is { } key && _byTarget.TryGetValue(key, out var list))
+            {
+                list.Remove(t);
+                if (list.Count == 0)
+                {
+                    _byTarget.Remove(key);
+                    _spareLists.Push(list);
+                }
+            }
+        }
+        _live.RemoveRange(kept, _live.Count - kept);
+    }
+
+    private int ForTarget(object target, Control what)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target is not SceneObject o)
+        {
+            return ForKey(target, what);
+        }
+        var n = ForKey(o, what) + ForKey(o.Transform, what);
+        foreach (var c in o.Components)
+        {
+            n += ForKey(c, what);
+        }
+        return n;
+    }
+
+    private int ForKey(object key, Control what)
+    {
+        if (!_byTarget.TryGetValue(key, out var list))
+        {
+            return 0;
+        }
+        // A completion action may make new tweens on the same target; they are not part of this call.
+        var count = list.Count;
+        var n = 0;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            if (Apply(list[i], what))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private int ForId(string id, Control what)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var count = _live.Count;
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _live[i];
+            if (t.Id == id && Apply(t, what))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private static bool Apply(Tween t, Control what)
+    {
+        if (!t.IsAlive || t.Parent is not null)
+        {
+            return false;
+        }
+        switch (what)
+        {
+            case Control.Kill:
+                t.Kill();
+                return true;
+            case Control.Complete:
+                t.Complete();
+                return true;
+            case Control.Restart:
+                t.Restart();
+                return true;
+            default:
+                return t.IsPlaying;
+        }
+    }
+
+    private enum Control
+    {
+        Kill,
+        Complete,
+        Restart,
+        Count,
+    }
+}

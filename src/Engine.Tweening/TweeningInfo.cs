@@ -1,5 +1,0 @@
-namespace SnakeFlip.Engine.Tweening;
-
-internal static class TweeningInfo
-{
-}

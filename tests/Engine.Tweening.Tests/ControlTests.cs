@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Tweening.Tests;
+
+/// <summary>Kill, complete, restart and is-playing, by target, by scene object and by id.</summary>
+public class ControlTests
+{
+    public enum Stop
+    {
+        KillTarget,
+        KillId,
+        KillObject,
+        CompleteTarget,
+        CompleteId,
+        CompleteObject,
+    }
+
+    [Theory]
+    [InlineData(Stop.KillTarget, 0.5f, 0)]
+    [InlineData(Stop.KillId, 0.5f, 0)]
+    [InlineData(Stop.KillObject, 0.5f, 0)]
+    [InlineData(Stop.CompleteTarget, 0f, 1)]
+    [InlineData(Stop.CompleteId, 0f, 1)]
+    [InlineData(Stop.CompleteObject, 0f, 1)]
+    public void Kill_stops_where_it_is_and_complete_jumps_to_the_end_running_the_completion_action(Stop how, float scaleAfter, int doneRuns)
+    {
+        var s = new Stage(0.25);
+        var node = s.Make("7,1");
+        var done = 0;
+        node.TweenScale(0f, 1f).SetEase(Ease.Linear).SetId("shrink").OnDone(() => done++);
+        s.PlayUntil(0.5);
+        var affected = how switch
+        {
+            Stop.KillTarget => Tweens.Kill(node),
+            Stop.KillId => s.Runner.Kill("shrink"),
+            Stop.KillObject => Tweens.Kill(node.SceneObject),
+            Stop.CompleteTarget => Tweens.Complete(node),
+            Stop.CompleteId => s.Runner.Complete("shrink"),
+            _ => Tweens.Complete(node.SceneObject),
+        };
+        Assert.Equal(1, affected);
+        Assert.False(Tweens.IsPlaying(node));
+        s.Play(2);
+        Near.Equal(new Vector3(scaleAfter), node.LocalScale);
+        Assert.Equal(doneRuns, done);
+    }
+
+    [Fact]
+    public void By_target_touches_only_that_targets_tweens_and_a_scene_object_covers_its_components()
+    {
+        var s = new Stage(0.1);
+        var icon = s.Image("CollectibleIcon", 0);
+        var other = s.Make("other");
+        var iconFade = icon.TweenAlpha(1, 1);
+        var iconScale = icon.Transform.TweenScale(2f, 1f);
+        var otherScale = other.TweenScale(2f, 1f);
+        s.Play(0.2);
+        Assert.Equal(1, Tweens.Kill(icon.Transform));
+        Assert.True(iconScale.IsKilled);
+        Assert.True(iconFade.IsPlaying);
+        Assert.Equal(1, Tweens.Kill(icon.SceneObject));
+        Assert.True(iconFade.IsKilled);
+        Assert.True(otherScale.IsPlaying);
+        Assert.Equal(0, Tweens.Kill(icon));
+    }
+
+    [Fact]
+    public void Completing_a_counter_still_in_its_delay_shows_the_end_value()
+    {
+        var s = new Stage();
+        var label = s.World.CreateObject("CollectibleText").AddComponent<UIText>();
+        label.Text = "12";
+        var done = false;
+        label.TweenCounter(12, 1012, 0.75f, thousands: true).SetDelay(0.75f).OnDone(() => done = true);
+        s.Play(0.2);
+        Assert.Equal("12", label.Text);
+        Assert.Equal(1, Tweens.Complete(label));
+        Assert.Equal("1,012", label.Text);
+        Assert.True(done);
+        s.Play(2);
+        Assert.Equal("1,012", label.Text);
+    }
+
+    [Fact]
+    public void A_counter_shows_only_whole_numbers_on_its_way()
+    {
+        var s = new Stage(0.01);
+        var label = s.World.CreateObject("EarnedAmountText").AddComponent<UIText>();
+        var seen = new List<string>();
+        label.TweenCounter(0, 12, 0.75f).SetEase(Ease.Linear);
+        while (s.Now < 0.8)
+        {
+            s.World.Tick(0.01);
+            if (seen.Count == 0 || seen[^1] != label.Text)
+            {
+                seen.Add(label.Text);
+            }
+        }
+        Assert.Equal(Enumerable.Range(0, 13).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), seen);
+    }
+
+    [Fact]
+    public void Restart_then_kill_puts_a_pulse_back_to_where_it_began_and_leaves_it_there()
+    {
+        var s = new Stage(0.1);
+        var box = s.Make("LevelBox1");
+        box.LocalScale = new Vector3(0.85f);
+        box.TweenScale(1.15f, 1f).SetLoops(Tween.Forever, LoopKind.Yoyo);
+        s.Play(1.7);
+        Assert.NotEqual(0.85f, box.LocalScale.X, 3);
+        Assert.Equal(1, Tweens.Restart(box));
+        Assert.Equal(1, Tweens.Kill(box));
+        Near.Equal(new Vector3(0.85f), box.LocalScale, 1e-6f, "rewound");
+        s.Play(1);
+        Near.Equal(new Vector3(0.85f), box.LocalScale, 1e-6f, "still rewound");
+    }
+
+    [Fact]
+    public void Restart_replays_the_delay_from_the_start_values()
+    {
+        var s = new Stage(0.1);
+        var button = s.Make("ButtonNormal", scale: 0);
+        var done = 0;
+        var grow = button.TweenScale(0.65f, 0.5f).SetDelay(1.5f).SetEase(Ease.Linear).OnDone(() => done++);
+        s.PlayUntil(1.8);
+        grow.Restart();
+        Near.Equal(Vector3.Zero, button.LocalScale);
+        s.Play(1.5);
+        Near.Equal(Vector3.Zero, button.LocalScale);
+        s.Play(0.25);
+        Near.Equal(new Vector3(0.325f), button.LocalScale);
+        s.Play(1);
+        Assert.Equal(1, done);
+        // A completed tween held by reference can be restarted too.
+        grow.Restart();
+        s.Play(2.0);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void A_tween_whose_object_is_destroyed_stops_quietly()
+    {
+        var s = new Stage(0.05);
+        var coin = s.Make("Coin");
+        var done = false;
+        coin.TweenScale(0f, 0.3f).OnDone(() => done = true);
+        s.Play(0.1);
+        s.World.Destroy(coin.SceneObject);
+        s.Play(1);
+        Assert.False(done);
+        Assert.Equal(0, s.Runner.ActiveCount);
+        Assert.Equal(0, Tweens.Complete(coin));
+    }
+
+    [Fact]
+    public void Completion_actions_may_kill_and_make_tweens_on_the_same_target()
+    {
+        // A node that loses its growth animation to a removal: kill its tweens, then shrink it, then destroy it.
+        var s = new Stage(0.05);
+        var node = s.Make("3,0", scale: 0);
+        var grown = 0;
+        var shrunk = 0;
+        node.TweenScale(0.3f, 0.2f).SetDelay(0.5f).OnDone(() => grown++);
+        s.Play(0.1);
+        Tweens.Kill(node);
+        node.TweenScale(0f, 0.2f).OnDone(() =>
+        {
+            shrunk++;
+            Tweens.Complete(node);
+            node.SceneObject.Destroy();
+        });
+        s.Play(1);
+        Assert.Equal((0, 1), (grown, shrunk));
+        Assert.True(node.SceneObject.IsDestroyed);
+        Assert.Equal(0, s.Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void Material_tweens_run_in_the_given_world()
+    {
+        var s = new Stage(0.1);
+        var material = new Material("Ball");
+        material.SetFloat("glow", 2);
+        material.TweenFloat("glow", 40, 1f, s.World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo);
+        s.PlayUntil(0.5);
+        Near.Equal(21f, material.GetFloat("glow"));
+        s.PlayUntil(1.5);
+        Near.Equal(21f, material.GetFloat("glow"));
+        Assert.Equal(1, s.Runner.Kill(material));
+    }
+}
