@@ -207,7 +207,7 @@ public sealed class FileSettings : ISettingsStore
     private string? LoadMembers(JsonElement root)
     {
         foreach (var member in root.EnumerateObject())
-    {
+        {
             var v = member.Value;
             Entry entry;
             if (v.ValueKind == JsonValueKind.String)
