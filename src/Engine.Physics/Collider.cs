@@ -1,0 +1,130 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace SnakeFlip.Engine.Physics;
+
+/// <summary>
+/// A solid or trigger shape on a scene object. It belongs to the nearest <see cref="RigidBody"/> on its object
+/// or an ancestor (several colliders make one compound body); with no body above it, it is static. A static
+/// collider moved by code is carried along at the velocity of the move, so bodies are pushed, not sunk into.
+/// </summary>
+/// <remarks>
+/// The shape follows the object's world transform, scale included; a change takes effect at the next physics
+/// step. Colliders on a trigger-only layer (<see cref="CollisionLayers"/>) stay out of the solver entirely.
+/// Registered when the object is created, removed when it is destroyed (its open contacts end then).
+/// </remarks>
+public abstract class Collider : Component
+{
+    private Vector3 _center;
+    private bool _isTrigger;
+    private float _friction = 0.5f;
+    private float _bounciness;
+
+    /// <summary>Offset of the shape's centre from the object's origin, in the object's local units.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            GeometryChanged = true;
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (begin and end) and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            GeometryChanged = true;
+        }
+    }
+
+    /// <summary>Surface friction of a static collider (a body's colliders use the body's). Pairs use the larger of two.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _friction = value;
+            GeometryChanged = true;
+        }
+    }
+
+    /// <summary>Bounciness of a static collider, 0 to 1 (a body's colliders use the body's).</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 1f);
+            _bounciness = value;
+            GeometryChanged = true;
+        }
+    }
+
+    /// <summary>The body this collider belongs to, or null while it is static (or not registered).</summary>
+    public RigidBody? Body => Owner;
+
+    // ---- state kept by the physics world ----
+
+    /// <summary>Registration order within the world; orders contact delivery. 0 while unregistered.</summary>
+    internal int Id { get; set; }
+
+    internal PhysicsWorld? Physics { get; set; }
+
+    /// <summary>The body whose shape list holds this collider's shape, or null.</summary>
+    internal RigidBody? Owner { get; set; }
+
+    /// <summary>The body whose object hears this collider's contacts; kept after detaching so late ends still reach it.</summary>
+    internal RigidBody? ReportTo { get; set; }
+
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The collider's own library body while it is static.</summary>
+    internal Jitter2.Dynamics.RigidBody? OwnBody { get; set; }
+
+    internal bool GeometryChanged { get; set; }
+
+    internal bool IsProbe { get; set; }
+
+    internal bool Removed { get; set; }
+
+    internal int SeenVersion { get; set; } = -1;
+
+    internal string? LayerName { get; set; }
+
+    internal int LayerIndex { get; set; }
+
+    internal Matrix4x4 RelativePose { get; set; }
+
+    /// <summary>Triggers currently overlapped by this trigger-only collider, with the pass that last saw each.</summary>
+    internal List<(Collider Trigger, int Stamp)>? ProbeHits { get; set; }
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>Box: half extents. Sphere: (radius, 0, 0). Capsule: (radius, half the straight part, 0).</summary>
+    internal abstract Vector3 Dimensions { get; }
+
+    internal RigidBodyShape MakeBaseShape()
+    {
+        var d = Dimensions;
+        return Kind switch
+        {
+            ShapeKind.Box => new BoxShape(MathF.Max(2 * d.X, MinSize), MathF.Max(2 * d.Y, MinSize), MathF.Max(2 * d.Z, MinSize)),
+            ShapeKind.Sphere => new SphereShape(MathF.Max(d.X, MinSize)),
+            _ => new CapsuleShape(MathF.Max(d.X, MinSize), MathF.Max(2 * d.Y, 0f)),
+        };
+    }
+
+    // The library refuses empty shapes; a shape shrunk to nothing keeps a speck.
+    internal const float MinSize = 1e-4f;
+
+    protected internal override void OnCreated() => PhysicsWorld.Of(World).Register(this);
+
+    protected internal override void OnDestroyed() => Physics?.Unregister(this);
+}

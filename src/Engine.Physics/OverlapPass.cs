@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Physics;
+
+/// <summary>
+/// Trigger-only colliders (the snake's nodes) against the triggers their layers meet, outside the solver.
+/// Triggers sit in buckets along z (the track runs along z), kept as one flat array: bucket k holds
+/// <c>_cellItems[_cellStart[k] .. _cellStart[k + 1]]</c>, indices into <c>_triggers</c>; a trigger long in z
+/// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.
+/// </summary>
+internal sealed class OverlapPass(PhysicsWorld physics)
+{
+    private const int MaxCells = 16384;
+
+    private readonly List<Collider> _probes = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<Collider> _leaving = [];
+    private Slot[] _slots = [];
+    private int[] _lastProbe = [];
+    private int[] _cellStart = [];
+    private int[] _cellItems = [];
+    private int _cellCount;
+    private float _zOrigin;
+    private float _cellSize = 1f;
+    private bool _triggersChanged = true;
+    private bool _compact;
+    private int _probeSerial;
+
+    private struct Slot
+    {
+        public WorldShape Shape;
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Version;
+    }
+
+    public int ProbeCount => _probes.Count;
+
+    public void AddProbe(Collider c) => _probes.Add(c);
+
+    /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
+    public void RemoveProbe(Collider c, List<ContactEvent> ends)
+    {
+        if (c.ProbeHits is { } hits)
+        {
+            foreach (var (t, _) in hits)
+            {
+                ends.Add(ContactEvent.Of(ContactKind.TriggerEnd, c, t));
+            }
+            hits.Clear();
+        }
+        _compact = true;
+    }
+
+    public void Compact()
+    {
+        if (_compact)
+        {
+            _probes.RemoveAll(static c => c.Removed || !c.IsProbe);
+            _compact = false;
+        }
+    }
+
+    public void TriggersChanged() => _triggersChanged = true;
+
+    public void ForgetLayers()
+    {
+        foreach (var p in _probes)
+        {
+            p.LayerName = null;
+        }
+    }
+
+    public void Run(int stamp, List<ContactEvent> events)
+    {
+        if (_probes.Count == 0)
+        {
+            return;
+        }
+        RefreshTriggers();
+        var layers = physics.LayerMatrix;
+        foreach (var p in _probes)
+        {
+            if (p.Removed || !p.IsProbe)
+            {
+                continue;
+            }
+            if (!ReferenceEquals(p.SceneObject.Layer, p.LayerName))
+            {
+                p.LayerName = p.SceneObject.Layer;
+                p.LayerIndex = layers.IndexOf(p.LayerName);
+                if (!layers.IsTriggerOnly(p.LayerIndex))
+                {
+                    EndAll(p, events);
+                    _leaving.Add(p);
+                    continue;
+                }
+            }
+            if (!p.IsRunning || _cellCount == 0)
+            {
+                EndAll(p, events);
+                continue;
+            }
+            WorldShape.Of(p, out var shape, out var min, out var max);
+            var c0 = (int)MathF.Floor((min.Z - _zOrigin) / _cellSize);
+            var c1 = (int)MathF.Floor((max.Z - _zOrigin) / _cellSize);
+            if (c1 >= 0 && c0 < _cellCount)
+            {
+                c0 = Math.Max(c0, 0);
+                c1 = Math.Min(c1, _cellCount - 1);
+                var serial = ++_probeSerial;
+                for (var cell = c0; cell <= c1; cell++)
+                {
+                    for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                    {
+                        var i = _cellItems[k];
+                        if (_lastProbe[i] == serial)
+                        {
+                            continue;
+                        }
+                        _lastProbe[i] = serial;
+                        var t = _triggers[i];
+                        if (!layers.Meets(p.LayerIndex, t.LayerIndex))
+                        {
+                            continue;
+                        }
+                        ref var slot = ref _slots[i];
+                        if (WorldShape.Overlap(shape, min, max, slot.Shape, slot.Min, slot.Max))
+                        {
+                            Hit(p, t, stamp, events);
+                        }
+                    }
+                }
+            }
+            Sweep(p, stamp, events);
+        }
+        if (_leaving.Count > 0)
+        {
+            foreach (var p in _leaving)
+            {
+                physics.MoveFromProbes(p);
+            }
+            _leaving.Clear();
+            _compact = true;
+        }
+    }
+
+    private static void Hit(Collider p, Collider t, int stamp, List<ContactEvent> events)
+    {
+        var hits = p.ProbeHits ??= new List<(Collider, int)>(2);
+        for (var j = 0; j < hits.Count; j++)
+        {
+            if (hits[j].Trigger == t)
+            {
+                hits[j] = (t, stamp);
+                return;
+            }
+        }
+        hits.Add((t, stamp));
+        events.Add(ContactEvent.Of(ContactKind.TriggerBegin, p, t));
+    }
+
+    private static void Sweep(Collider p, int stamp, List<ContactEvent> events)
+    {
+        var hits = p.ProbeHits;
+        if (hits is null)
+        {
+            return;
+        }
+        for (var j = hits.Count - 1; j >= 0; j--)
+        {
+            if (hits[j].Stamp != stamp)
+            {
+                events.Add(ContactEvent.Of(ContactKind.TriggerEnd, p, hits[j].Trigger));
+                hits.RemoveAt(j);
+            }
+        }
+    }
+
+    private static void EndAll(Collider p, List<ContactEvent> events)
+    {
+        if (p.ProbeHits is { Count: > 0 } hits)
+        {
+            foreach (var (t, _) in hits)
+            {
+                events.Add(ContactEvent.Of(ContactKind.TriggerEnd, p, t));
+            }
+            hits.Clear();
+        }
+    }
+
+    private void RefreshTriggers()
+    {
+        if (_triggersChanged)
+        {
+            _triggersChanged = false;
+            _triggers.Clear();
+            var layers = physics.LayerMatrix;
+            foreach (var c in physics.SolverColliders)
+            {
+                if (!c.Removed && c.IsTrigger && c.Shape is not null && layers.MeetsAnyTriggerOnly(c.LayerIndex))
+                {
+                    _triggers.Add(c);
+                }
+            }
+            Rebuild();
+            return;
+        }
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            if (_triggers[i].Transform.Version != _slots[i].Version)
+            {
+                Rebuild();
+                return;
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        var n = _triggers.Count;
+        if (_slots.Length < n)
+        {
+            _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+            _lastProbe = new int[_slots.Length];
+        }
+        _cellCount = 0;
+        if (n == 0)
+        {
+            return;
+        }
+        var zMin = float.MaxValue;
+        var zMax = float.MinValue;
+        var extent = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            ref var s = ref _slots[i];
+            WorldShape.Of(_triggers[i], out s.Shape, out s.Min, out s.Max);
+            s.Version = _triggers[i].Transform.Version;
+            zMin = MathF.Min(zMin, s.Min.Z);
+            zMax = MathF.Max(zMax, s.Max.Z);
+            extent += s.Max.Z - s.Min.Z;
+        }
+        // Buckets about as long as a typical trigger: most triggers sit in one or two of them.
+        _cellSize = MathF.Max(MathF.Max(extent / n, 0.5f), (zMax - zMin) / MaxCells);
+        _zOrigin = zMin;
+        _cellCount = (int)MathF.Floor((zMax - zMin) / _cellSize) + 1;
+        if (_cellStart.Length < _cellCount + 1)
+        {
+            _cellStart = new int[_cellCount + 1];
+        }
+        Array.Clear(_cellStart, 0, _cellCount + 1);
+        var total = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = Cells(i);
+            for (var c = a; c <= b; c++)
+            {
+                _cellStart[c + 1]++;
+            }
+            total += b - a + 1;
+        }
+        for (var c = 0; c < _cellCount; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+        if (_cellItems.Length < total)
+        {
+            _cellItems = new int[total];
+        }
+        // Fill in trigger order, so each bucket lists triggers in registration order (deterministic).
+        Span<int> fill = _cellCount <= 1024 ? stackalloc int[_cellCount] : new int[_cellCount];
+        for (var c = 0; c < _cellCount; c++)
+        {
+            fill[c] = _cellStart[c];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = Cells(i);
+            for (var c = a; c <= b; c++)
+            {
+                _cellItems[fill[c]++] = i;
+            }
+        }
+    }
+
+    private (int First, int Last) Cells(int i)
+    {
+        var a = (int)MathF.Floor((_slots[i].Min.Z - _zOrigin) / _cellSize);
+        var b = (int)MathF.Floor((_slots[i].Max.Z - _zOrigin) / _cellSize);
+        return (Math.Clamp(a, 0, _cellCount - 1), Math.Clamp(b, 0, _cellCount - 1));
+    }
+}

@@ -1,5 +1,0 @@
-namespace SnakeFlip.Engine.Physics;
-
-internal static class PhysicsInfo
-{
-}

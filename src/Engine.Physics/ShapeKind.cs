@@ -1,0 +1,8 @@
+namespace SnakeFlip.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Physics.Tests;
+
+public class ContactTests
+{
+    /// <summary>A kinematic body of five box colliders (root and four children) sliding along +z.</summary>
+    private static (SceneObject Body, ContactLog Log) Compound(Scene s, Vector3 at, float speed)
+    {
+        var o = s.World.CreateObject("Body");
+        o.Transform.Position = at;
+        var b = o.AddComponent<RigidBody>();
+        b.IsKinematic = true;
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        for (var i = 0; i < 4; i++)
+        {
+            s.Box($"Part{i}", at + new Vector3(0, (i + 1) * 0.6f, 0), new Vector3(0.5f), trigger: i == 3, parent: o.Transform);
+        }
+        var log = o.AddComponent<ContactLog>();
+        b.Velocity = new Vector3(0, 0, speed);
+        return (o, log);
+    }
+
+    [Fact]
+    public void EachColliderOfACompoundBodyBeginsAndEndsOnceWithATrigger()
+    {
+        var s = new Scene();
+        var gate = s.Box("Gate", new Vector3(0, 1.5f, 5), new Vector3(4, 6, 1), trigger: true);
+        var gateLog = gate.AddComponent<ContactLog>();
+        // A dynamic body so the solver tests the pair (kinematic-vs-static pairs are never tested).
+        var (body, log) = Compound(s, Vector3.Zero, 12.5f);
+        body.GetComponent<RigidBody>()!.IsKinematic = false;
+        body.GetComponent<RigidBody>()!.UseGravity = false;
+        body.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 12.5f);
+        s.Steps(60);
+
+        Assert.True(body.Transform.Position.Z > 8, $"the body passed the gate (z = {body.Transform.Position.Z})");
+        // Five colliders: five begins, then five ends, all heard by the body's object.
+        Assert.Equal(Enumerable.Repeat("begin:Gate", 5).Concat(Enumerable.Repeat("end:Gate", 5)), log.Lines);
+        Assert.Equal(5, gateLog.Lines.Count(l => l.StartsWith("begin:", StringComparison.Ordinal)));
+        Assert.Equal(5, gateLog.Lines.Count(l => l.StartsWith("end:", StringComparison.Ordinal)));
+        Assert.Contains("begin:Part3", gateLog.Lines);
+    }
+
+    [Fact]
+    public void ACollisionBeginsOnceWhileABodyRestsAndSleeps()
+    {
+        var s = new Scene();
+        var floor = s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorLog = floor.AddComponent<ContactLog>();
+        var ball = s.Ball("Ball", new Vector3(0, 2, 0), 0.5f);
+        var log = ball.AddComponent<ContactLog>();
+        s.Steps(600);
+
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping, "the ball came to rest and sleeps");
+        Assert.Equal(["hit:Floor"], log.Lines);
+        Assert.Equal(["hit:Ball"], floorLog.Lines);
+    }
+
+    [Fact]
+    public void StaticTriggerKeepsAContactWithASleepingBodyOpen()
+    {
+        var s = new Scene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var pad = s.Box("Pad", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        var padLog = pad.AddComponent<ContactLog>();
+        var ball = s.Ball("Ball", new Vector3(0, 2, 0), 0.5f);
+        s.Steps(600);
+
+        Assert.True(ball.GetComponent<RigidBody>()!.IsSleeping);
+        Assert.Equal(["begin:Ball"], padLog.Lines);
+
+        ball.Destroy();
+        s.Steps(2);
+        Assert.Equal(["begin:Ball", "end:Ball"], padLog.Lines);
+    }
+}
