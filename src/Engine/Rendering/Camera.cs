@@ -59,25 +59,31 @@ public sealed class Camera : Component
     /// <summary>The six planes of the view (normals pointing inward), for culling: a point p is inside when dot(n, p) + d ≥ 0 for all.</summary>
     public Plane[] FrustumPlanes(float? farOverride = null)
     {
+        var planes = new Plane[6];
+        GetFrustumPlanes(planes, farOverride);
+        return planes;
+    }
+
+    /// <summary>Writes the six planes of <see cref="FrustumPlanes"/> (near, far, then the four sides) into <paramref name="into"/>.</summary>
+    public void GetFrustumPlanes(Span<Plane> into, float? farOverride = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(into.Length, 6, nameof(into));
         var far = farOverride is { } f ? Math.Min(f, FarClip) : FarClip;
         var tanY = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         var tanX = tanY * Aspect;
         var rot = Transform.Rotation;
         var pos = Transform.Position;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        Plane Make(Vector3 localNormal, float localD)
+        Plane Make(Vector3 localNormal)
         {
             var n = Vector3.Normalize(Vector3.Transform(localNormal, rot));
-            return new Plane(n, localD - Vector3.Dot(n, pos));
+            return new Plane(n, -Vector3.Dot(n, pos));
         }
-        return
-        [
-            new Plane(fwd, -NearClip - Vector3.Dot(fwd, pos)),
-            new Plane(-fwd, far + Vector3.Dot(fwd, pos)),
-            Make(Vector3.Normalize(new Vector3(1, 0, tanX)), 0),
-            Make(Vector3.Normalize(new Vector3(-1, 0, tanX)), 0),
-            Make(Vector3.Normalize(new Vector3(0, 1, tanY)), 0),
-            Make(Vector3.Normalize(new Vector3(0, -1, tanY)), 0),
-        ];
+        into[0] = new Plane(fwd, -NearClip - Vector3.Dot(fwd, pos));
+        into[1] = new Plane(-fwd, far + Vector3.Dot(fwd, pos));
+        into[2] = Make(Vector3.Normalize(new Vector3(1, 0, tanX)));
+        into[3] = Make(Vector3.Normalize(new Vector3(-1, 0, tanX)));
+        into[4] = Make(Vector3.Normalize(new Vector3(0, 1, tanY)));
+        into[5] = Make(Vector3.Normalize(new Vector3(0, -1, tanY)));
     }
 }

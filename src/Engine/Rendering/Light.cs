@@ -13,4 +13,8 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
 
     public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnCreated() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDestroyed() => RenderRegistry.Of(World).Remove(this);
 }

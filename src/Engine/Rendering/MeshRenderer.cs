@@ -20,4 +20,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The mesh's own box in its local space.</summary>
     public Bounds LocalBounds => Mesh?.Bounds ?? default;
+
+    internal int RegistryIndex { get; set; } = -1;
+
+    protected internal override void OnCreated() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDestroyed() => RenderRegistry.Of(World).Remove(this);
 }

@@ -84,8 +84,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    protected internal override void OnDestroyed() => RenderRegistry.Of(World).Remove(this);
+
     protected internal override void OnCreated()
     {
+        RenderRegistry.Of(World).Add(this);
         if (PlayOnCreate)
         {
             Play();

@@ -11,3 +11,9 @@ public interface IFrameSystem
 {
     void Update(float dt);
 }
+
+/// <summary>Runs once per frame right after input is read, before first runs and every component's hooks (UI clicks live here).</summary>
+public interface IInputSystem
+{
+    void ProcessInput(Input input);
+}

@@ -17,6 +17,7 @@ public sealed partial class World
     private readonly List<Component> _firstRunScratch = [];
     private readonly List<IStepSystem> _stepSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IInputSystem> _inputSystems = [];
     private readonly List<SceneObject> _doomedNow = [];
     private readonly List<(SceneObject Obj, double Due)> _doomedLater = [];
     private readonly List<Component> _componentsToRemove = [];
@@ -37,6 +38,8 @@ public sealed partial class World
         Settings = options.Settings ?? new MemorySettings();
         Log = options.Log ?? new Log();
         Routines = new RoutineRunner(this);
+        UI = new UIEventSystem(this);
+        _inputSystems.Add(UI);
         Current = this;
     }
 
@@ -64,6 +67,9 @@ public sealed partial class World
 
     public RoutineRunner Routines { get; }
 
+    /// <summary>The canvases and the pointer's clicks on their buttons.</summary>
+    public UIEventSystem UI { get; }
+
     /// <summary>Objects at the scene's root, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -73,6 +79,8 @@ public sealed partial class World
     public void AddStepSystem(IStepSystem system) => _stepSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    public void AddInputSystem(IInputSystem system) => _inputSystems.Add(system);
 
     /// <summary>Runs one frame on the injected clock's elapsed time.</summary>
     public void Tick()
@@ -92,6 +100,11 @@ public sealed partial class World
         Time.BeginFrame(realDelta);
         // 1. Input first: every hook of the frame sees the same pointer state.
         Input.BeginFrame();
+        // 1b. What reacts to the raw input (UI clicks) runs before anything of the frame reads it.
+        foreach (var s in _inputSystems)
+        {
+            s.ProcessInput(Input);
+        }
         // 2. First runs of everything created since the last frame, before any of it steps or updates.
         RunFirstRuns();
         // 3. Fixed steps: components, then physics (which delivers contacts), as often as the accumulator allows.

@@ -5,4 +5,8 @@ public sealed class Canvas : Component
 {
     /// <summary>Higher orders draw later (on top).</summary>
     public int SortOrder { get; set; }
+
+    protected internal override void OnCreated() => World.UI.Add(this);
+
+    protected internal override void OnDestroyed() => World.UI.Remove(this);
 }

@@ -1,5 +1,0 @@
-namespace SnakeFlip.Engine.Desktop;
-
-internal static class DesktopInfo
-{
-}

@@ -1,0 +1,31 @@
+using Raylib_cs;
+
+namespace SnakeFlip.Engine.Desktop;
+
+/// <summary>The native keys the game reads, and their engine names.</summary>
+public static class KeyMap
+{
+    /// <summary>Every mapped key, in a fixed order.</summary>
+    public static readonly (int Native, Key Key)[] Keys =
+    [
+        ((int)KeyboardKey.Space, Key.Space),
+        ((int)KeyboardKey.Escape, Key.Escape),
+        ((int)KeyboardKey.Enter, Key.Enter),
+        ((int)KeyboardKey.G, Key.G),
+        ((int)KeyboardKey.H, Key.H),
+        ((int)KeyboardKey.F11, Key.F11),
+        ((int)KeyboardKey.F12, Key.F12),
+    ];
+
+    public static Key FromNative(int native)
+    {
+        foreach (var (n, k) in Keys)
+        {
+            if (n == native)
+            {
+                return k;
+            }
+        }
+        return Key.None;
+    }
+}

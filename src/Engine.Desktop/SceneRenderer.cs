@@ -1,0 +1,286 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SnakeFlip.Engine.Desktop;
+
+/// <summary>
+/// Draws the 3D scene of the main camera into the current target: the two-colour sky, the opaque batches (one
+/// instanced call each), the translucent objects far to near, particles as billboards, and 3D labels.
+/// The engine world is left-handed; the projection keeps +x to the right on screen, so front faces (clockwise seen
+/// from outside) stay clockwise on screen and the GPU culls the counter-clockwise ones.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullCounterClockwise = 0;
+    private const int CullClockwise = 1;
+
+    private readonly DrawList _list = new() { ColumnMajor = true };
+    private readonly GpuMeshes _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly FontAtlas _font;
+    private readonly Raylib_cs.Shader _shader;
+    private readonly Dictionary<string, int> _propertyLocations = [];
+    private Raylib_cs.Material _material;
+    private readonly int _locBaseColor, _locLit, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewFwd, _locFogOn, _locFogRange, _locFogColor;
+
+    public SceneRenderer(TextureCache textures, FontAtlas font)
+    {
+        _textures = textures;
+        _font = font;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.SurfaceFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        // Instanced drawing reads the model matrix from this attribute.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locBaseColor = Raylib.GetShaderLocation(_shader, "baseColor");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _locViewFwd = Raylib.GetShaderLocation(_shader, "viewForward");
+        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public DrawList List => _list;
+
+    /// <summary>Projection for a left-handed view space (+z forward) into GL clip space, for row vectors.</summary>
+    public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovYDegrees * 0.5f * Mathx.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
+    /// <summary>Draws the sky and the scene into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var rs = RenderSettings.Of(world);
+        var camera = Camera.Main(world);
+        DrawSky(rs, camera, width, height);
+        if (camera is null)
+        {
+            return;
+        }
+        _list.Build(world, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullCounterClockwise);
+
+        SetFrameUniforms(world, rs, camera);
+        foreach (var batch in _list.Opaque)
+        {
+            SetMaterial(batch.Material);
+            Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh), _material, batch.Matrices, batch.Count);
+        }
+        var transparent = _list.Transparent;
+        if (transparent.Length > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Span<Matrix4x4> one = stackalloc Matrix4x4[1];
+            for (var i = 0; i < transparent.Length; i++)
+            {
+                var t = transparent[i];
+                SetMaterial(t.Material);
+                one[0] = t.Matrix;
+                fixed (Matrix4x4* p = one)
+                {
+                    Raylib.DrawMeshInstanced(_meshes.Get(t.Mesh), _material, p, 1);
+                }
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles(camera);
+        DrawLabels(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullClockwise);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private static void DrawSky(RenderSettings rs, Camera? camera, int width, int height)
+    {
+        if (rs.Skybox is { } sky)
+        {
+            // Bottom "_Color1", top "_Color2"; the target's row 0 is the top of the picture.
+            Raylib.DrawRectangleGradientV(0, 0, width, height, sky.GetColor("_Color2").WithAlpha(1).ToNative(), sky.GetColor("_Color1").WithAlpha(1).ToNative());
+        }
+        else
+        {
+            Raylib.ClearBackground((camera?.Background ?? Color.Black).WithAlpha(1).ToNative());
+        }
+    }
+
+    private void SetFrameUniforms(World world, RenderSettings rs, Camera camera)
+    {
+        var light = RenderRegistry.Of(world).MainLight;
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
+        var lc = light is null ? Color.Black : light.Color * light.Intensity;
+        var amb = rs.AmbientColor;
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewFwd, Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogOn, rs.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(rs.FogStartDistance, rs.FogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), ShaderUniformDataType.Vec3);
+    }
+
+    private void SetMaterial(Material m)
+    {
+        var c = m.Color;
+        Raylib.SetShaderValue(_shader, _locBaseColor, new Vector4(c.R, c.G, c.B, m.IsTransparent ? c.A : 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locLit, m.Shader == "Unlit" ? 0f : 1f, ShaderUniformDataType.Float);
+        // Named properties reach the shader as uniforms of the same name, where it declares them.
+        foreach (var (name, value) in m.Floats)
+        {
+            if (Location(name) is var loc and >= 0)
+            {
+                Raylib.SetShaderValue(_shader, loc, value, ShaderUniformDataType.Float);
+            }
+        }
+        foreach (var (name, value) in m.Colors)
+        {
+            if (Location(name) is var loc and >= 0)
+            {
+                Raylib.SetShaderValue(_shader, loc, new Vector4(value.R, value.G, value.B, value.A), ShaderUniformDataType.Vec4);
+            }
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } sprite && _textures.Get(sprite) is { } tex
+            ? tex
+            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+    }
+
+    private int Location(string name)
+    {
+        if (!_propertyLocations.TryGetValue(name, out var loc))
+        {
+            loc = Raylib.GetShaderLocation(_shader, name);
+            _propertyLocations[name] = loc;
+        }
+        return loc;
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        if (_list.Particles.Count == 0)
+        {
+            return;
+        }
+        var rot = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var ps in _list.Particles)
+        {
+            foreach (var p in ps.Particles)
+            {
+                var life = p.MaxLife > 0 ? Math.Clamp(p.Life / p.MaxLife, 0f, 1f) : 1f;
+                var c = p.Color.ToNative(life);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                var a = p.Position - r + u;
+                var b = p.Position - r - u;
+                var d = p.Position + r - u;
+                var e = p.Position + r + u;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(0, 1);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 1);
+                Rlgl.Vertex3f(d.X, d.Y, d.Z);
+                Rlgl.TexCoord2f(1, 0);
+                Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawLabels(Camera camera)
+    {
+        if (_list.Labels.Count == 0)
+        {
+            return;
+        }
+        Rlgl.SetTexture(_font.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var label in _list.Labels)
+        {
+            var rot = label.FaceCamera ? camera.Transform.Rotation : label.Transform.Rotation;
+            var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
+            var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
+            var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
+            var text = label.Text;
+            var size = label.FontSize;
+            var tint = label.Color.ToNative();
+            // Lines stack downwards, the block centred on the object.
+            var lines = 1;
+            foreach (var ch in text)
+            {
+                if (ch == '\n')
+                {
+                    lines++;
+                }
+            }
+            var top = label.Transform.Position + (up * (lines * size * 0.5f));
+            var start = 0;
+            for (var line = 0; line < lines; line++)
+            {
+                var end = text.IndexOf('\n', start);
+                if (end < 0)
+                {
+                    end = text.Length;
+                }
+                var width = _font.Measure(text, start, end - start, size);
+                var x = label.Alignment switch
+                {
+                    TextAlign.Left => 0f,
+                    TextAlign.Right => -width,
+                    _ => -width * 0.5f,
+                };
+                var pen = top + (right * x) - (up * (line * size));
+                for (var i = start; i < end; i++)
+                {
+                    var cp = FontAtlas.Codepoint(text, ref i);
+                    _font.Draw3D(cp, pen, right, up, size, tint);
+                    pen += right * _font.Advance(cp, size);
+                }
+                start = end + 1;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace SnakeFlip.Engine.Desktop;
+
+/// <summary>Sprite pictures loaded to the GPU on first use; a sprite that fails to load is remembered as missing.</summary>
+internal sealed class TextureCache(Log log) : IDisposable
+{
+    private readonly Dictionary<Sprite, Texture2D?> _loaded = [];
+
+    public Texture2D? Get(Sprite sprite)
+    {
+        if (_loaded.TryGetValue(sprite, out var t))
+        {
+            return t;
+        }
+        t = null;
+        if (sprite.File.Length > 0)
+        {
+            var tex = Raylib.LoadTexture(sprite.File);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                t = tex;
+            }
+            else
+            {
+                log.Warning($"Cannot load the picture '{sprite.File}'; drawing a plain rectangle.");
+            }
+        }
+        _loaded[sprite] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _loaded.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine;
+
+/// <summary>
+/// What the CPU works out before anything reaches the GPU: which renderers the camera can see (inside the view and
+/// nearer than the fog's end when fog is on), grouped into one batch per mesh and material for the opaque ones, and
+/// sorted far to near for the translucent ones; plus the visible 3D labels and the particle systems with particles.
+/// Rebuilt every frame into reused buffers, so a steady scene allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    /// <summary>Batches unused for this many frames are dropped, so materials made and discarded do not pile up.</summary>
+    private const int BatchIdleFrames = 300;
+
+    private static readonly Material FallbackMaterial = new("Default");
+
+    private readonly Dictionary<(Mesh, Material), DrawBatch> _batches = [];
+    private readonly List<DrawBatch> _opaque = [];
+    private readonly List<TextLabel3D> _labels = [];
+    private readonly List<ParticleSystem> _particles = [];
+    private readonly List<(Mesh, Material)> _idle = [];
+    private readonly DepthDescending _byDepth = new();
+    private TransparentDraw[] _transparent = new TransparentDraw[16];
+    private int _transparentCount;
+    private int _frame;
+
+    /// <summary>Store matrices transposed (column-major), as GL-style backends take them.</summary>
+    public bool ColumnMajor { get; set; }
+
+    /// <summary>This frame's opaque batches, each with at least one instance.</summary>
+    public IReadOnlyList<DrawBatch> Opaque => _opaque;
+
+    /// <summary>This frame's translucent objects, farthest first.</summary>
+    public ReadOnlySpan<TransparentDraw> Transparent => _transparent.AsSpan(0, _transparentCount);
+
+    public IReadOnlyList<TextLabel3D> Labels => _labels;
+
+    public IReadOnlyList<ParticleSystem> Particles => _particles;
+
+    /// <summary>Renderers drawn this frame.</summary>
+    public int VisibleCount { get; private set; }
+
+    /// <summary>Renderers left out this frame because the camera cannot see them.</summary>
+    public int CulledCount { get; private set; }
+
+    /// <summary>The distance beyond which nothing is drawn: the far clip, or the fog's end when fog is on and nearer.</summary>
+    public float DrawDistance { get; private set; }
+
+    /// <summary>Fills the lists for <paramref name="camera"/>.</summary>
+    public void Build(World world, Camera camera)
+    {
+        _frame++;
+        foreach (var b in _opaque)
+        {
+            b.Clear();
+        }
+        _opaque.Clear();
+        _labels.Clear();
+        _particles.Clear();
+        _transparentCount = 0;
+        var visible = 0;
+        var culled = 0;
+
+        var rs = RenderSettings.Of(world);
+        DrawDistance = rs.Fog ? Math.Min(rs.FogEndDistance, camera.FarClip) : camera.FarClip;
+        Span<Plane> planes = stackalloc Plane[6];
+        camera.GetFrustumPlanes(planes, DrawDistance);
+        var camPos = camera.Transform.Position;
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+
+        var registry = RenderRegistry.Of(world);
+        var renderers = registry.Renderers;
+        DrawBatch? last = null;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy || r.Mesh is not { VertexCount: > 0 } mesh)
+            {
+                continue;
+            }
+            var m = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(m);
+            if (!Inside(planes, bounds))
+            {
+                culled++;
+                continue;
+            }
+            visible++;
+            var material = r.SharedMaterial ?? FallbackMaterial;
+            if (ColumnMajor)
+            {
+                m = Matrix4x4.Transpose(m);
+            }
+            if (material.IsTransparent)
+            {
+                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(bounds.Center - camPos, camFwd)));
+                continue;
+            }
+            // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
+            if (last is null || last.Mesh != mesh || last.Material != material)
+            {
+                if (!_batches.TryGetValue((mesh, material), out last))
+                {
+                    last = new DrawBatch(mesh, material);
+                    _batches[(mesh, material)] = last;
+                }
+                if (last.Count == 0 && last.LastUsedFrame != _frame)
+                {
+                    last.LastUsedFrame = _frame;
+                    _opaque.Add(last);
+                }
+            }
+            last.Add(m);
+        }
+        VisibleCount = visible;
+        CulledCount = culled;
+        Array.Sort(_transparent, 0, _transparentCount, _byDepth);
+
+        foreach (var label in registry.Labels)
+        {
+            if (label.IsRunning && label.Text.Length > 0)
+            {
+                var radius = label.FontSize * Math.Max(1, label.Text.Length);
+                if (Inside(planes, new Bounds(label.Transform.Position, new Vector3(radius))))
+                {
+                    _labels.Add(label);
+                }
+            }
+        }
+        foreach (var p in registry.ParticleSystems)
+        {
+            if (p.IsRunning && p.Particles.Count > 0)
+            {
+                _particles.Add(p);
+            }
+        }
+        if (_frame % BatchIdleFrames == 0)
+        {
+            DropIdleBatches();
+        }
+    }
+
+    private static bool Inside(ReadOnlySpan<Plane> planes, in Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            var reach = (MathF.Abs(p.Normal.X) * b.Extents.X) + (MathF.Abs(p.Normal.Y) * b.Extents.Y) + (MathF.Abs(p.Normal.Z) * b.Extents.Z);
+            if (Vector3.Dot(p.Normal, b.Center) + p.D < -reach)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void AddTransparent(in TransparentDraw d)
+    {
+        if (_transparentCount == _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+        }
+        _transparent[_transparentCount++] = d;
+    }
+
+    private void DropIdleBatches()
+    {
+        _idle.Clear();
+        foreach (var (key, b) in _batches)
+        {
+            if (_frame - b.LastUsedFrame >= BatchIdleFrames)
+            {
+                _idle.Add(key);
+            }
+        }
+        foreach (var key in _idle)
+        {
+            _batches.Remove(key);
+        }
+    }
+
+    private sealed class DepthDescending : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
+    }
+}
