@@ -23,7 +23,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         // The native layer logs its own device failure; one line of ours is enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        QuietNative.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>
+/// The window side of the window tests, run as a child process of the test run (one native window per process,
+/// and a native crash cannot take the test run down). Also the frame-rate probe, run by hand:
+/// dotnet tests/Engine.Desktop.Tests/bin/Release/net10.0/SnakeFlip.Engine.Desktop.Tests.dll fps 10000 [seconds] [png]
+/// </summary>
+public static class WindowChild
+{
+    public static int Main(string[] args)
+    {
+        var log = new Log();
+        switch (args.FirstOrDefault())
+        {
+            case "smoke" when args.Length == 2:
+            {
+                using var window = DesktopWindow.Open("smoke", SmokeScene.WindowWidth, SmokeScene.WindowHeight, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                SmokeScene.Build(world);
+                for (var i = 0; i < 3; i++)
+                {
+                    world.Tick(1.0 / 60);
+                    window.DrawFrame(world, i == 2 ? args[1] : null);
+                }
+                Console.WriteLine($"visible {window.DrawList.VisibleCount} culled {window.DrawList.CulledCount}");
+                return 0;
+            }
+            case "open":
+            {
+                using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
+                Console.Error.WriteLine(window is null ? error : "opened");
+                return window is null ? 2 : 0;
+            }
+            case "fps" when args.Length >= 2:
+            {
+                var nodes = int.Parse(args[1], CultureInfo.InvariantCulture);
+                var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+                using var window = DesktopWindow.Open("fps", 540, 960, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log, Clock = window.Clock });
+                window.Attach(world, sound: false);
+                world.Time.TargetFrameRate = 0;
+                SnakeScene.Build(world, nodes);
+                for (var i = 0; i < 10; i++)
+                {
+                    world.Tick();
+                    window.DrawFrame(world);
+                }
+                var frames = 0;
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed.TotalSeconds < seconds)
+                {
+                    world.Tick();
+                    window.DrawFrame(world);
+                    frames++;
+                }
+                var fps = frames / sw.Elapsed.TotalSeconds;
+                if (args.Length > 3)
+                {
+                    world.Tick();
+                    window.DrawFrame(world, args[3]);
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"nodes {nodes}: {fps:0.0} fps over {frames} frames; visible {window.DrawList.VisibleCount}, culled {window.DrawList.CulledCount}, batches {window.DrawList.Opaque.Count}"));
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine("usage: smoke PNG | open | fps NODES [SECONDS] [PNG]");
+                return 2;
+        }
+    }
+}

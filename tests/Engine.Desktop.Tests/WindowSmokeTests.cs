@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>The real window on a virtual display: draws the smoke scene, saves a screenshot, and the pixels are checked.</summary>
+public sealed class WindowSmokeTests
+{
+    private static (int ExitCode, string Output) RunChild(string display, params string[] args)
+    {
+        var dll = typeof(WindowChild).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        if (display.Length > 0)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            throw new TimeoutException("The window child did not finish in two minutes.");
+        }
+        return (p.ExitCode, stdout + stderr.Result);
+    }
+
+    [Fact]
+    public void Screenshot_of_the_smoke_scene_shows_sky_cubes_fog_labels_and_panel()
+    {
+        using var display = VirtualDisplay.Start();
+        var png = Path.Combine(Path.GetTempPath(), $"snakeflip-smoke-{Environment.ProcessId}.png");
+        var (code, output) = RunChild(display.Name, "smoke", png);
+        Assert.True(code == 0, $"window child failed ({code}): {output}");
+        var img = PngImage.Load(png);
+        File.Delete(png);
+        Assert.Equal((SmokeScene.WindowWidth, SmokeScene.WindowHeight), (img.Width, img.Height));
+
+        // The same scene without a window tells where things must be.
+        var world = new World();
+        SmokeScene.Build(world);
+        var h = img.Height;
+        Color SkyAt(int row) => Color.Lerp(SmokeScene.SkyTop, SmokeScene.SkyBottom, (row + 0.5f) / h);
+
+        AssertNear(SkyAt(2), img[4, 2], "sky at the top");
+        AssertNear(SkyAt(h - 70), img[4, h - 70], "sky near the bottom, above the panel");
+        AssertNear(SkyAt(h - 3) * 0.5f, img[4, h - 3], "translucent black panel halves the sky");
+
+        AssertNear(Color.Red, Pixel(img, world, SmokeScene.RedAt), "red cube");
+        AssertNear(Color.Blue, Pixel(img, world, SmokeScene.BlueAt), "blue cube");
+        Assert.True(SmokeScene.WindowPixel(world, SmokeScene.RedAt).X < img.Width / 2f, "red is placed left of centre (picture not mirrored)");
+
+        var cam = Camera.Main(world)!.Transform;
+        var depth = Vector3.Dot(SmokeScene.FoggedFaceAt - cam.Position, Vector3.Transform(Vector3.UnitZ, cam.Rotation));
+        var fog = Math.Clamp((depth - SmokeScene.FogStart) / (SmokeScene.FogEnd - SmokeScene.FogStart), 0, 1);
+        AssertNear(Color.Lerp(Color.White, SmokeScene.FogColor, fog), Pixel(img, world, SmokeScene.FoggedFaceAt), "white cube partly fogged");
+        var beyond = SmokeScene.WindowPixel(world, SmokeScene.BeyondFogAt);
+        AssertNear(SkyAt((int)beyond.Y), Pixel(img, world, SmokeScene.BeyondFogAt), "cube beyond the fog's end is not drawn");
+
+        // Lit cube seen from above: its top faces the light more than its front; faces turned away would be ambient only.
+        var sun = Vector3.Transform(Vector3.UnitZ, Mathx.FromEuler(SmokeScene.SunEuler));
+        var top = SmokeScene.LitAt + new Vector3(0, SmokeScene.LitSize / 2, 0.2f);
+        var front = SmokeScene.LitAt + new Vector3(0, 0, -SmokeScene.LitSize / 2);
+        const float ambient = 0.4f;
+        AssertNear(Grey(ambient + (SmokeScene.SunIntensity * -sun.Y)), Pixel(img, world, top), "lit top face");
+        AssertNear(Grey(ambient + (SmokeScene.SunIntensity * sun.Z)), Pixel(img, world, front), "lit front face");
+
+        // A left-aligned label runs to the right of its object; mirrored, it would run to the left.
+        var label = SmokeScene.WindowPixel(world, SmokeScene.LabelAt);
+        int right = 0, left = 0;
+        for (var y = (int)label.Y - 40; y < (int)label.Y + 40; y++)
+        {
+            for (var x = 0; x < img.Width; x++)
+            {
+                var (r, g, b, _) = img[x, y];
+                if (r > 200 && g > 200 && b < 90)
+                {
+                    if (x > label.X)
+                    {
+                        right++;
+                    }
+                    else
+                    {
+                        left++;
+                    }
+                }
+            }
+        }
+        Assert.True(right > 100 && left == 0, $"yellow label pixels: {right} right of its anchor, {left} left");
+
+        // "÷" is its own glyph, not the "?" a font without it would show.
+        var divide = WhiteMask(img, world, "Divide");
+        var question = WhiteMask(img, world, "Question");
+        Assert.True(divide.Count(static b => b) > 40 && question.Count(static b => b) > 40, "both UI labels drew white pixels");
+        var differing = divide.Zip(question).Count(static p => p.First != p.Second);
+        Assert.True(differing > 40, $"the two glyphs differ in {differing} pixels");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_in_one_line_with_code_2()
+    {
+        var (code, output) = RunChild("", "open");
+        Assert.Equal(2, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run", line);
+    }
+
+    private static Color Grey(float v) => new(v, v, v);
+
+    private static (byte R, byte G, byte B, byte A) Pixel(PngImage img, World world, Vector3 p)
+    {
+        var w = SmokeScene.WindowPixel(world, p);
+        return img[(int)w.X, (int)w.Y];
+    }
+
+    private static bool[] WhiteMask(PngImage img, World world, string name)
+    {
+        var rt = world.Roots.Single(static r => r.Name == "Canvas").Transform.Find(name)!.SceneObject.GetComponent<RectTransform>()!;
+        var rect = UILayout.ScreenRect(rt);
+        var topLeft = SmokeScene.ScreenToWindow(world, new Vector2(rect.X, rect.YMax));
+        var k = world.Screen.WindowScale;
+        int w = (int)(rect.Width * k), h = (int)(rect.Height * k);
+        var mask = new bool[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var (r, g, b, _) = img[(int)topLeft.X + x, (int)topLeft.Y + y];
+                mask[(y * w) + x] = r > 220 && g > 220 && b > 220;
+            }
+        }
+        return mask;
+    }
+
+    private static void AssertNear(Color expected, (byte R, byte G, byte B, byte A) actual, string what, int tolerance = 8)
+    {
+        int E(float v) => Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        var ok = Math.Abs(E(expected.R) - actual.R) <= tolerance && Math.Abs(E(expected.G) - actual.G) <= tolerance && Math.Abs(E(expected.B) - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about ({E(expected.R)}, {E(expected.G)}, {E(expected.B)}), got ({actual.R}, {actual.G}, {actual.B})");
+    }
+}
