@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>What the CPU sends to the GPU: culling by view and fog, batching, and the order of translucent objects.</summary>
+public sealed class DrawListTests
+{
+    private static (World World, Camera Camera) NewScene()
+    {
+        var world = new World();
+        world.Screen.SetWindowSize(480, 960);
+        var cam = world.CreateObject("Cam").AddComponent<Camera>();
+        cam.SceneObject.Tag = "MainCamera";
+        return (world, cam);
+    }
+
+    private static MeshRenderer Cube(World world, Vector3 at, Material material, float size = 1)
+    {
+        var o = world.CreateObject("Cube");
+        o.Transform.Position = at;
+        o.Transform.LocalScale = new Vector3(size);
+        o.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    public static TheoryData<string, Vector3, float, bool> Culling => new()
+    {
+        { "straight ahead", new(0, 0, 10), 1, true },
+        { "behind the camera", new(0, 0, -10), 1, false },
+        { "far to the right", new(40, 0, 10), 1, false },
+        { "centre outside, edge inside the view", new(3.5f, 0, 10), 4, true },
+        { "above the view", new(0, 30, 10), 1, false },
+        { "beyond the fog's end", new(0, 0, 120), 1, false },
+        { "straddling the fog's end", new(0, 0, 100.4f), 1, true },
+        { "nearer than the near plane", new(0, 0, 0.1f), 0.1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Culling))]
+    public void Renderer_is_drawn_only_when_the_camera_can_see_it(string what, Vector3 at, float size, bool drawn)
+    {
+        var (world, cam) = NewScene();
+        var rs = RenderSettings.Of(world);
+        rs.Fog = true;
+        rs.FogEndDistance = 100;
+        Cube(world, at, new Material("M"), size);
+        var list = new DrawList();
+        list.Build(world, cam);
+        Assert.True(drawn == (list.VisibleCount == 1), $"{what}: visible {list.VisibleCount}, culled {list.CulledCount}");
+        Assert.Equal(drawn ? 0 : 1, list.CulledCount);
+    }
+
+    [Fact]
+    public void Fog_off_draws_out_to_the_far_clip()
+    {
+        var (world, cam) = NewScene();
+        RenderSettings.Of(world).FogEndDistance = 100;
+        Cube(world, new Vector3(0, 0, 500), new Material("M"));
+        var list = new DrawList();
+        list.Build(world, cam);
+        Assert.Equal(1, list.VisibleCount);
+    }
+
+    [Fact]
+    public void Opaque_objects_batch_by_mesh_and_material_and_translucent_ones_sort_far_to_near()
+    {
+        var (world, cam) = NewScene();
+        var a = new Material("A");
+        var b = new Material("B");
+        var glass = new Material("Glass") { IsTransparent = true };
+        for (var i = 0; i < 5; i++)
+        {
+            Cube(world, new Vector3(0, 0, 5 + i), i % 2 == 0 ? a : b);
+        }
+        var near = Cube(world, new Vector3(0, 0, 6), glass);
+        var far = Cube(world, new Vector3(0, 0, 30), glass);
+        var mid = Cube(world, new Vector3(1, 0, 15), glass);
+        var hidden = Cube(world, new Vector3(0, 0, 8), a);
+        hidden.SceneObject.SetActive(false);
+
+        var list = new DrawList { ColumnMajor = true };
+        list.Build(world, cam);
+        Assert.Equal([(a, 3), (b, 2)], list.Opaque.Select(static x => (x.Material, x.Count)).OrderBy(static x => x.Material.Name));
+        Assert.Equal(new Vector3(0, 0, 5), Translation(list.Opaque.Single(x => x.Material == a).Matrices[0]));
+        Assert.Equal([far.Transform.Position, mid.Transform.Position, near.Transform.Position], list.Transparent.ToArray().Select(t => Translation(t.Matrix)));
+
+        // Next frame: a destroyed renderer is gone, the rest stay batched.
+        world.Destroy(near.SceneObject);
+        world.Tick(1 / 60.0);
+        list.Build(world, cam);
+        Assert.Equal(2, list.Transparent.Length);
+        Assert.Equal(7, list.VisibleCount);
+    }
+
+    // Column-major: the translation sits in the last column.
+    private static Vector3 Translation(Matrix4x4 m) => new(m.M14, m.M24, m.M34);
+}
