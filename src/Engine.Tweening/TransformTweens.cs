@@ -64,6 +64,45 @@ public static class TransformTweens
         Make(transform, degrees, duration, static o => ((Transform)o).LocalEulerAngles,
             static (o, v) => ((Transform)o).LocalRotation = Mathx.FromEuler(v), LerpVector);
 
+    /// <summary>Moves along a Catmull–Rom curve from the local position through <paramref name="localPoints"/> (parent space).</summary>
+    public static PathTween TweenLocalPath(this Transform transform, IEnumerable<Vector3> localPoints, float duration) =>
+        MakePath(transform, localPoints, duration, local: true);
+
+    /// <summary>Moves along a Catmull–Rom curve from the world position through <paramref name="points"/>.</summary>
+    public static PathTween TweenPath(this Transform transform, IEnumerable<Vector3> points, float duration) =>
+        MakePath(transform, points, duration, local: false);
+
+    /// <summary>
+    /// Shakes the world position for <paramref name="duration"/> seconds: at most <paramref name="strength"/>
+    /// away on each axis, <paramref name="vibrato"/> legs per second, each leg within <paramref name="randomness"/>
+    /// degrees (0 to 180) of straight back; <paramref name="snapping"/> keeps whole coordinates; with
+    /// <paramref name="fadeOut"/> the legs shrink towards the end. It always ends at rest.
+    /// </summary>
+    public static ShakeTween TweenShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90, bool snapping = false, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var o = transform.SceneObject;
+        return new ShakeTween(TweenRunner.Of(o.World), transform, duration, strength, vibrato, randomness, snapping, fadeOut);
+    }
+
+    /// <summary>Shakes the world position with the same strength on every axis.</summary>
+    public static ShakeTween TweenShakePosition(this Transform transform, float duration, float strength, int vibrato = 10,
+        float randomness = 90, bool snapping = false, bool fadeOut = true) =>
+        transform.TweenShakePosition(duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
+
+    private static PathTween MakePath(Transform transform, IEnumerable<Vector3> points, float duration, bool local)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        ArgumentNullException.ThrowIfNull(points);
+        var through = points.ToArray();
+        if (through.Length == 0)
+        {
+            throw new ArgumentException("A path needs at least one point.", nameof(points));
+        }
+        return new PathTween(TweenRunner.Of(transform.SceneObject.World), transform, through, duration, local);
+    }
+
     private static ValueTween<T> Make<T>(Transform transform, T to, float duration, Func<object, T> get, Action<object, T> set, Func<T, T, float, T> blend)
         where T : struct
     {
