@@ -29,6 +29,9 @@ public abstract class Tween
     private bool _paused;
     private bool _hasAdvanced;
 
+    // Completed while looping forever: the end of a pass shows that pass's end, not the next one's start.
+    private bool _endsMidway;
+
     private protected Tween(TweenRunner runner, object? target, SceneObject? owner, float duration, Ease ease)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(duration);
@@ -96,6 +99,7 @@ public abstract class Tween
     internal double TotalTime => Loops == Forever ? double.PositiveInfinity : (double)Loops * Duration;
 
     /// <summary>Stops here, without completing: the completion action does not run.</summary>
+    /// <remarks>Kill, complete and restart act on top-level tweens; a tween placed in a sequence follows its sequence.</remarks>
     public void Kill()
     {
         if (!IsAlive || Parent is not null)
@@ -124,9 +128,13 @@ public abstract class Tween
         _delayLeft = 0;
         if (Loops == Forever)
         {
-            Loops = Duration > 0 ? (int)Math.Min(int.MaxValue - 1, Math.Floor((_elapsed + Slack) / Duration)) + 1 : 1;
+            // An endless loop ends at the end of the pass it is in.
+            var pass = Duration > 0 ? Math.Floor((_elapsed + Slack) / Duration) : 0;
+            _endsMidway = true;
+            Finish((pass + 1) * Duration);
+            return;
         }
-        Finish();
+        Finish(TotalTime);
     }
 
     /// <summary>
@@ -146,6 +154,7 @@ public abstract class Tween
         }
         RewindValues();
         BornAt = Runner.Now;
+        _endsMidway = false;
         _elapsed = 0;
         _delayLeft = Delay;
         _paused = false;
@@ -211,7 +220,7 @@ public abstract class Tween
         _elapsed += dt;
         if (Loops != Forever && _elapsed >= TotalTime - Slack)
         {
-            Finish();
+            Finish(TotalTime);
             return;
         }
         SetTime(_elapsed);
@@ -258,6 +267,10 @@ public abstract class Tween
         {
             return (Loops - 1, Duration);
         }
+        if (_endsMidway && pass > 0 && time <= (pass * Duration) + Slack)
+        {
+            return (pass - 1, Duration);
+        }
         return (pass, Math.Max(0, time - (pass * Duration)));
     }
 
@@ -286,10 +299,10 @@ public abstract class Tween
     /// <summary>Shows eased progress <paramref name="eased"/> (0 = start, 1 = end).</summary>
     private protected abstract void Render(float eased);
 
-    private void Finish()
+    private void Finish(double at)
     {
-        _elapsed = TotalTime;
-        SetTime(_elapsed);
+        _elapsed = at;
+        SetTime(at);
         IsComplete = true;
         Runner.NoteEnded();
         _onDone?.Invoke();
