@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Physics.Tests;
+
+public class LayerTests
+{
+    [Fact]
+    public void DefaultMatrixKeepsNodesFromEverythingButHazardsAndDefault()
+    {
+        var layers = new Scene().Physics.Layers;
+        Assert.True(layers.IsTriggerOnly(CollisionLayers.Node));
+        Assert.True(layers.Meets(CollisionLayers.Node, CollisionLayers.Hazard));
+        Assert.True(layers.Meets(CollisionLayers.Node, CollisionLayers.Default));
+        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Node));
+        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Track));
+        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Player));
+        Assert.True(layers.Meets(CollisionLayers.Player, CollisionLayers.Track));
+        // A layer first named by an object meets every ordinary layer, and no trigger-only one.
+        Assert.True(layers.Meets("Pieces", CollisionLayers.Player));
+        Assert.False(layers.Meets("Pieces", CollisionLayers.Node));
+    }
+
+    public static TheoryData<string, string, bool> Pairs => new()
+    {
+        { "Default", "Default", true },
+        { "Player", "Track", true },
+        { "Ghost", "Default", false },
+        { "Ghost", "Ghost", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void BallsOnLayersThatDoNotMeetPassThroughEachOther(string a, string b, bool meet)
+    {
+        var s = new Scene(p => p.Layers.SetMeets("Ghost", CollisionLayers.Default, false));
+        var left = s.Ball("Left", new Vector3(-2, 0, 0), 0.5f, r => r.UseGravity = false);
+        var right = s.Ball("Right", new Vector3(2, 0, 0), 0.5f, r => r.UseGravity = false);
+        left.Layer = a;
+        right.Layer = b;
+        left.GetComponent<RigidBody>()!.Velocity = new Vector3(5, 0, 0);
+        right.GetComponent<RigidBody>()!.Velocity = new Vector3(-5, 0, 0);
+        var log = left.AddComponent<ContactLog>();
+        s.Steps(60);
+
+        Assert.Equal(meet, left.Transform.Position.X < 0);
+        Assert.Equal(meet ? ["hit:Right"] : [], log.Lines);
+    }
+
+    [Fact]
+    public void AnObjectMovedOntoTheNodeLayerLeavesTheSolver()
+    {
+        var s = new Scene();
+        var hazard = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1), trigger: true, layer: CollisionLayers.Hazard).AddComponent<ContactLog>();
+        s.Box("Floor", new Vector3(0, -1, 0), new Vector3(10, 1, 10));
+        var cube = s.Box("Cube", new Vector3(0, 0, 0), new Vector3(1), trigger: false);
+        var log = cube.AddComponent<ContactLog>();
+        cube.Layer = CollisionLayers.Node;
+        s.Steps(1);
+        for (var i = 0; i < 20; i++)
+        {
+            cube.Transform.Position += new Vector3(0, 0, 0.25f);
+            s.Steps(1);
+        }
+
+        Assert.Equal(["begin:Saw", "end:Saw"], log.Lines);
+        Assert.Equal(["begin:Cube", "end:Cube"], hazard.Lines);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Physics.Tests;
+
+public class LifecycleTests
+{
+    private static (Scene Scene, SceneObject Head, ContactLog Log) Runway()
+    {
+        var s = new Scene();
+        s.Box("Floor", new Vector3(0, -0.5f, 50), new Vector3(6, 1, 200), friction: 0);
+        var head = s.Ball("Head", new Vector3(0, 0.5f, 0), 0.5f, b =>
+        {
+            b.UseGravity = false;
+            b.Friction = 0;
+            b.Locks = AxisLocks.RotationAndPositionX;
+        });
+        head.AddComponent<Runner>();
+        return (s, head, head.AddComponent<ContactLog>());
+    }
+
+    [Fact]
+    public void AnObjectDestroyedInItsOwnContactHookEndsTheContactWithoutHearingIt()
+    {
+        var (s, _, log) = Runway();
+        var coins = new List<ContactLog>();
+        for (var i = 0; i < 2; i++)
+        {
+            var coin = s.Box($"Coin{i}", new Vector3(0, 0.5f, 3 + (3 * i)), new Vector3(0.6f), trigger: true);
+            var coinLog = coin.AddComponent<ContactLog>();
+            coinLog.OnContact = (self, kind, _) =>
+            {
+                if (kind == "begin")
+                {
+                    self.SceneObject.Destroy();
+                }
+            };
+            coins.Add(coinLog);
+        }
+        s.Steps(60);
+
+        Assert.Equal(["hit:Floor", "begin:Coin0", "end:Coin0", "begin:Coin1", "end:Coin1"], log.Lines);
+        Assert.All(coins, c => Assert.Equal(["begin:Head"], c.Lines));
+        Assert.All(coins, c => Assert.True(c.SceneObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void ATriggerSwitchedOffEndsItsContactAndBeginsAgainWhenSwitchedOn()
+    {
+        var s = new Scene();
+        var pad = s.Box("Pad", Vector3.Zero, new Vector3(4), trigger: true);
+        var ball = s.Ball("Ball", Vector3.Zero, 0.5f, b => b.UseGravity = false);
+        var log = ball.AddComponent<ContactLog>();
+        s.Steps(3);
+        pad.SetActive(false);
+        s.Steps(3);
+        pad.SetActive(true);
+        s.Steps(3);
+        pad.GetComponent<BoxCollider>()!.Enabled = false;
+        s.Steps(3);
+
+        Assert.Equal(["begin:Pad", "end:Pad", "begin:Pad", "end:Pad"], log.Lines);
+    }
+
+    [Fact]
+    public void ABodyRemovedFromItsObjectLeavesItsCollidersStatic()
+    {
+        var s = new Scene();
+        var ball = s.Ball("Ball", new Vector3(0, 3, 0), 0.5f);
+        s.Steps(10);
+        Assert.True(ball.Transform.Position.Y < 3);
+
+        // Removed at the end of the frame, after that frame's step.
+        s.World.Destroy(ball.GetComponent<RigidBody>()!);
+        s.Steps(1);
+        var y = ball.Transform.Position.Y;
+        var pad = s.Box("Probe", new Vector3(0, y, 0), new Vector3(0.2f), trigger: true);
+        var body = pad.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var log = pad.AddComponent<ContactLog>();
+        s.Steps(20);
+
+        Assert.Equal(y, ball.Transform.Position.Y, 2);
+        Assert.Equal(["begin:Ball"], log.Lines);
+    }
+}
