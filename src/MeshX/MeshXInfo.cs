@@ -1,5 +1,0 @@
-namespace SnakeFlip.MeshX;
-
-internal static class MeshXInfo
-{
-}
