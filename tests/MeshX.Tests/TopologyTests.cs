@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace SnakeFlip.MeshX.Tests;
+
+public class TopologyTests
+{
+    private static Edge E(int face, int index, int submesh = 0) => new(new Face(submesh, face), index);
+
+    private static MeshX Triangles(int[][] faces, int[] posIndices)
+    {
+        var positions = new Vector3[posIndices.Max() + 1];
+        for (var p = 0; p < positions.Length; p++)
+        {
+            positions[p] = new Vector3(p, p * p, 0);
+        }
+        var mesh = Fixtures.Build(positions, faces, posIndices);
+        mesh.InitHelpers();
+        return mesh;
+    }
+
+    public static TheoryData<int[], EdgeType[]> TwoTriangleCases => new()
+    {
+        // The second triangle shares vertices 1 and 2.
+        { [0, 1, 2, 3], [EdgeType.boundary, EdgeType.solid, EdgeType.boundary, EdgeType.back, EdgeType.boundary, EdgeType.boundary] },
+        // The second triangle uses vertex 4 at the position of 2: the end of the shared edge is split.
+        { [0, 1, 2, 3, 2], [EdgeType.boundary, EdgeType.seam1, EdgeType.boundary, EdgeType.back, EdgeType.boundary, EdgeType.boundary] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoTriangleCases))]
+    public void TwoTrianglesPairTheirSharedEdge(int[] posIndices, EdgeType[] expected)
+    {
+        var second = posIndices.Length == 4 ? new[] { 2, 1, 3 } : [4, 1, 3];
+        var mesh = Triangles([[0, 1, 2], second], posIndices);
+
+        Assert.Equal(E(1, 0), mesh.GetNeighbor(E(0, 1)));
+        Assert.Equal(E(0, 1), mesh.GetNeighbor(E(1, 0)));
+        Assert.Equal(expected, mesh.IterAllEdges().Select(mesh.GetEdgeType));
+        Fixtures.AssertValid(mesh);
+    }
+
+    [Fact]
+    public void ThreeFacesOnOneEdgeLeaveOnePairingOneSided()
+    {
+        var mesh = Triangles([[0, 1, 2], [1, 0, 3], [1, 0, 4]], [0, 1, 2, 3, 4]);
+
+        // The first face pairs with the second, then the third finds the first and takes it over.
+        Assert.Equal(E(2, 0), mesh.GetNeighbor(E(0, 0)));
+        Assert.Equal(E(0, 0), mesh.GetNeighbor(E(1, 0)));
+        Assert.Equal(E(0, 0), mesh.GetNeighbor(E(2, 0)));
+        Fixtures.AssertValid(mesh, allowOneSided: true);
+    }
+
+    [Fact]
+    public void AnEdgeWithBothEndsAtOnePositionIsItsOwnOpposite()
+    {
+        var mesh = Triangles([[0, 1, 2]], [0, 0, 1]);
+
+        Assert.Equal(E(0, 0), mesh.GetNeighbor(E(0, 0)));
+        Assert.Equal((EdgeType)3, mesh.GetEdgeType(E(0, 0)));
+    }
+
+    [Fact]
+    public void AVertexListedTwiceCountsAtItsFirstCorner()
+    {
+        var mesh = Triangles([[0, 1, 0, 2]], [0, 1, 2]);
+
+        Assert.Equal([E(0, 0)], mesh.vertexEdges![0]);
+        Assert.Equal([0, 1], mesh.GetEdgeVertexIndices(E(0, 2)));
+        Assert.Equal([[0], [1], [2]], mesh.positionVertices!);
+    }
+
+    [Theory]
+    [InlineData(3, 1, 0)]
+    [InlineData(0, -1, 3)]
+    [InlineData(1, 2, 3)]
+    [InlineData(2, -3, 3)]
+    public void NextHalfEdgeWrapsAroundTheFace(int index, int shift, int expected)
+    {
+        var mesh = Fixtures.Quad();
+        Assert.Equal(E(0, expected), mesh.GetNextInFace(E(0, index), shift));
+    }
+
+    [Theory]
+    [InlineData(7, 1, 5)]
+    [InlineData(5, -1, 7)]
+    [InlineData(6, 1, 7)]
+    [InlineData(9, 1, 5)]
+    public void NextVertexInFaceStartsFromTheFirstOccurrence(int v, int shift, int expected)
+    {
+        Assert.Equal(expected, MeshX.GetNextInFace([5, 6, 7], v, shift));
+    }
+
+    [Fact]
+    public void WalksVisitFacesAndHalfEdgesInOrderAndGoForwardOnly()
+    {
+        var mesh = Fixtures.Build(new Vector3[5], [[0, 1, 2, 3], [1, 4, 2]]);
+        mesh.submeshes = [mesh.submeshes![0], new Submesh([[0, 1, 4]])];
+
+        Assert.Equal([new Face(0, 0), new Face(0, 1), new Face(1, 0)], mesh.IterAllFaces());
+        Assert.Equal(
+            [E(0, 0), E(0, 1), E(0, 2), E(0, 3), E(1, 0), E(1, 1), E(1, 2), E(0, 0, 1), E(0, 1, 1), E(0, 2, 1)],
+            mesh.IterAllEdges());
+        using var walk = mesh.IterAllEdges().GetEnumerator();
+        walk.MoveNext();
+        Assert.Throws<NotSupportedException>(walk.Reset);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void LinearTablesMatchTheLiteralConstruction(int seed)
+    {
+        for (var round = 0; round < 25; round++)
+        {
+            var fast = RandomMesh(new Random((seed * 1000) + round));
+            var literal = RandomMesh(new Random((seed * 1000) + round));
+            fast.InitHelpers();
+            literal.InitHelpersLiteral();
+
+            Assert.Equal(literal.positionVertices!, fast.positionVertices!);
+            Assert.Equal(literal.vertexEdges!, fast.vertexEdges!);
+            Assert.Equal(literal.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
+            Assert.Equal(literal.IterAllEdges().Select(literal.GetEdgeType), fast.IterAllEdges().Select(fast.GetEdgeType));
+            Fixtures.AssertValid(fast, allowOneSided: true);
+        }
+    }
+
+    [Fact]
+    public void LinearTablesMatchTheLiteralConstructionOnShapes()
+    {
+        foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => Fixtures.Grid(4), () => MeshShapes.Torus(5, 4) })
+        {
+            var fast = make();
+            var literal = make();
+            fast.InitHelpers();
+            literal.InitHelpersLiteral();
+            Assert.Equal(literal.vertexEdges!, fast.vertexEdges!);
+            Assert.Equal(literal.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
+        }
+    }
+
+    // Few positions and vertices for many faces, so edges are shared by two or three faces, vertices repeat within a
+    // face and many vertices share a position (seams); some positions and vertices stay unused.
+    private static MeshX RandomMesh(Random random)
+    {
+        var positionCount = random.Next(3, 12);
+        var vertexCount = random.Next(positionCount, positionCount * 2);
+        var posIndices = new int[vertexCount];
+        for (var v = 0; v < vertexCount; v++)
+        {
+            posIndices[v] = random.Next(positionCount);
+        }
+        var submeshes = new Submesh[random.Next(1, 4)];
+        for (var s = 0; s < submeshes.Length; s++)
+        {
+            var faces = new int[random.Next(0, 10)][];
+            for (var f = 0; f < faces.Length; f++)
+            {
+                faces[f] = new int[random.Next(3, 6)];
+                for (var i = 0; i < faces[f].Length; i++)
+                {
+                    faces[f][i] = random.Next(vertexCount);
+                }
+            }
+            submeshes[s] = new Submesh(faces);
+        }
+        return new MeshX
+        {
+            content = VertexContent.pos,
+            positions = new Vector3[positionCount],
+            posIndices = posIndices,
+            submeshes = submeshes,
+        };
+    }
+}
