@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using SnakeFlip.Engine;
 
 namespace SnakeFlip.MeshX;
@@ -106,25 +106,44 @@ public static partial class CatmullClark
         return new Step(mesh, options).Run();
     }
 
-    // One subdivision step. The tables below only cache what the key map and the classification would give again
-    // (edge types, point vertex indices, midpoints by flat half-edge number); the key map is still filled, so a
-    // clash of keys fails as it must.
+    // One subdivision step, written over the plain arrays of both meshes. It computes exactly what the record-based
+    // description does: the same vertices averaged in the same order with the same float operations, the result's
+    // lists filled in the order AddPosition and AddVertex would fill them. Points are found again by flat face and
+    // half-edge numbers instead of keys; within the key limits keys cannot clash, and beyond them every key still
+    // goes through a MeshVertices map, so a clash fails as it would there.
     private sealed class Step
     {
         private readonly MeshX _mesh;
         private readonly Options _options;
         private readonly Submesh[] _subs;
         private readonly int[] _faceBase;
-        private readonly VertexContent _full;
-        private readonly VertexContent _posMask;
-        private readonly VertexContent _vertexMask;
-        private MeshX _result = null!;
-        private MeshVertices _points = null!;
-        private int[] _facePoint = null!;
+        private readonly VertexContent _content;
+        private readonly int[] _pi;
+        private readonly Vector3[] _pos;
+        private readonly Vector3[]? _nrm;
+        private readonly Vector3[]? _tan;
+        private readonly Vector2[]? _uv0;
+        private readonly Vector2[]? _uv1;
+        private readonly Vector2[]? _uv2;
+        private readonly Vector2[]? _uv3;
+
+        private Vector3[] _outPos = null!;
+        private Vector3[]? _outNrm;
+        private int[] _outPi = null!;
+        private Vector3[]? _outTan;
+        private Vector2[]? _outUv0;
+        private Vector2[]? _outUv1;
+        private Vector2[]? _outUv2;
+        private Vector2[]? _outUv3;
+        private int _positionCount;
+        private int _vertexCount;
+
         private EdgeType[] _types = null!;
+        private int[] _facePoint = null!;
         private int[] _edgeVertex = null!;
-        private Vertex[] _midpoint = null!;
-        private Vertex[] _buffer = new Vertex[8];
+        private Vector3[] _midPos = null!;
+        private Vector3[]? _midNrm;
+        private MeshVertices? _keys;
 
         public Step(MeshX mesh, Options options)
         {
@@ -136,43 +155,269 @@ public static partial class CatmullClark
             {
                 _faceBase[s + 1] = _faceBase[s] + _subs[s].faces.Length;
             }
-            _full = mesh.content;
-            _posMask = maskPosition & mesh.content;
-            _vertexMask = maskVertex & mesh.content;
+            _content = mesh.content;
+            _pi = AsArray(mesh.posIndices)!;
+            _pos = AsArray(mesh.positions)!;
+            var c = _content;
+            _nrm = c.HasNormal() ? AsArray(mesh.normals) : null;
+            _tan = c.HasTangent() ? AsArray(mesh.tangents) : null;
+            _uv0 = c.HasUV0() ? AsArray(mesh.uvs0) : null;
+            _uv1 = c.HasUV1() ? AsArray(mesh.uvs1) : null;
+            _uv2 = c.HasUV2() ? AsArray(mesh.uvs2) : null;
+            _uv3 = c.HasUV3() ? AsArray(mesh.uvs3) : null;
         }
+
+        private static T[]? AsArray<T>(IList<T>? list) => list as T[] ?? list?.ToArray();
 
         public MeshX Run()
         {
-            var mesh = _mesh;
-            var positionCount = mesh.positions!.Count;
-            var vertexCount = mesh.vertexCount;
             var faceCount = _faceBase[_subs.Length];
-            var halfEdges = mesh.HalfEdgeCount;
-            _result = new MeshX { name = mesh.name + "/s", content = mesh.content, normalPerPosition = true };
-            _result.StartBuilding();
-            _result.Reserve(positionCount + faceCount + halfEdges, vertexCount + faceCount + halfEdges);
-            _points = new MeshVertices(_result, faceCount + halfEdges);
-
-            var zero = default(Vertex);
-            for (var p = 0; p < positionCount; p++)
+            var (extraPositions, extraVertices) = Classify();
+            var positionCount = _pos.Length;
+            var vertexCount = _pi.Length;
+            Allocate(positionCount + faceCount + extraPositions, vertexCount + faceCount + extraVertices);
+            if (BeyondKeyLimits())
             {
-                _result.AddPosition(zero);
+                _keys = new MeshVertices(new MeshX());
             }
+
+            // Vertex points are reserved first and written once all face and edge points exist.
+            _positionCount = positionCount;
             for (var v = 0; v < vertexCount; v++)
             {
-                _result.AddVertex(mesh.GetVertex(v, maskVertex), false);
+                AddVertex(In(v, maskVertex), _pi[v]);
             }
-            AddFacePoints(faceCount);
-            AddEdgePoints(halfEdges);
-            MoveVertexPoints(positionCount);
-            _result.submeshes = MakeFaces();
-            _result.FinishBuilding();
-            return _result;
+            AddFacePoints();
+            AddEdgePoints();
+            MoveVertexPoints();
+            return new MeshX
+            {
+                name = _mesh.name + "/s",
+                content = _content,
+                normalPerPosition = true,
+                positions = _outPos,
+                normals = _outNrm,
+                posIndices = _outPi,
+                tangents = _outTan,
+                uvs0 = _outUv0,
+                uvs1 = _outUv1,
+                uvs2 = _outUv2,
+                uvs3 = _outUv3,
+                submeshes = MakeFaces(),
+            };
         }
 
-        private void AddFacePoints(int faceCount)
+        private bool BeyondKeyLimits()
         {
-            _facePoint = new int[faceCount];
+            if (_subs.Length > keyMaxSubmeshes)
+            {
+                return true;
+            }
+            foreach (var sub in _subs)
+            {
+                if (sub.faces.Length >= keyMaxSubmeshFaces)
+                {
+                    return true;
+                }
+                foreach (var face in sub.faces)
+                {
+                    if (face.Length > 4)
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
+        }
+
+        private void Allocate(int positions, int vertices)
+        {
+            var c = _content;
+            _outPos = new Vector3[positions];
+            _outNrm = c.HasNormal() ? new Vector3[positions] : null;
+            _outPi = new int[vertices];
+            _outTan = c.HasTangent() ? new Vector3[vertices] : null;
+            _outUv0 = c.HasUV0() ? new Vector2[vertices] : null;
+            _outUv1 = c.HasUV1() ? new Vector2[vertices] : null;
+            _outUv2 = c.HasUV2() ? new Vector2[vertices] : null;
+            _outUv3 = c.HasUV3() ? new Vector2[vertices] : null;
+        }
+
+        // Every half-edge's type, and how many positions and vertices the edge points will add.
+        private (int Positions, int Vertices) Classify()
+        {
+            var mesh = _mesh;
+            var halfEdges = mesh.HalfEdgeCount;
+            _types = new EdgeType[halfEdges];
+            int positions = 0, vertices = 0, id = 0;
+            for (var s = 0; s < _subs.Length; s++)
+            {
+                var faces = _subs[s].faces;
+                for (var f = 0; f < faces.Length; f++)
+                {
+                    var face = faces[f];
+                    for (var i = 0; i < face.Length; i++, id++)
+                    {
+                        var type = TypeOf(face, i, mesh.NeighborAt(id));
+                        _types[id] = type;
+                        if (type != EdgeType.back)
+                        {
+                            positions++;
+                            vertices += type is EdgeType.boundary or EdgeType.solid ? 1 : 2;
+                        }
+                    }
+                }
+            }
+            return (positions, vertices);
+        }
+
+        // GetEdgeType without the temporary arrays.
+        private EdgeType TypeOf(int[] face, int index, Edge n)
+        {
+            if (!n.IsValid())
+            {
+                return EdgeType.boundary;
+            }
+            Ends(face, index, out var a, out var b);
+            Ends(_subs[n.face.submesh].faces[n.face.index], n.index, out var c, out var d);
+            if (a > c)
+            {
+                return EdgeType.back;
+            }
+            return (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
+        }
+
+        // The corner's vertex and the vertex after its first occurrence.
+        private static void Ends(int[] face, int index, out int a, out int b)
+        {
+            a = face[index];
+            var first = 0;
+            while (face[first] != a)
+            {
+                first++;
+            }
+            first++;
+            b = face[first == face.Length ? 0 : first];
+        }
+
+        private Vertex In(int vi, VertexContent mask)
+        {
+            var c = _content & mask;
+            var v = new Vertex { posIndex = _pi[vi] };
+            if (c.HasPosition())
+            {
+                v.position = _pos[v.posIndex];
+            }
+            if (c.HasNormal())
+            {
+                v.normal = _nrm![v.posIndex];
+            }
+            if (c.HasTangent())
+            {
+                v.tangent = _tan![vi];
+            }
+            if (c.HasUV0())
+            {
+                v.uv0 = _uv0![vi];
+            }
+            if (c.HasUV1())
+            {
+                v.uv1 = _uv1![vi];
+            }
+            if (c.HasUV2())
+            {
+                v.uv2 = _uv2![vi];
+            }
+            if (c.HasUV3())
+            {
+                v.uv3 = _uv3![vi];
+            }
+            return v;
+        }
+
+        private Vertex Out(int vi, VertexContent mask)
+        {
+            var c = _content & mask;
+            var v = new Vertex { posIndex = _outPi[vi] };
+            if (c.HasPosition())
+            {
+                v.position = _outPos[v.posIndex];
+            }
+            if (c.HasNormal())
+            {
+                v.normal = _outNrm![v.posIndex];
+            }
+            if (c.HasTangent())
+            {
+                v.tangent = _outTan![vi];
+            }
+            if (c.HasUV0())
+            {
+                v.uv0 = _outUv0![vi];
+            }
+            if (c.HasUV1())
+            {
+                v.uv1 = _outUv1![vi];
+            }
+            if (c.HasUV2())
+            {
+                v.uv2 = _outUv2![vi];
+            }
+            if (c.HasUV3())
+            {
+                v.uv3 = _outUv3![vi];
+            }
+            return v;
+        }
+
+        private int AddPosition(in Vertex v)
+        {
+            _outPos[_positionCount] = v.position;
+            if (_outNrm != null)
+            {
+                _outNrm[_positionCount] = v.normal;
+            }
+            return _positionCount++;
+        }
+
+        private int AddVertex(in Vertex v, int posIndex)
+        {
+            var vi = _vertexCount++;
+            _outPi[vi] = posIndex;
+            if (_outTan != null)
+            {
+                _outTan[vi] = v.tangent;
+            }
+            if (_outUv0 != null)
+            {
+                _outUv0[vi] = v.uv0;
+            }
+            if (_outUv1 != null)
+            {
+                _outUv1[vi] = v.uv1;
+            }
+            if (_outUv2 != null)
+            {
+                _outUv2[vi] = v.uv2;
+            }
+            if (_outUv3 != null)
+            {
+                _outUv3[vi] = v.uv3;
+            }
+            return vi;
+        }
+
+        private int AddPoint(in Vertex position, in Vertex vertex, int key)
+        {
+            var vi = AddVertex(vertex, AddPosition(position));
+            _keys?.vertexIndices.Add(key, vi);
+            return vi;
+        }
+
+        private void AddFacePoints()
+        {
+            _facePoint = new int[_faceBase[_subs.Length]];
+            var buffer = new Vertex[8];
             var g = 0;
             for (var s = 0; s < _subs.Length; s++)
             {
@@ -180,38 +425,38 @@ public static partial class CatmullClark
                 for (var f = 0; f < faces.Length; f++, g++)
                 {
                     var face = faces[f];
-                    if (_buffer.Length < face.Length)
+                    if (buffer.Length < face.Length)
                     {
-                        _buffer = new Vertex[face.Length * 2];
+                        buffer = new Vertex[face.Length * 2];
                     }
                     for (var i = 0; i < face.Length; i++)
                     {
-                        _buffer[i] = _mesh.GetVertex(face[i], VertexContent.full);
+                        buffer[i] = In(face[i], VertexContent.full);
                     }
-                    var point = MeshX.AverageSpan(_buffer.AsSpan(0, face.Length), _full);
-                    _facePoint[g] = _points.AddVertices(point, GetFacePointKey(s, f));
+                    var point = MeshX.AverageSpan(buffer.AsSpan(0, face.Length), _content);
+                    _facePoint[g] = AddPoint(point, point, GetFacePointKey(s, f));
                 }
             }
         }
 
-        private int FaceNumber(Face f) => _faceBase[f.submesh] + f.index;
+        private Vertex FacePoint(Face f, VertexContent mask) => Out(_facePoint[_faceBase[f.submesh] + f.index], mask);
 
-        private Vertex FacePoint(Face f, VertexContent mask) => _result.GetVertex(_facePoint[FaceNumber(f)], mask);
-
-        private Vertex Midpoint(Edge e, VertexContent c)
+        private Vertex Midpoint(int[] face, int index, VertexContent c)
         {
-            _mesh.EdgeEnds(e, out var a, out var b);
-            Span<Vertex> ends = [_mesh.GetVertex(a, VertexContent.full), _mesh.GetVertex(b, VertexContent.full)];
+            Ends(face, index, out var a, out var b);
+            Span<Vertex> ends = [In(a, VertexContent.full), In(b, VertexContent.full)];
             return MeshX.AverageSpan(ends, c);
         }
 
-        private void AddEdgePoints(int halfEdges)
+        private void AddEdgePoints()
         {
             var mesh = _mesh;
-            _types = new EdgeType[halfEdges];
-            _edgeVertex = new int[halfEdges];
+            var full = _content;
+            var positionMask = maskPosition & _content;
+            _edgeVertex = new int[_types.Length];
             Array.Fill(_edgeVertex, -1);
-            _midpoint = new Vertex[halfEdges];
+            _midPos = new Vector3[_types.Length];
+            _midNrm = _nrm != null ? new Vector3[_types.Length] : null;
             ReadOnlySpan<float> smooth = [2f, 1f, 1f];
             var id = 0;
             for (var s = 0; s < _subs.Length; s++)
@@ -219,102 +464,128 @@ public static partial class CatmullClark
                 var faces = _subs[s].faces;
                 for (var f = 0; f < faces.Length; f++)
                 {
-                    var n = faces[f].Length;
-                    for (var i = 0; i < n; i++, id++)
+                    var face = faces[f];
+                    for (var i = 0; i < face.Length; i++, id++)
                     {
-                        var e = new Edge(new Face(s, f), i);
-                        var type = mesh.GetEdgeType(e);
-                        _types[id] = type;
+                        var type = _types[id];
                         if (type == EdgeType.back)
                         {
                             continue;
                         }
-                        var m = Midpoint(e, _full);
-                        _midpoint[id] = m;
+                        var m = Midpoint(face, i, full);
+                        _midPos[id] = m.position;
+                        if (_midNrm != null)
+                        {
+                            _midNrm[id] = m.normal;
+                        }
                         var key = GetEdgePointKey(s, f, i);
                         if (type == EdgeType.boundary)
                         {
-                            _edgeVertex[id] = _points.AddVertices(m, key);
+                            _edgeVertex[id] = AddPoint(m, m, key);
                             continue;
                         }
+                        var here = new Face(s, f);
                         var other = mesh.NeighborAt(id);
                         if (type == EdgeType.solid)
                         {
-                            Span<Vertex> parts = [m, FacePoint(e.face, VertexContent.full), FacePoint(other.face, VertexContent.full)];
-                            _edgeVertex[id] = _points.AddVertices(MeshX.AverageSpan(parts, _full, smooth), key);
+                            Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(other.face, VertexContent.full)];
+                            var point = MeshX.AverageSpan(parts, full, smooth);
+                            _edgeVertex[id] = AddPoint(point, point, key);
                         }
                         else
                         {
-                            var otherSide = Midpoint(other, _vertexMask);
-                            Span<Vertex> parts = [m, FacePoint(e.face, maskPosition), FacePoint(other.face, maskPosition)];
-                            var position = MeshX.AverageSpan(parts, _posMask, smooth);
-                            var vi = _points.AddVertices(position, m, key, otherSide, GetEdgePointKey(other));
+                            var otherFace = _subs[other.face.submesh].faces[other.face.index];
+                            var otherSide = Midpoint(otherFace, other.index, maskVertex & _content);
+                            Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(other.face, maskPosition)];
+                            var position = MeshX.AverageSpan(parts, positionMask, smooth);
+                            var pi = AddPosition(position);
+                            var vi = AddVertex(m, pi);
+                            var vo = AddVertex(otherSide, pi);
+                            _keys?.vertexIndices.Add(key, vi);
+                            _keys?.vertexIndices.Add(GetEdgePointKey(other), vo);
                             _edgeVertex[id] = vi;
-                            _edgeVertex[mesh.HalfEdgeId(other)] = vi + 1;
+                            _edgeVertex[mesh.HalfEdgeId(other)] = vo;
                         }
                     }
                 }
             }
         }
 
-        private void MoveVertexPoints(int positionCount)
+        // Face points sit at position (input positions + flat face number); midpoints are kept as position and
+        // normal only, which is all the vertex points read of them.
+        private void MoveVertexPoints()
         {
             var mesh = _mesh;
             var pv = mesh.positionVertices!;
             var ve = mesh.vertexEdges!;
-            var faces = new List<Vertex>();
-            var interior = new List<Vertex>();
-            var boundary = new List<Vertex>();
+            var hasPosition = _content.HasPosition();
+            var nrm = _nrm;
+            var outNrm = _outNrm;
+            var firstFacePoint = _pos.Length;
             var fix = _options.boundaryInterpolation;
-            for (var p = 0; p < positionCount; p++)
+            for (var p = 0; p < _pos.Length; p++)
             {
-                faces.Clear();
-                interior.Clear();
-                boundary.Clear();
+                var old = _pos[p];
+                var oldNormal = nrm != null ? nrm[p] : default;
+                PositionSum faces = default, interior = default, boundary = default;
+                boundary.Add(1f, old, oldNormal);
+                int k = 0, boundaryEdges = 0;
                 foreach (var u in pv[p])
                 {
                     foreach (var g in ve[u])
                     {
-                        faces.Add(FacePoint(g.face, maskPosition));
+                        k++;
+                        var fp = firstFacePoint + _faceBase[g.face.submesh] + g.face.index;
+                        faces.Add(1f, _outPos[fp], outNrm != null ? outNrm[fp] : default);
                         var bases = mesh.CornerBase(g.face.submesh);
                         var start = bases[g.face.index];
                         var n = bases[g.face.index + 1] - start;
-                        Collect(start + g.index, interior, boundary);
-                        Collect(start + ((g.index - 1 + n) % n), interior, boundary);
+                        boundaryEdges += Collect(start + g.index, ref interior, ref boundary);
+                        boundaryEdges += Collect(start + ((g.index - 1 + n) % n), ref interior, ref boundary);
                     }
                 }
-                var k = faces.Count;
-                var old = mesh.GetPosition(p);
                 Vertex point;
-                if (boundary.Count == 0)
+                if (boundaryEdges == 0)
                 {
-                    var r = MeshX.AverageSpan(CollectionsMarshal.AsSpan(interior), _posMask);
-                    var f = MeshX.AverageSpan(CollectionsMarshal.AsSpan(faces), _posMask);
-                    Span<Vertex> parts = [f, r, old];
-                    Span<float> weights = [1f, 2f, k - 3];
-                    point = MeshX.AverageSpan(parts, _posMask, weights);
+                    var f = faces.Result(hasPosition);
+                    var r = interior.Result(hasPosition);
+                    PositionSum weighted = default;
+                    weighted.Add(1f, f.position, f.normal);
+                    weighted.Add(2f, r.position, r.normal);
+                    weighted.Add(k - 3, old, oldNormal);
+                    point = weighted.Result(hasPosition);
                 }
                 else if (fix == BoundaryInterpolation.fixBoundaries || (fix == BoundaryInterpolation.fixCorners && k == 1))
                 {
-                    point = old;
+                    point = new Vertex { position = old, normal = oldNormal };
                 }
                 else
                 {
-                    boundary.Insert(0, old);
-                    point = MeshX.AverageSpan(CollectionsMarshal.AsSpan(boundary), _posMask);
+                    point = boundary.Result(hasPosition);
                 }
-                _result.SetPosition(p, point);
+                _outPos[p] = point.position;
+                if (outNrm != null)
+                {
+                    outNrm[p] = point.normal;
+                }
             }
         }
 
-        private void Collect(int id, List<Vertex> interior, List<Vertex> boundary)
+        private int Collect(int id, ref PositionSum interior, ref PositionSum boundary)
         {
             var type = _types[id];
             if (type == EdgeType.back)
             {
-                return;
+                return 0;
             }
-            (type == EdgeType.boundary ? boundary : interior).Add(_midpoint[id]);
+            var normal = _midNrm != null ? _midNrm[id] : default;
+            if (type == EdgeType.boundary)
+            {
+                boundary.Add(1f, _midPos[id], normal);
+                return 1;
+            }
+            interior.Add(1f, _midPos[id], normal);
+            return 0;
         }
 
         private Submesh[] MakeFaces()
@@ -341,15 +612,18 @@ public static partial class CatmullClark
                     {
                         edgePoints[i] = EdgePointVertex(new Edge(new Face(s, f), i), bases[f] + i);
                     }
+                    if (n == 4)
+                    {
+                        // A quad's children turn with the corner: corner i sits in slot i.
+                        quads[q++] = [face[0], edgePoints[0], fv, edgePoints[3]];
+                        quads[q++] = [edgePoints[0], face[1], edgePoints[1], fv];
+                        quads[q++] = [fv, edgePoints[1], face[2], edgePoints[2]];
+                        quads[q++] = [edgePoints[3], fv, edgePoints[2], face[3]];
+                        continue;
+                    }
                     for (var i = 0; i < n; i++)
                     {
-                        var r = n == 4 ? i : 0;
-                        var quad = new int[4];
-                        quad[r % 4] = face[i];
-                        quad[(r + 1) % 4] = edgePoints[i];
-                        quad[(r + 2) % 4] = fv;
-                        quad[(r + 3) % 4] = edgePoints[(n + i - 1) % n];
-                        quads[q++] = quad;
+                        quads[q++] = [face[i], edgePoints[i], fv, edgePoints[(n + i - 1) % n]];
                     }
                 }
                 result[s] = new Submesh(quads);
@@ -371,7 +645,32 @@ public static partial class CatmullClark
                 }
             }
             var vi = _edgeVertex[id];
-            return vi >= 0 ? vi : _points.vertexIndices[GetEdgePointKey(e)];
+            return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {GetEdgePointKey(e)}.");
+        }
+    }
+
+    // A running sum of positions and normals: the record average's float operations, for those two attributes only.
+    private struct PositionSum
+    {
+        private Vector3 _position;
+        private Vector3 _normal;
+        private float _weight;
+
+        public void Add(float w, Vector3 position, Vector3 normal)
+        {
+            _weight += w;
+            _position = MeshX.Add(_position, w, position);
+            _normal = MeshX.Add(_normal, w, normal);
+        }
+
+        public readonly Vertex Result(bool hasPosition)
+        {
+            var r = new Vertex { posIndex = -1, normal = MeshX.Normalized(_normal) };
+            if (hasPosition)
+            {
+                r.position = new Vector3(_position.X / _weight, _position.Y / _weight, _position.Z / _weight);
+            }
+            return r;
         }
     }
 }

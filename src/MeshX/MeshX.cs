@@ -331,26 +331,24 @@ public partial class MeshX
     private static Vertex AverageVertices(Vertex[] vs, VertexContent c, float[]? weights) =>
         weights == null ? AverageSpan(vs, c) : AverageSpan(vs, c, weights);
 
-    /// <summary>The unweighted average of <paramref name="vs"/>.</summary>
-    internal static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c)
-    {
-        Span<float> ones = vs.Length <= 64 ? stackalloc float[vs.Length] : new float[vs.Length];
-        ones.Fill(1f);
-        return AverageSpan(vs, c, ones);
-    }
+    /// <summary>The unweighted average of <paramref name="vs"/>: every weight is 1.</summary>
+    internal static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c) => AverageSpan(vs, c, default, weighted: false);
 
     /// <summary>
     /// Positions and texture coordinates become weighted means; normals and tangents normalized weighted sums.
     /// Each product is rounded to float before it is added, in vertex order.
     /// </summary>
-    internal static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c, ReadOnlySpan<float> weights)
+    internal static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c, ReadOnlySpan<float> weights) =>
+        AverageSpan(vs, c, weights, weighted: true);
+
+    private static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c, ReadOnlySpan<float> weights, bool weighted)
     {
         Vector3 sp = default, sn = default, st = default;
         Vector2 s0 = default, s1 = default, s2 = default, s3 = default;
         float total = 0;
         for (var i = 0; i < vs.Length; i++)
         {
-            var w = weights[i];
+            var w = weighted ? weights[i] : 1f;
             ref readonly var v = ref vs[i];
             total += w;
             if (c.HasPosition())
@@ -414,7 +412,7 @@ public partial class MeshX
         return r;
     }
 
-    private static Vector3 Add(Vector3 s, float w, Vector3 v) => new(s.X + (w * v.X), s.Y + (w * v.Y), s.Z + (w * v.Z));
+    internal static Vector3 Add(Vector3 s, float w, Vector3 v) => new(s.X + (w * v.X), s.Y + (w * v.Y), s.Z + (w * v.Z));
 
     private static Vector2 Add(Vector2 s, float w, Vector2 v) => new(s.X + (w * v.X), s.Y + (w * v.Y));
 
