@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace SnakeFlip.Engine.Tweening;
 
 /// <summary>
@@ -206,6 +208,7 @@ public abstract class Tween
             return;
         }
         _hasAdvanced = true;
+        Debug.Assert(Loops != Forever || Duration > 0, "An endless loop of zero length would never use any time.");
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
