@@ -4,6 +4,8 @@ namespace SnakeFlip.Engine;
 public sealed class MeshRenderer : Component
 {
     private MeshFilter? _filter;
+    private Mesh? _mesh;
+    private bool _meshKnown;
 
     /// <summary>The material asset, shared by every renderer that uses it: changing it changes them all.</summary>
     public Material? SharedMaterial { get; set; }
@@ -13,7 +15,19 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
-    public Mesh? Mesh => (_filter is { IsDestroyed: false } ? _filter : _filter = SceneObject.GetComponent<MeshFilter>())?.Mesh;
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (!_meshKnown || _mesh is null)
+            {
+                _filter = SceneObject.GetComponent<MeshFilter>();
+                _mesh = _filter?.Mesh;
+                _meshKnown = _filter is not null;
+            }
+            return _mesh;
+        }
+    }
 
     /// <summary>The world-axis box around the mesh as placed now.</summary>
     public Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
@@ -22,6 +36,8 @@ public sealed class MeshRenderer : Component
     public Bounds LocalBounds => Mesh?.Bounds ?? default;
 
     internal int RegistryIndex { get; set; } = -1;
+
+    internal void ForgetMesh() => _meshKnown = false;
 
     protected internal override void OnCreated() => RenderRegistry.Of(World).Add(this);
 
