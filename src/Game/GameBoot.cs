@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game;
 
@@ -14,7 +15,7 @@ public static class GameBoot
     /// <exception cref="AssetException">A template is malformed.</exception>
     public static SceneObject Start(World world)
     {
-        ComponentTypes.Register(typeof(GameBoot).Assembly);
+        RegisterTypes();
         var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)
@@ -22,6 +23,13 @@ public static class GameBoot
             ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
         }
         return scene;
+    }
+
+    /// <summary>Teaches templates the component types of the game and of the physics; safe to call again.</summary>
+    public static void RegisterTypes()
+    {
+        ComponentTypes.Register(typeof(GameBoot).Assembly);
+        ComponentTypes.Register(typeof(RigidBody).Assembly);
     }
 
     private const int LevelTemplateCount = 6;

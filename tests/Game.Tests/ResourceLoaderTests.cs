@@ -26,6 +26,7 @@ public class ResourceLoaderTests
     [Fact]
     public void Present_assets_load()
     {
+        GameBoot.RegisterTypes();
         _ = new World();
         Assert.Equal("Prefabs/Player/SnakeNode", ResourceLoader.LoadPrefab("Prefabs/Player/SnakeNode").Name);
         Assert.Equal("Lit", ResourceLoader.LoadMaterial("Materials/SnakeNode").Shader);

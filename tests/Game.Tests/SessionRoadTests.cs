@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -225,5 +226,39 @@ public class SessionRoadTests
         var forward = run.Session.player.Transform.Forward;
         var toCam = Vector3.Normalize(new Vector3(cam.X, 0, cam.Z) - new Vector3(0, 0, run.Session.player.Transform.Position.Z));
         Assert.True(Vector3.Dot(forward, toCam) > 0.999f, $"{forward} vs {toCam}");
+    }
+
+    [Fact]
+    public void The_player_rests_on_the_level_floor_and_ceiling()
+    {
+        var run = new GameRun();
+        run.Host.Step();
+        var body = run.Session.playerRigidbody!;
+        // The stack of three spans 1.3 below the head to 1.3 above it; the floor's top is at 0, the ceiling's bottom at 16.
+        foreach (var (push, low, high) in new[] { (-30f, 1.2f, 1.5f), (30f, 14.5f, 14.8f) })
+        {
+            body.Velocity = new Vector3(0, push, 0);
+            run.Host.StepSeconds(1);
+            Assert.InRange(run.Session.player!.Transform.Position.Y, low, high);
+        }
+    }
+
+    [Fact]
+    public void The_win_stage_stops_the_body_and_a_death_frees_its_axes()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        var body = run.Session.playerRigidbody!;
+        Assert.Equal(AxisLocks.RotationAndPositionX, body.Locks);
+        body.Velocity = new Vector3(0, -3, 12.5f);
+        body.AngularVelocity = new Vector3(1, 0, 0);
+        run.Session.RunWinStage();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+
+        var other = new GameRun();
+        other.StartRun();
+        other.Session.Die();
+        Assert.Equal(AxisLocks.None, other.Session.playerRigidbody!.Locks);
     }
 }

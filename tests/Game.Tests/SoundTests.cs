@@ -7,6 +7,7 @@ public class SoundTests
     private static (World World, AudioManager Audio, SilentAudio Out) Make(string entries)
     {
         RootManager.ResetForTests();
+        GameBoot.RegisterTypes();
         var world = new World(new WorldOptions { Seed = 7 });
         var device = new SilentAudio();
         world.Services.Set<IAudioDevice>(device);

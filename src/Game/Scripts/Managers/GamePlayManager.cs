@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game;
 
@@ -25,6 +26,7 @@ public sealed class GamePlayManager : QuillBehavior
     internal CharMovement? movement;
     internal CharAnimator? animator;
     internal CharCollecter? collecter;
+    internal RigidBody? playerRigidbody;
     internal Vector3 playerSpawnPoint = new(0, 8, 0);
     internal Dictionary<string, Template> vfxs = [];
 
@@ -60,6 +62,7 @@ public sealed class GamePlayManager : QuillBehavior
         this.level = level;
         var p = World.Instantiate(prefabs[PlayerKey], playerSpawnPoint, Quaternion.Identity);
         player = p;
+        playerRigidbody = p.GetComponent<RigidBody>();
         movement = p.GetComponent<CharMovement>();
         collecter = p.GetComponent<CharCollecter>();
         uiManager.SetPlayer(p.Transform);
@@ -109,6 +112,11 @@ public sealed class GamePlayManager : QuillBehavior
         }
         state = SceneState.WinStage;
         bonusMultiplier = 1f;
+        if (playerRigidbody is not null)
+        {
+            playerRigidbody.Velocity = Vector3.Zero;
+            playerRigidbody.AngularVelocity = Vector3.Zero;
+        }
         if (player is not null && Camera.Main(World) is { } cam)
         {
             var t = player.Transform;
@@ -131,6 +139,8 @@ public sealed class GamePlayManager : QuillBehavior
         {
             collecter.bending = false;
         }
+        // The body goes limp: nothing holds it to the track any more.
+        playerRigidbody?.ClearLocks();
         state = SceneState.DeadStage;
         if (mainVCAM is not null)
         {
