@@ -18,7 +18,7 @@ public sealed class BoxCollider : Collider
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A box size cannot be negative.");
             }
             _size = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 

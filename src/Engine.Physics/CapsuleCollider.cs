@@ -16,7 +16,7 @@ public sealed class CapsuleCollider : Collider
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _radius = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 
@@ -28,7 +28,7 @@ public sealed class CapsuleCollider : Collider
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _height = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 

@@ -27,7 +27,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 
@@ -38,7 +38,7 @@ public abstract class Collider : Component
         set
         {
             _isTrigger = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 
@@ -50,7 +50,7 @@ public abstract class Collider : Component
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _friction = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 
@@ -63,7 +63,7 @@ public abstract class Collider : Component
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 1f);
             _bounciness = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 
@@ -88,7 +88,8 @@ public abstract class Collider : Component
     /// <summary>The collider's own library body while it is static.</summary>
     internal Jitter2.Dynamics.RigidBody? OwnBody { get; set; }
 
-    internal bool GeometryChanged { get; set; }
+    /// <summary>A property changed: the shape is rebuilt at once (user code never runs inside the solver).</summary>
+    private protected void Changed() => Physics?.Rebuild(this);
 
     internal bool IsProbe { get; set; }
 

@@ -124,11 +124,10 @@ public sealed partial class PhysicsWorld
                 }
             }
             var running = c.IsRunning;
-            if (c.Shape is not null && (!running || c.GeometryChanged))
+            if (c.Shape is not null && !running)
             {
                 Detach(c);
             }
-            c.GeometryChanged = false;
             if (c.Shape is null)
             {
                 if (running)

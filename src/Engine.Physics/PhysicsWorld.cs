@@ -190,7 +190,6 @@ public sealed partial class PhysicsWorld : IStepSystem
         c.Physics = this;
         c.Removed = false;
         c.Id = ++_nextId;
-        c.GeometryChanged = false;
         RefreshLayer(c);
         if (Layers.IsTriggerOnly(c.LayerIndex))
         {
@@ -223,6 +222,15 @@ public sealed partial class PhysicsWorld : IStepSystem
             Detach(c);
         }
         // Its open pairs end at the next step's diff: the solver no longer reports them.
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (!c.Removed && c.Shape is not null)
+        {
+            Detach(c);
+            Attach(c);
+        }
     }
 
     internal void OnBodyChanged(RigidBody body)
@@ -311,7 +319,26 @@ public sealed partial class PhysicsWorld : IStepSystem
         {
             return;
         }
-        h.SetMassInertia(body.Mass);
+        // Triggers weigh nothing: a sensor far out on an arm must not change how the body turns.
+        var inertia = default(JSymmetricMatrix);
+        var total = 0f;
+        foreach (var shape in h.Shapes)
+        {
+            if (shape is ColliderShape cs && !cs.Owner.IsTrigger)
+            {
+                cs.CalculateMassInertia(out var i, out _, out var m);
+                inertia += i;
+                total += m;
+            }
+        }
+        if (total > 1e-9f && inertia.Determinant() > 1e-18f)
+        {
+            h.SetMassInertia(inertia * (body.Mass / total), body.Mass);
+        }
+        else
+        {
+            h.SetMassInertia(body.Mass);
+        }
     }
 
     /// <summary>The nearest live body on the object or above it, skipping <paramref name="except"/>.</summary>

@@ -15,7 +15,7 @@ public sealed class SphereCollider : Collider
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _radius = value;
-            GeometryChanged = true;
+            Changed();
         }
     }
 

@@ -74,6 +74,36 @@ public class MotionTests
     }
 
     [Fact]
+    public void TriggersOnABodyAddNoWeight()
+    {
+        var s = new Scene(p => p.Gravity = Vector3.Zero);
+        RigidBody Make(string name, bool withSensor)
+        {
+            var o = s.World.CreateObject(name);
+            o.Transform.Position = new Vector3(name == "Plain" ? -20 : 20, 0, 0);
+            var b = o.AddComponent<RigidBody>();
+            o.AddComponent<BoxCollider>();
+            if (withSensor)
+            {
+                s.Box("Sensor", o.Transform.Position + new Vector3(0, 5, 0), new Vector3(2), trigger: true, parent: o.Transform);
+            }
+            return b;
+        }
+
+        var plain = Make("Plain", false);
+        var sensed = Make("Sensed", true);
+        foreach (var b in new[] { plain, sensed })
+        {
+            b.AddImpulseAt(new Vector3(0, 0, 1), b.Transform.Position + new Vector3(0, 0.5f, 0));
+        }
+        s.Steps(1);
+
+        Assert.True(plain.AngularVelocity.Length() > 0.5f);
+        Assert.Equal(plain.AngularVelocity.X, sensed.AngularVelocity.X, 3);
+        Assert.Equal(plain.Velocity.Z, sensed.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void PiecesGivenBodiesAndImpulsesFlyBackAndLandOnTheFloor()
     {
         var s = Pieces();

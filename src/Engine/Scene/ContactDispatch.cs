@@ -3,13 +3,21 @@ namespace SnakeFlip.Engine;
 /// <summary>How a physics system delivers contacts: to every running component of an object, in component order.</summary>
 public static class ContactDispatch
 {
-    public static void TriggerBegin(SceneObject to, SceneObject other) => Each(to, c => c.OnTriggerBegin(other));
+    private enum Kind
+    {
+        TriggerBegin,
+        TriggerEnd,
+        CollisionBegin,
+    }
 
-    public static void TriggerEnd(SceneObject to, SceneObject other) => Each(to, c => c.OnTriggerEnd(other));
+    public static void TriggerBegin(SceneObject to, SceneObject other) => Each(to, other, Kind.TriggerBegin);
 
-    public static void CollisionBegin(SceneObject to, SceneObject other) => Each(to, c => c.OnCollisionBegin(other));
+    public static void TriggerEnd(SceneObject to, SceneObject other) => Each(to, other, Kind.TriggerEnd);
 
-    private static void Each(SceneObject to, Action<Component> call)
+    public static void CollisionBegin(SceneObject to, SceneObject other) => Each(to, other, Kind.CollisionBegin);
+
+    // No delegate per call: contacts of thousands of nodes go through here every step.
+    private static void Each(SceneObject to, SceneObject other, Kind kind)
     {
         if (to.IsDestroyed)
         {
@@ -22,9 +30,21 @@ public static class ContactDispatch
         {
             var c = comps[i];
             // A destroyed or disabled component hears nothing, even mid-dispatch.
-            if (c.IsRunning && c.HasRunFirst)
+            if (!c.IsRunning || !c.HasRunFirst)
             {
-                call(c);
+                continue;
+            }
+            switch (kind)
+            {
+                case Kind.TriggerBegin:
+                    c.OnTriggerBegin(other);
+                    break;
+                case Kind.TriggerEnd:
+                    c.OnTriggerEnd(other);
+                    break;
+                default:
+                    c.OnCollisionBegin(other);
+                    break;
             }
         }
     }
