@@ -20,12 +20,9 @@ public sealed class DesktopWindow : IDisposable
     private IAudioDevice? _audio;
     private int _appliedFps = -1;
 
-    private DesktopWindow(string title, int width, int height, Log log, IEnumerable<string> fonts)
+    private DesktopWindow(Log log, IEnumerable<string> fonts)
     {
         _log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Escape);
         _textures = new TextureCache(log);
         _font = FontAtlas.Load(log, fonts);
@@ -50,8 +47,17 @@ public sealed class DesktopWindow : IDisposable
             error = $"{reason}: the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game) or with --headless.";
             return null;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Anything drawn now would crash the process: report instead.
+            error = "the window could not be opened on this display: the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game) or with --headless.";
+            return null;
+        }
         error = "";
-        return new DesktopWindow(title, width, height, log, fonts ?? []);
+        return new DesktopWindow(log, fonts ?? []);
     }
 
     /// <summary>Feeds the window's input and size into <paramref name="world"/> and gives it the sound device.</summary>

@@ -23,47 +23,34 @@ internal sealed class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(current, null);
         }
-        for (var n = 90; n < 190; n++)
+        Process server;
+        try
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            // The server picks a free display itself and writes its number once it accepts clients: no race with other test runs.
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
-                continue;
-            }
-            Process server;
-            try
-            {
-                server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException("The window tests need an X server: install xvfb (bash .ci/run does) or set DISPLAY.", e);
-            }
-            server.ErrorDataReceived += static (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15))
-            {
-                Thread.Sleep(50);
-            }
-            if (File.Exists(socket))
-            {
-                return new VirtualDisplay($":{n}", server);
-            }
-            // Lost a race for this number, or the server failed: try the next one.
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("The window tests need an X server: install xvfb (bash .ci/run does) or set DISPLAY.", e);
+        }
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var n))
+        {
             if (!server.HasExited)
             {
                 server.Kill();
             }
             server.Dispose();
+            throw new InvalidOperationException("The virtual X server (Xvfb) did not start.");
         }
-        throw new InvalidOperationException("Could not start a virtual X server (Xvfb) on any display :90 to :189.");
+        return new VirtualDisplay($":{n}", server);
     }
 
     public void Dispose()
