@@ -42,7 +42,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null)
     {
-        if (!Display.IsAvailable(out var reason))
+        using var probe = Display.Probe(out var reason);
+        if (probe is null)
         {
             error = $"{reason}: the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game) or with --headless.";
             return null;

@@ -8,10 +8,20 @@ public static partial class Display
     /// <summary>True when an X display is reachable; otherwise false with a reason for the user.</summary>
     public static bool IsAvailable(out string reason)
     {
+        using var probe = Probe(out reason);
+        return probe is not null;
+    }
+
+    /// <summary>
+    /// Opens a connection to the display, or returns null with a reason. Keep it open until the window is up: an X
+    /// server resets when its last client leaves, and a window opened during that reset fails.
+    /// </summary>
+    internal static IDisposable? Probe(out string reason)
+    {
+        reason = "";
         if (!OperatingSystem.IsLinux())
         {
-            reason = "";
-            return true;
+            return new Connection(0);
         }
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -19,7 +29,7 @@ public static partial class Display
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
                 ? "no X display (DISPLAY is not set; the window needs X or XWayland)"
                 : "no display (DISPLAY is not set)";
-            return false;
+            return null;
         }
         try
         {
@@ -27,16 +37,28 @@ public static partial class Display
             if (d == 0)
             {
                 reason = $"cannot open display '{name}'";
-                return false;
+                return null;
             }
-            _ = XCloseDisplay(d);
-            reason = "";
-            return true;
+            return new Connection(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = "no X client library (libX11) is installed";
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _ = XCloseDisplay(_display);
+                _display = 0;
+            }
         }
     }
 

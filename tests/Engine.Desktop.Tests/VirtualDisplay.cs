@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace SnakeFlip.Engine.Desktop.Tests;
 
 /// <summary>The display the window tests use: the session's own, or a virtual X server started for the tests and stopped after.</summary>
-internal sealed class VirtualDisplay : IDisposable
+internal sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
 
@@ -27,7 +27,7 @@ internal sealed class VirtualDisplay : IDisposable
         try
         {
             // The server picks a free display itself and writes its number once it accepts clients: no race with other test runs.
-            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -57,9 +57,16 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (_server is { HasExited: false })
         {
-            _server.Kill();
-            _server.WaitForExit(5000);
+            // A polite stop lets the server remove its socket and lock file.
+            _ = SendSignal(_server.Id, 15);
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+            }
         }
         _server?.Dispose();
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 }
