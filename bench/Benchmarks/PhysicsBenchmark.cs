@@ -8,7 +8,8 @@ namespace SnakeFlip.Benchmarks;
 /// <summary>
 /// One fixed physics step of a level (a running player body with trigger children, a segmented track,
 /// coins, gates and hazards) with N snake nodes moved by their transforms every step and tested against the
-/// hazards. Nodes = 0 is the level's own step; the rest is what the nodes add.
+/// hazards. Nodes = 0 is the level's own step; the rest is what the nodes add. <see cref="MoveNodesOnly"/> is the
+/// part of that the transforms cost (the game pays it when it moves its nodes, physics or not).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -93,6 +94,22 @@ public class PhysicsBenchmark
             t.Position += dz;
         }
         _physics.Step(Dt);
+    }
+
+    [Benchmark]
+    public void MoveNodesOnly()
+    {
+        _step++;
+        var dz = new Vector3(0, 0, _step % 400 < 200 ? 0.05f : -0.05f);
+        foreach (var t in _nodes)
+        {
+            t.Position += dz;
+        }
+        // What the pass reads: the nodes' world matrices, brought up to date.
+        foreach (var t in _nodes)
+        {
+            _ = t.LocalToWorld;
+        }
     }
 
     private SceneObject Box(SceneObject parent, string name, Vector3 at, Vector3 size, bool trigger, string layer)

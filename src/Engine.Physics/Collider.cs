@@ -93,6 +93,9 @@ public abstract class Collider : Component
 
     internal bool IsProbe { get; set; }
 
+    /// <summary>Where a trigger-only collider sits in the overlap pass.</summary>
+    internal int ProbeIndex { get; set; }
+
     internal bool Removed { get; set; }
 
     internal int SeenVersion { get; set; } = -1;

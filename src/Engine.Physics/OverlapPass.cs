@@ -12,9 +12,11 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 {
     private const int MaxCells = 16384;
 
-    private readonly List<Collider> _probes = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _leaving = [];
+    // Probes in registration order; what the pass reads every step sits here, not behind the collider.
+    private Probe[] _probes = new Probe[64];
+    private int _probeCount;
     private Slot[] _slots = [];
     private int[] _lastProbe = [];
     private int[] _cellStart = [];
@@ -26,6 +28,19 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     private bool _compact;
     private int _probeSerial;
 
+    private struct Probe
+    {
+        public Collider Collider;
+        public SceneObject Object;
+        public Transform Transform;
+        public string? LayerName;
+        public int Layer;
+        public ShapeKind Kind;
+        public Vector3 Dimensions;
+        public Vector3 Center;
+        public bool Dead;
+    }
+
     private struct Slot
     {
         public WorldShape Shape;
@@ -34,74 +49,108 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         public int Version;
     }
 
-    public int ProbeCount => _probes.Count;
+    public int ProbeCount => _probeCount;
 
-    public void AddProbe(Collider c) => _probes.Add(c);
+    public void AddProbe(Collider c)
+    {
+        if (_probeCount == _probes.Length)
+        {
+            Array.Resize(ref _probes, _probes.Length * 2);
+        }
+        c.ProbeIndex = _probeCount;
+        _probes[_probeCount++] = new Probe
+        {
+            Collider = c,
+            Object = c.SceneObject,
+            Transform = c.Transform,
+            LayerName = c.LayerName,
+            Layer = c.LayerIndex,
+        };
+        Reshape(c);
+    }
+
+    /// <summary>The probe's size or centre changed.</summary>
+    public void Reshape(Collider c)
+    {
+        ref var e = ref _probes[c.ProbeIndex];
+        e.Kind = c.Kind;
+        e.Dimensions = c.Dimensions;
+        e.Center = c.Center;
+    }
 
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
     public void RemoveProbe(Collider c, List<ContactEvent> ends)
     {
-        if (c.ProbeHits is { } hits)
-        {
-            foreach (var (t, _) in hits)
-            {
-                ends.Add(ContactEvent.Of(ContactKind.TriggerEnd, c, t));
-            }
-            hits.Clear();
-        }
+        EndAll(c, ends);
+        _probes[c.ProbeIndex].Dead = true;
         _compact = true;
     }
 
     public void Compact()
     {
-        if (_compact)
+        if (!_compact)
         {
-            _probes.RemoveAll(static c => c.Removed || !c.IsProbe);
-            _compact = false;
+            return;
         }
+        var n = 0;
+        for (var i = 0; i < _probeCount; i++)
+        {
+            if (!_probes[i].Dead)
+            {
+                _probes[i].Collider.ProbeIndex = n;
+                _probes[n++] = _probes[i];
+            }
+        }
+        Array.Clear(_probes, n, _probeCount - n);
+        _probeCount = n;
+        _compact = false;
     }
 
     public void TriggersChanged() => _triggersChanged = true;
 
     public void ForgetLayers()
     {
-        foreach (var p in _probes)
+        for (var i = 0; i < _probeCount; i++)
         {
-            p.LayerName = null;
+            _probes[i].LayerName = null;
         }
     }
 
     public void Run(int stamp, List<ContactEvent> events)
     {
-        if (_probes.Count == 0)
+        if (_probeCount == 0)
         {
             return;
         }
         RefreshTriggers();
         var layers = physics.LayerMatrix;
-        foreach (var p in _probes)
+        for (var pi = 0; pi < _probeCount; pi++)
         {
-            if (p.Removed || !p.IsProbe)
+            ref var e = ref _probes[pi];
+            if (e.Dead)
             {
                 continue;
             }
-            if (!ReferenceEquals(p.SceneObject.Layer, p.LayerName))
+            var p = e.Collider;
+            var o = e.Object;
+            if (!ReferenceEquals(o.Layer, e.LayerName))
             {
-                p.LayerName = p.SceneObject.Layer;
-                p.LayerIndex = layers.IndexOf(p.LayerName);
-                if (!layers.IsTriggerOnly(p.LayerIndex))
+                e.LayerName = p.LayerName = o.Layer;
+                e.Layer = p.LayerIndex = layers.IndexOf(o.Layer);
+                if (!layers.IsTriggerOnly(e.Layer))
                 {
                     EndAll(p, events);
+                    e.Dead = true;
                     _leaving.Add(p);
                     continue;
                 }
             }
-            if (!p.IsRunning || _cellCount == 0)
+            if (!p.Enabled || !o.ActiveInHierarchy || o.IsDestroyed || _cellCount == 0)
             {
                 EndAll(p, events);
                 continue;
             }
-            WorldShape.Of(p, out var shape, out var min, out var max);
+            WorldShape.Of(e.Transform, e.Kind, e.Dimensions, e.Center, out var shape, out var min, out var max);
             var c0 = (int)MathF.Floor((min.Z - _zOrigin) / _cellSize);
             var c1 = (int)MathF.Floor((max.Z - _zOrigin) / _cellSize);
             if (c1 >= 0 && c0 < _cellCount)
@@ -120,7 +169,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
                         }
                         _lastProbe[i] = serial;
                         var t = _triggers[i];
-                        if (!layers.Meets(p.LayerIndex, t.LayerIndex))
+                        if (!layers.Meets(e.Layer, t.LayerIndex))
                         {
                             continue;
                         }

@@ -226,7 +226,15 @@ public sealed partial class PhysicsWorld : IStepSystem
 
     internal void Rebuild(Collider c)
     {
-        if (!c.Removed && c.Shape is not null)
+        if (c.Removed)
+        {
+            return;
+        }
+        if (c.IsProbe)
+        {
+            _overlap.Reshape(c);
+        }
+        else if (c.Shape is not null)
         {
             Detach(c);
             Attach(c);

@@ -17,17 +17,21 @@ internal struct WorldShape : ISupportMappable
     /// <summary>An unturned box: its bounds are the shape itself.</summary>
     public bool IsAxisAlignedBox;
 
-    public static void Of(Collider c, out WorldShape s, out Vector3 min, out Vector3 max)
+    public static void Of(Collider c, out WorldShape s, out Vector3 min, out Vector3 max) =>
+        Of(c.Transform, c.Kind, c.Dimensions, c.Center, out s, out min, out max);
+
+    /// <summary>The shape of <paramref name="kind"/> and <paramref name="dimensions"/> at <paramref name="center"/> on a transform, and its world bounds.</summary>
+    public static void Of(Transform transform, ShapeKind kind, Vector3 dimensions, Vector3 center, out WorldShape s, out Vector3 min, out Vector3 max)
     {
-        var m = c.Transform.LocalToWorld;
-        var d = c.Dimensions;
-        s.Kind = c.Kind;
+        var m = transform.LocalToWorld;
+        var d = dimensions;
+        s.Kind = kind;
         s.Dimensions = d;
         s.ToWorld = m;
-        s.Origin = Vector3.Transform(c.Center, m);
+        s.Origin = Vector3.Transform(center, m);
         s.IsAxisAlignedBox = false;
         Vector3 e;
-        switch (c.Kind)
+        switch (kind)
         {
             case ShapeKind.Box:
                 e = new Vector3(
