@@ -19,6 +19,7 @@ public sealed class DesktopWindow : IDisposable
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
     private int _appliedFps = -1;
+    private bool? _appliedVSync;
 
     private DesktopWindow(Log log, IEnumerable<string> fonts)
     {
@@ -177,6 +178,18 @@ public sealed class DesktopWindow : IDisposable
 
     private void ApplyTiming(Time time)
     {
+        if (time.VSync != _appliedVSync)
+        {
+            if (time.VSync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            _appliedVSync = time.VSync;
+        }
         var fps = Math.Max(0, time.TargetFrameRate);
         if (fps != _appliedFps)
         {
