@@ -198,13 +198,13 @@ public abstract class Tween
     /// <summary>Called by the runner once per frame with the frame's game time (top-level tweens only).</summary>
     internal void Advance(double dt)
     {
-        if (_paused)
-        {
-            return;
-        }
         if (Owner is { IsDestroyed: true })
         {
             StopQuietly();
+            return;
+        }
+        if (_paused)
+        {
             return;
         }
         _hasAdvanced = true;
