@@ -26,11 +26,17 @@ public static class Program
             return 0;
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        string dataDir;
         DataFolderLock folderLock;
         try
         {
+            dataDir = DataFolder.Resolve(options.DataDir);
             folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"snakeflip: {e.Message}");
+            return 2;
         }
         catch (IOException e)
         {

@@ -22,7 +22,7 @@ public sealed class HeadlessHost
             Settings = o.Settings,
             Log = o.Log,
         });
-        Input = new ScriptedInput(() => World.Time.FrameCount + 1);
+        Input = new ScriptedInput(() => World.Time.FrameCount);
         World.Input.Source = Input;
         // Headless frames are exact; the target rate is only recorded.
         World.Time.VSync = false;
@@ -62,6 +62,15 @@ public sealed class HeadlessHost
 
     /// <summary>Runs frames for at least this much game time.</summary>
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling((seconds / FrameDelta) - 1e-9));
+
+    /// <summary>The number of the first frame whose game time reaches <paramref name="seconds"/> (frames count from 1).</summary>
+    public int FrameAt(double seconds) => Math.Max(1, (int)Math.Ceiling((seconds / FrameDelta) - 1e-9));
+
+    /// <summary>Queues a press for the first frame at or past <paramref name="seconds"/> of game time.</summary>
+    public void PressAt(double seconds, Vector2? at = null) => Input.At(FrameAt(seconds), InputEvent.Down(at ?? Input.DefaultPosition));
+
+    /// <summary>Queues a release for the first frame at or past <paramref name="seconds"/> of game time.</summary>
+    public void ReleaseAt(double seconds, Vector2? at = null) => Input.At(FrameAt(seconds), InputEvent.Up(at ?? Input.DefaultPosition));
 
     public void Press(Vector2? at = null) => Input.Press(at);
 

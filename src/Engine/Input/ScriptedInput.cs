@@ -9,7 +9,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Func<int> _frame;
     private readonly List<InputEvent> _now = [];
 
-    /// <param name="frame">The number of the frame about to run (the world's frame count + 1 when polled).</param>
+    /// <param name="frame">The number of the frame whose input is being read (input is read after the frame count moves on).</param>
     public ScriptedInput(Func<int> frame) => _frame = frame;
 
     /// <summary>The pointer position used by <see cref="Press"/> and <see cref="Release"/> when none is given.</summary>
