@@ -3,8 +3,6 @@ namespace SnakeFlip.Engine.Tweening;
 /// <summary>Fades (tweens of a colour's alpha, the other channels left as they are) and material floats.</summary>
 public static class ColorTweens
 {
-    private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + ((b - a) * t);
-
     /// <summary>Fades the image's colour to alpha <paramref name="to"/>.</summary>
     public static ValueTween<float> TweenAlpha(this UIImage image, float to, float duration) =>
         Make(image, image.SceneObject, to, duration, static o => ((UIImage)o).Color.A,
@@ -36,6 +34,6 @@ public static class ColorTweens
     {
         ArgumentNullException.ThrowIfNull(target);
         world ??= owner?.World ?? World.Current ?? throw new InvalidOperationException("No world to play the tween in.");
-        return new ValueTween<float>(TweenRunner.Of(world), target, owner, to, duration, get, set, LerpFloat);
+        return new ValueTween<float>(TweenRunner.Of(world), target, owner, to, duration, get, set);
     }
 }

@@ -5,16 +5,13 @@ namespace SnakeFlip.Engine.Tweening;
 /// <summary>Tweens of a transform's position, rotation and scale; the transform is their target.</summary>
 public static class TransformTweens
 {
-    private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector = static (a, b, t) => Vector3.Lerp(a, b, t);
-    private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + ((b - a) * t);
-
     /// <summary>Moves the world position to <paramref name="to"/>.</summary>
     public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 to, float duration) =>
-        Make(transform, to, duration, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, LerpVector);
+        Make(transform, to, duration, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v);
 
     /// <summary>Moves the local position to <paramref name="to"/>.</summary>
     public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 to, float duration) =>
-        Make(transform, to, duration, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, LerpVector);
+        Make(transform, to, duration, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v);
 
     /// <summary>Moves the local x alone; the other coordinates stay free for other tweens.</summary>
     public static ValueTween<float> TweenLocalX(this Transform transform, float to, float duration) =>
@@ -23,7 +20,7 @@ public static class TransformTweens
             var t = (Transform)o;
             var p = t.LocalPosition;
             t.LocalPosition = new Vector3(v, p.Y, p.Z);
-        }, LerpFloat);
+        });
 
     /// <summary>Moves the local y alone.</summary>
     public static ValueTween<float> TweenLocalY(this Transform transform, float to, float duration) =>
@@ -32,7 +29,7 @@ public static class TransformTweens
             var t = (Transform)o;
             var p = t.LocalPosition;
             t.LocalPosition = new Vector3(p.X, v, p.Z);
-        }, LerpFloat);
+        });
 
     /// <summary>Moves the local z alone.</summary>
     public static ValueTween<float> TweenLocalZ(this Transform transform, float to, float duration) =>
@@ -41,11 +38,11 @@ public static class TransformTweens
             var t = (Transform)o;
             var p = t.LocalPosition;
             t.LocalPosition = new Vector3(p.X, p.Y, v);
-        }, LerpFloat);
+        });
 
     /// <summary>Scales to <paramref name="to"/>.</summary>
     public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 to, float duration) =>
-        Make(transform, to, duration, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, LerpVector);
+        Make(transform, to, duration, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v);
 
     /// <summary>Scales to (s, s, s).</summary>
     public static ValueTween<Vector3> TweenScale(this Transform transform, float to, float duration) =>
@@ -54,7 +51,7 @@ public static class TransformTweens
     /// <summary>Turns the local rotation the shortest way to the rotation of the Euler angles <paramref name="degrees"/>.</summary>
     public static ValueTween<Quaternion> TweenLocalRotation(this Transform transform, Vector3 degrees, float duration) =>
         Make(transform, Mathx.FromEuler(degrees), duration, static o => ((Transform)o).LocalRotation,
-            static (o, v) => ((Transform)o).LocalRotation = v, static (a, b, t) => Quaternion.Slerp(a, b, t));
+            static (o, v) => ((Transform)o).LocalRotation = v);
 
     /// <summary>
     /// Turns by moving the local Euler angles themselves from their current values (each read in [0, 360)) to
@@ -62,7 +59,7 @@ public static class TransformTweens
     /// </summary>
     public static ValueTween<Vector3> TweenLocalEulerAngles(this Transform transform, Vector3 degrees, float duration) =>
         Make(transform, degrees, duration, static o => ((Transform)o).LocalEulerAngles,
-            static (o, v) => ((Transform)o).LocalRotation = Mathx.FromEuler(v), LerpVector);
+            static (o, v) => ((Transform)o).LocalRotation = Mathx.FromEuler(v));
 
     /// <summary>Moves along a Catmull–Rom curve from the local position through <paramref name="localPoints"/> (parent space).</summary>
     public static PathTween TweenLocalPath(this Transform transform, IEnumerable<Vector3> localPoints, float duration) =>
@@ -103,11 +100,11 @@ public static class TransformTweens
         return new PathTween(TweenRunner.Of(transform.SceneObject.World), transform, through, duration, local);
     }
 
-    private static ValueTween<T> Make<T>(Transform transform, T to, float duration, Func<object, T> get, Action<object, T> set, Func<T, T, float, T> blend)
+    private static ValueTween<T> Make<T>(Transform transform, T to, float duration, Func<object, T> get, Action<object, T> set)
         where T : struct
     {
         ArgumentNullException.ThrowIfNull(transform);
         var o = transform.SceneObject;
-        return new ValueTween<T>(TweenRunner.Of(o.World), transform, o, to, duration, get, set, blend);
+        return new ValueTween<T>(TweenRunner.Of(o.World), transform, o, to, duration, get, set);
     }
 }

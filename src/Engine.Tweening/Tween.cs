@@ -265,6 +265,10 @@ public abstract class Tween
         {
             return (Loops == Forever ? 0 : Loops - 1, 0);
         }
+        if (Loops == 1)
+        {
+            return (0, Math.Clamp(time, 0, Duration));
+        }
         var pass = (long)Math.Floor((time + Slack) / Duration);
         if (Loops != Forever && pass >= Loops)
         {

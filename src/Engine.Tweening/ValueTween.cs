@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SnakeFlip.Engine.Tweening;
 
 /// <summary>
@@ -9,7 +11,6 @@ public sealed class ValueTween<T> : Tween where T : struct
     private readonly object _target;
     private readonly Func<object, T> _get;
     private readonly Action<object, T> _set;
-    private readonly Func<T, T, float, T> _blend;
     private T _start;
     private T _end;
 
@@ -20,14 +21,12 @@ public sealed class ValueTween<T> : Tween where T : struct
         T end,
         float duration,
         Func<object, T> get,
-        Action<object, T> set,
-        Func<T, T, float, T> blend)
+        Action<object, T> set)
         : base(runner, target, owner, duration, DefaultEase)
     {
         _target = target;
         _get = get;
         _set = set;
-        _blend = blend;
         _end = end;
     }
 
@@ -62,5 +61,24 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     private protected override void Begin() => _start = _get(_target);
 
-    private protected override void Render(float eased) => _set(_target, _blend(_start, _end, eased));
+    private protected override void Render(float eased) => _set(_target, Blend(_start, _end, eased));
+
+    // Picked per value type when the generic code is compiled, so the hot path makes no extra call.
+    private static T Blend(T a, T b, float t)
+    {
+        if (typeof(T) == typeof(float))
+        {
+            var x = (float)(object)a;
+            return (T)(object)(x + (((float)(object)b - x) * t));
+        }
+        if (typeof(T) == typeof(Vector3))
+        {
+            return (T)(object)Vector3.Lerp((Vector3)(object)a, (Vector3)(object)b, t);
+        }
+        if (typeof(T) == typeof(Quaternion))
+        {
+            return (T)(object)Quaternion.Slerp((Quaternion)(object)a, (Quaternion)(object)b, t);
+        }
+        throw new NotSupportedException($"No blend for {typeof(T).Name}.");
+    }
 }
