@@ -66,6 +66,11 @@ public sealed class DrawList
         DrawDistance = rs.Fog ? Math.Min(rs.FogEndDistance, camera.FarClip) : camera.FarClip;
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes, DrawDistance);
+        Span<Vector3> absNormals = stackalloc Vector3[6];
+        for (var i = 0; i < 6; i++)
+        {
+            absNormals[i] = Vector3.Abs(planes[i].Normal);
+        }
         var camPos = camera.Transform.Position;
         var camFwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
 
@@ -80,8 +85,14 @@ public sealed class DrawList
                 continue;
             }
             var m = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(m);
-            if (!Inside(planes, bounds))
+            var local = mesh.Bounds;
+            var centre = Vector3.Transform(local.Center, m);
+            var e = local.Extents;
+            var extents = new Vector3(
+                (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
+                (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
+                (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
+            if (!Inside(planes, absNormals, centre, extents))
             {
                 culled++;
                 continue;
@@ -94,7 +105,7 @@ public sealed class DrawList
             }
             if (material.IsTransparent)
             {
-                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(bounds.Center - camPos, camFwd)));
+                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(centre - camPos, camFwd)));
                 continue;
             }
             // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
@@ -139,6 +150,18 @@ public sealed class DrawList
         {
             DropIdleBatches();
         }
+    }
+
+    private static bool Inside(ReadOnlySpan<Plane> planes, ReadOnlySpan<Vector3> absNormals, Vector3 centre, Vector3 extents)
+    {
+        for (var i = 0; i < planes.Length; i++)
+        {
+            if (Vector3.Dot(planes[i].Normal, centre) + planes[i].D < -Vector3.Dot(absNormals[i], extents))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool Inside(ReadOnlySpan<Plane> planes, in Bounds b)
