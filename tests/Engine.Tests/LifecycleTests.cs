@@ -161,4 +161,19 @@ public class LifecycleTests
         Assert.Single(w.FindAll<Probe>());
         Assert.Same(deep, b.GetComponentInParent<Probe>());
     }
+
+    [Fact]
+    public void Roots_follow_reparenting_so_scene_searches_see_every_object_once()
+    {
+        var (w, _) = NewWorld();
+        var a = w.CreateObject("a");
+        var b = w.CreateObject("b");
+        b.AddComponent<Probe>();
+        b.Transform.SetParent(a.Transform);
+        Assert.Equal([a], w.Roots);
+        Assert.Single(w.FindAll<Probe>());
+        b.Transform.SetParent(null);
+        Assert.Equal([a, b], w.Roots);
+        Assert.Single(w.FindAll<Probe>());
+    }
 }

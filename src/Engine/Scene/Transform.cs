@@ -196,9 +196,11 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        var wasRoot = Parent is null;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.OnReparented(SceneObject, wasRoot, parent is null);
         SceneObject.OnParentChanged();
         if (keepWorldPosition)
         {

@@ -142,14 +142,7 @@ public sealed partial class World
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var o = NewObject(name);
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorldPosition: false);
-        }
-        else
-        {
-            _roots.Add(o);
-        }
+        Place(o, parent);
         Bring(o);
         return o;
     }
@@ -196,8 +189,6 @@ public sealed partial class World
             }
         }
     }
-
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
 
     internal void OnComponentAdded(Component c)
     {
@@ -334,15 +325,7 @@ public sealed partial class World
     /// <summary>Creates an instance of a template at a world position and rotation, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var o = template.Build(this);
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorldPosition: false);
-        }
-        else
-        {
-            _roots.Add(o);
-        }
+        var o = BuildUnder(template, parent);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
         Bring(o);
@@ -352,7 +335,20 @@ public sealed partial class World
     /// <summary>Creates an instance of a template with its own authored transform, under <paramref name="parent"/> (local) or at the root.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null)
     {
+        var o = BuildUnder(template, parent);
+        Bring(o);
+        return o;
+    }
+
+    private SceneObject BuildUnder(Template template, Transform? parent)
+    {
         var o = template.Build(this);
+        Place(o, parent);
+        return o;
+    }
+
+    private void Place(SceneObject o, Transform? parent)
+    {
         if (parent is not null)
         {
             o.Transform.SetParent(parent, keepWorldPosition: false);
@@ -361,8 +357,23 @@ public sealed partial class World
         {
             _roots.Add(o);
         }
-        Bring(o);
-        return o;
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> true when a live object moves to or from the scene's root.</summary>
+    internal void OnReparented(SceneObject o, bool wasRoot, bool isRoot)
+    {
+        if (wasRoot == isRoot)
+        {
+            return;
+        }
+        if (wasRoot)
+        {
+            _roots.Remove(o);
+        }
+        else if (o.Stage != LifeStage.Building)
+        {
+            _roots.Add(o);
+        }
     }
 
     // ---- destruction ----
