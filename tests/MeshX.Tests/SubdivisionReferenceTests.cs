@@ -1,0 +1,134 @@
+using static SnakeFlip.MeshX.CatmullClark;
+
+namespace SnakeFlip.MeshX.Tests;
+
+/// <summary>The array-based step against the record-by-record one, on meshes with every attribute and seams.</summary>
+public class SubdivisionReferenceTests
+{
+    public static TheoryData<int, BoundaryInterpolation> Seeds => new()
+    {
+        { 1, BoundaryInterpolation.normal },
+        { 2, BoundaryInterpolation.fixCorners },
+        { 3, BoundaryInterpolation.fixBoundaries },
+        { 4, BoundaryInterpolation.normal },
+        { 5, BoundaryInterpolation.fixCorners },
+    };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void TheFastStepMatchesTheLiteralOneBitForBit(int seed, BoundaryInterpolation rule)
+    {
+        var options = new Options(rule);
+        var fast = Subdivide(RandomSurface(new Random(seed)), options);
+        var literal = SubdivideLiteral(RandomSurface(new Random(seed)), options);
+        AssertSame(literal, fast);
+        Fixtures.AssertValid(fast);
+
+        AssertSame(SubdivideLiteral(literal, options), Subdivide(fast, options));
+    }
+
+    [Fact]
+    public void ShapesMatchTheLiteralStep()
+    {
+        foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => MeshShapes.Torus(6, 5), () => Fixtures.Polygon(7) })
+        {
+            AssertSame(SubdivideLiteral(make(), default), Subdivide(make(), default));
+        }
+    }
+
+    [Fact]
+    public void ClashingKeysFailInBothSteps()
+    {
+        // A pentagon's fifth corner reaches into the submesh bits of its key: with a second submesh its edge point
+        // key is that of the first submesh's first edge.
+        MeshX Make()
+        {
+            var mesh = Fixtures.Polygon(5);
+            mesh.submeshes = [new Submesh([[0, 1, 2]]), mesh.submeshes![0]];
+            return mesh;
+        }
+
+        Assert.Throws<ArgumentException>(() => SubdivideLiteral(Make(), default));
+        Assert.Throws<ArgumentException>(() => Subdivide(Make(), default));
+    }
+
+    private static void AssertSame(MeshX expected, MeshX actual)
+    {
+        Assert.Equal(expected.name, actual.name);
+        Assert.Equal(expected.content, actual.content);
+        Assert.Equal(expected.normalPerPosition, actual.normalPerPosition);
+        Assert.False(actual.buildMode);
+        Assert.Equal(expected.positions!, actual.positions!);
+        Assert.Equal(expected.posIndices!, actual.posIndices!);
+        Assert.Equal(expected.normals ?? [], actual.normals ?? []);
+        Assert.Equal(expected.tangents ?? [], actual.tangents ?? []);
+        Assert.Equal(expected.uvs0 ?? [], actual.uvs0 ?? []);
+        Assert.Equal(expected.uvs1 ?? [], actual.uvs1 ?? []);
+        Assert.Equal(expected.uvs2 ?? [], actual.uvs2 ?? []);
+        Assert.Equal(expected.uvs3 ?? [], actual.uvs3 ?? []);
+        Assert.Equal(expected.submeshes!.Length, actual.submeshes!.Length);
+        for (var s = 0; s < expected.submeshes.Length; s++)
+        {
+            Assert.Equal(expected.submeshes[s].faces, actual.submeshes[s].faces);
+        }
+    }
+
+    // A bumpy open grid with every attribute: cells are quads, triangle pairs, or quads with vertices of their own
+    // (texture seams all round), plus a pentagon cap over one corner cell.
+    private static MeshX RandomSurface(Random random)
+    {
+        var n = random.Next(3, 7);
+        var mesh = new MeshX { name = "Surface", content = VertexContent.full };
+        mesh.StartBuilding();
+        float R() => (float)((random.NextDouble() * 2) - 1);
+        Vertex Attributes(int pi) => new()
+        {
+            posIndex = pi,
+            normal = new(R(), 1, R()),
+            tangent = new(1, R(), R()),
+            uv0 = new(R(), R()),
+            uv1 = new(R(), R()),
+            uv2 = new(R(), R()),
+            uv3 = new(R(), R()),
+        };
+        for (var i = 0; i <= n; i++)
+        {
+            for (var j = 0; j <= n; j++)
+            {
+                var pi = mesh.AddPosition(new Vertex { position = new(i, R() * 0.3f, j) });
+                mesh.AddVertex(Attributes(pi), false);
+            }
+        }
+        var faces = new List<int[]>();
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                var a = (i * (n + 1)) + j;
+                int[] quad = [a, a + 1, a + n + 2, a + n + 1];
+                if (i == 0 && j == 0)
+                {
+                    var extra = mesh.AddVertex(Attributes(0) with { position = new(-0.5f, 0, -0.5f) }, true);
+                    faces.Add([a, a + 1, a + n + 2, a + n + 1, extra]);
+                    continue;
+                }
+                switch (random.Next(4))
+                {
+                    case 0:
+                        faces.Add([quad[0], quad[1], quad[2]]);
+                        faces.Add([quad[0], quad[2], quad[3]]);
+                        break;
+                    case 1:
+                        faces.Add([.. quad.Select(v => mesh.AddVertex(Attributes(mesh.posIndices![v]), false))]);
+                        break;
+                    default:
+                        faces.Add(quad);
+                        break;
+                }
+            }
+        }
+        mesh.submeshes = [new Submesh([.. faces])];
+        mesh.FinishBuilding();
+        return mesh;
+    }
+}
