@@ -138,11 +138,9 @@ public static partial class CatmullClark
         private int _positionCount;
         private int _vertexCount;
 
-        private EdgeType[] _types = null!;
+        private EdgeRecord[] _edges = null!;
         private int[] _facePoint = null!;
         private int[] _edgeVertex = null!;
-        private Vector3[] _midPos = null!;
-        private Vector3[]? _midNrm;
         private MeshVertices? _keys;
 
         public Step(MeshX mesh, Options options)
@@ -248,7 +246,7 @@ public static partial class CatmullClark
         {
             var mesh = _mesh;
             var halfEdges = mesh.HalfEdgeCount;
-            _types = new EdgeType[halfEdges];
+            _edges = new EdgeRecord[halfEdges];
             int positions = 0, vertices = 0, id = 0;
             for (var s = 0; s < _subs.Length; s++)
             {
@@ -259,7 +257,7 @@ public static partial class CatmullClark
                     for (var i = 0; i < face.Length; i++, id++)
                     {
                         var type = TypeOf(face, i, mesh.NeighborAt(id));
-                        _types[id] = type;
+                        _edges[id].Type = type;
                         if (type != EdgeType.back)
                         {
                             positions++;
@@ -439,7 +437,28 @@ public static partial class CatmullClark
             }
         }
 
-        private Vertex FacePoint(Face f, VertexContent mask) => Out(_facePoint[_faceBase[f.submesh] + f.index], mask);
+        // Face point g is position (input positions + g) and vertex (input vertices + g).
+        private Vertex FacePoint(int g, VertexContent mask)
+        {
+            var c = _content & mask;
+            var pi = _pos.Length + g;
+            if ((c & maskVertex) != 0)
+            {
+                return Out(_pi.Length + g, mask);
+            }
+            var v = new Vertex { posIndex = pi };
+            if (c.HasPosition())
+            {
+                v.position = _outPos[pi];
+            }
+            if (c.HasNormal())
+            {
+                v.normal = _outNrm![pi];
+            }
+            return v;
+        }
+
+        private int FaceNumber(Face f) => _faceBase[f.submesh] + f.index;
 
         private Vertex Midpoint(int[] face, int index, VertexContent c)
         {
@@ -453,10 +472,8 @@ public static partial class CatmullClark
             var mesh = _mesh;
             var full = _content;
             var positionMask = maskPosition & _content;
-            _edgeVertex = new int[_types.Length];
+            _edgeVertex = new int[_edges.Length];
             Array.Fill(_edgeVertex, -1);
-            _midPos = new Vector3[_types.Length];
-            _midNrm = _nrm != null ? new Vector3[_types.Length] : null;
             ReadOnlySpan<float> smooth = [2f, 1f, 1f];
             var id = 0;
             for (var s = 0; s < _subs.Length; s++)
@@ -467,28 +484,27 @@ public static partial class CatmullClark
                     var face = faces[f];
                     for (var i = 0; i < face.Length; i++, id++)
                     {
-                        var type = _types[id];
+                        ref var record = ref _edges[id];
+                        var type = record.Type;
                         if (type == EdgeType.back)
                         {
                             continue;
                         }
                         var m = Midpoint(face, i, full);
-                        _midPos[id] = m.position;
-                        if (_midNrm != null)
-                        {
-                            _midNrm[id] = m.normal;
-                        }
+                        record.Midpoint = m.position;
+                        record.MidpointNormal = m.normal;
                         var key = GetEdgePointKey(s, f, i);
                         if (type == EdgeType.boundary)
                         {
                             _edgeVertex[id] = AddPoint(m, m, key);
                             continue;
                         }
-                        var here = new Face(s, f);
+                        var here = _faceBase[s] + f;
                         var other = mesh.NeighborAt(id);
+                        var there = FaceNumber(other.face);
                         if (type == EdgeType.solid)
                         {
-                            Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(other.face, VertexContent.full)];
+                            Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(there, VertexContent.full)];
                             var point = MeshX.AverageSpan(parts, full, smooth);
                             _edgeVertex[id] = AddPoint(point, point, key);
                         }
@@ -496,7 +512,7 @@ public static partial class CatmullClark
                         {
                             var otherFace = _subs[other.face.submesh].faces[other.face.index];
                             var otherSide = Midpoint(otherFace, other.index, maskVertex & _content);
-                            Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(other.face, maskPosition)];
+                            Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(there, maskPosition)];
                             var position = MeshX.AverageSpan(parts, positionMask, smooth);
                             var pi = AddPosition(position);
                             var vi = AddVertex(m, pi);
@@ -516,8 +532,13 @@ public static partial class CatmullClark
         private void MoveVertexPoints()
         {
             var mesh = _mesh;
-            var pv = mesh.positionVertices!;
-            var ve = mesh.vertexEdges!;
+            var flat = mesh.Flat;
+            var pvStart = flat.PositionStart;
+            var pvFlat = flat.PositionVertices;
+            var edgeStart = flat.EdgeStart;
+            var edgeIds = flat.EdgeIds;
+            var edgePrev = flat.EdgePrev;
+            var edgeFace = flat.EdgeFace;
             var hasPosition = _content.HasPosition();
             var nrm = _nrm;
             var outNrm = _outNrm;
@@ -530,18 +551,16 @@ public static partial class CatmullClark
                 PositionSum faces = default, interior = default, boundary = default;
                 boundary.Add(1f, old, oldNormal);
                 int k = 0, boundaryEdges = 0;
-                foreach (var u in pv[p])
+                for (var a = pvStart[p]; a < pvStart[p + 1]; a++)
                 {
-                    foreach (var g in ve[u])
+                    var u = pvFlat[a];
+                    for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
                     {
                         k++;
-                        var fp = firstFacePoint + _faceBase[g.face.submesh] + g.face.index;
+                        var fp = firstFacePoint + edgeFace[j];
                         faces.Add(1f, _outPos[fp], outNrm != null ? outNrm[fp] : default);
-                        var bases = mesh.CornerBase(g.face.submesh);
-                        var start = bases[g.face.index];
-                        var n = bases[g.face.index + 1] - start;
-                        boundaryEdges += Collect(start + g.index, ref interior, ref boundary);
-                        boundaryEdges += Collect(start + ((g.index - 1 + n) % n), ref interior, ref boundary);
+                        boundaryEdges += Collect(edgeIds[j], ref interior, ref boundary);
+                        boundaryEdges += Collect(edgePrev[j], ref interior, ref boundary);
                     }
                 }
                 Vertex point;
@@ -573,18 +592,17 @@ public static partial class CatmullClark
 
         private int Collect(int id, ref PositionSum interior, ref PositionSum boundary)
         {
-            var type = _types[id];
-            if (type == EdgeType.back)
+            ref readonly var record = ref _edges[id];
+            if (record.Type == EdgeType.back)
             {
                 return 0;
             }
-            var normal = _midNrm != null ? _midNrm[id] : default;
-            if (type == EdgeType.boundary)
+            if (record.Type == EdgeType.boundary)
             {
-                boundary.Add(1f, _midPos[id], normal);
+                boundary.Add(1f, record.Midpoint, record.MidpointNormal);
                 return 1;
             }
-            interior.Add(1f, _midPos[id], normal);
+            interior.Add(1f, record.Midpoint, record.MidpointNormal);
             return 0;
         }
 
@@ -634,11 +652,11 @@ public static partial class CatmullClark
         // A solid edge has one edge point, found through the half that carries the type; a seam has one per side.
         private int EdgePointVertex(Edge e, int id)
         {
-            if (_types[id] == EdgeType.back)
+            if (_edges[id].Type == EdgeType.back)
             {
                 var other = _mesh.NeighborAt(id);
                 var otherId = _mesh.HalfEdgeId(other);
-                if (_types[otherId] == EdgeType.solid)
+                if (_edges[otherId].Type == EdgeType.solid)
                 {
                     e = other;
                     id = otherId;
@@ -647,6 +665,14 @@ public static partial class CatmullClark
             var vi = _edgeVertex[id];
             return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {GetEdgePointKey(e)}.");
         }
+    }
+
+    // What the step knows of a half-edge: its type and, unless it is the back half, its midpoint's position and normal.
+    private struct EdgeRecord
+    {
+        public Vector3 Midpoint;
+        public Vector3 MidpointNormal;
+        public EdgeType Type;
     }
 
     // A running sum of positions and normals: the record average's float operations, for those two attributes only.

@@ -7,6 +7,7 @@ public partial class MeshX
     // InitHelpers last ran.
     private Edge[]? neighbors;
     private int[][]? _cornerBase;
+    private FlatTables? _flat;
 
     /// <summary>The place of the first occurrence of <paramref name="v"/> in <paramref name="face"/>, or −1.</summary>
     public static int GetIndexInFace(int[] face, int v) => Array.IndexOf(face, v);
@@ -78,30 +79,37 @@ public partial class MeshX
     /// </summary>
     public void InitHelpers()
     {
-        var pi = posIndices!;
-        var vc = pi.Count;
+        var pi = posIndices as int[] ?? [.. posIndices!];
+        var vc = pi.Length;
         var pc = positions!.Count;
         var subs = submeshes!;
 
-        var counts = new int[pc];
+        // Vertices by position: a counting sort keeps them ascending.
+        var pvStart = new int[pc + 1];
+        foreach (var p in pi)
+        {
+            pvStart[p + 1]++;
+        }
+        for (var p = 0; p < pc; p++)
+        {
+            pvStart[p + 1] += pvStart[p];
+        }
+        var pvFlat = new int[vc];
+        var fill = new int[pc];
         for (var v = 0; v < vc; v++)
         {
-            counts[pi[v]]++;
+            var p = pi[v];
+            pvFlat[pvStart[p] + fill[p]++] = v;
         }
         var pv = new int[pc][];
         for (var p = 0; p < pc; p++)
         {
-            pv[p] = counts[p] == 0 ? [] : new int[counts[p]];
-            counts[p] = 0;
-        }
-        for (var v = 0; v < vc; v++)
-        {
-            var p = pi[v];
-            pv[p][counts[p]++] = v;
+            pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
         }
 
-        // A vertex listed twice in one face leaves only its first corner; the stamp marks the face it was last seen in.
-        var edgeCounts = new int[vc];
+        // Half-edges by start vertex, in face-walk order. A vertex listed twice in one face counts at its first
+        // corner only; the stamp marks the face it was last seen in.
+        var veStart = new int[vc + 1];
         var stamp = new int[vc];
         Array.Fill(stamp, -1);
         var cornerBase = new int[subs.Length][];
@@ -120,66 +128,103 @@ public partial class MeshX
                     if (stamp[v] != faceNo)
                     {
                         stamp[v] = faceNo;
-                        edgeCounts[v]++;
+                        veStart[v + 1]++;
                     }
                 }
             }
             bases[faces.Length] = corners;
             cornerBase[s] = bases;
         }
-        var ve = new Edge[vc][];
         for (var v = 0; v < vc; v++)
         {
-            ve[v] = edgeCounts[v] == 0 ? [] : new Edge[edgeCounts[v]];
-            edgeCounts[v] = 0;
+            veStart[v + 1] += veStart[v];
         }
+        var total = veStart[vc];
+        var veEdges = new Edge[total];
+        var veIds = new int[total];
+        var vePrev = new int[total];
+        var veFace = new int[total];
+        // The end position of every half-edge: that of the vertex after the first occurrence of its start vertex.
+        var endPosition = new int[corners];
+        var edgeFill = new int[vc];
         Array.Fill(stamp, -1);
         faceNo = 0;
+        var id = 0;
         for (var s = 0; s < subs.Length; s++)
         {
             var faces = subs[s].faces;
             for (var f = 0; f < faces.Length; f++, faceNo++)
             {
                 var face = faces[f];
-                for (var i = 0; i < face.Length; i++)
+                var n = face.Length;
+                var first = id;
+                for (var i = 0; i < n; i++, id++)
                 {
                     var v = face[i];
                     if (stamp[v] != faceNo)
                     {
                         stamp[v] = faceNo;
-                        ve[v][edgeCounts[v]++] = new Edge(new Face(s, f), i);
+                        var at = veStart[v] + edgeFill[v]++;
+                        veEdges[at] = new Edge(new Face(s, f), i);
+                        veIds[at] = id;
+                        vePrev[at] = first + (i == 0 ? n - 1 : i - 1);
+                        veFace[at] = faceNo;
+                        endPosition[id] = pi[face[i + 1 == n ? 0 : i + 1]];
+                    }
+                    else
+                    {
+                        endPosition[id] = endPosition[first + Array.IndexOf(face, v)];
                     }
                 }
             }
+        }
+        var ve = new Edge[vc][];
+        for (var v = 0; v < vc; v++)
+        {
+            ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
         }
 
         positionVertices = pv;
         vertexEdges = ve;
         _cornerBase = cornerBase;
+        _flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace);
+
+        // Opposites, in the order and with the first-match rule of FindNeighbor: search the vertices at e's end
+        // position and their half-edges for one that ends at e's start position.
         var nb = new Edge[corners];
         Array.Fill(nb, Edge.Invalid);
         neighbors = nb;
-        var k = 0;
+        id = 0;
         for (var s = 0; s < subs.Length; s++)
         {
             var faces = subs[s].faces;
             for (var f = 0; f < faces.Length; f++)
             {
                 var face = faces[f];
-                for (var i = 0; i < face.Length; i++, k++)
+                for (var i = 0; i < face.Length; i++, id++)
                 {
-                    if (nb[k].IsValid())
+                    if (nb[id].IsValid())
                     {
                         continue;
                     }
-                    var e = new Edge(new Face(s, f), i);
-                    var n = FindNeighborFast(face, i);
-                    if (!n.IsValid())
+                    var pa = pi[face[i]];
+                    var pb = endPosition[id];
+                    for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
                     {
-                        continue;
+                        var u = pvFlat[k];
+                        var j = veStart[u];
+                        var end = veStart[u + 1];
+                        while (j < end && endPosition[veIds[j]] != pa)
+                        {
+                            j++;
+                        }
+                        if (j < end)
+                        {
+                            nb[id] = veEdges[j];
+                            nb[veIds[j]] = new Edge(new Face(s, f), i);
+                            break;
+                        }
                     }
-                    nb[k] = n;
-                    nb[HalfEdgeId(n)] = e;
                 }
             }
         }
@@ -257,6 +302,7 @@ public partial class MeshX
             SetNeighbor(e, n);
             SetNeighbor(n, e);
         }
+        _flat = FlatTables.From(this);
     }
 
     /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers"/>.</summary>
@@ -277,31 +323,6 @@ public partial class MeshX
             {
                 var xy = GetEdgeVertexIndices(g);
                 if (posIndices[xy[1]] == pa)
-                {
-                    return g;
-                }
-            }
-        }
-        return Edge.Invalid;
-    }
-
-    // FindNeighbor without the temporary arrays. A table half-edge sits at its vertex's first occurrence, so its end
-    // is simply the next corner.
-    private Edge FindNeighborFast(int[] face, int index)
-    {
-        var pi = posIndices!;
-        var a = face[index];
-        var first = index == 0 ? 0 : Array.IndexOf(face, a, 0, index + 1);
-        var pa = pi[a];
-        var pb = pi[face[(first + 1) % face.Length]];
-        var subs = submeshes!;
-        foreach (var u in positionVertices![pb])
-        {
-            foreach (var g in vertexEdges![u])
-            {
-                var gf = subs[g.face.submesh].faces[g.face.index];
-                var next = g.index + 1;
-                if (pi[gf[next == gf.Length ? 0 : next]] == pa)
                 {
                     return g;
                 }
@@ -347,6 +368,9 @@ public partial class MeshX
 
     /// <summary>The number of half-edges the tables know.</summary>
     internal int HalfEdgeCount => neighbors!.Length;
+
+    /// <summary>The adjacency tables again as flat runs, for walks that must not chase one small array per entry.</summary>
+    internal FlatTables Flat => _flat!;
 
     /// <summary>The opposite half-edge by flat number.</summary>
     internal Edge NeighborAt(int id) => neighbors![id];
