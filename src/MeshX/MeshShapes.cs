@@ -83,4 +83,58 @@ public static class MeshShapes
             submeshes = [new Submesh(faces)],
         };
     }
+
+    /// <summary>
+    /// A cube of edge <paramref name="size"/> whose faces are 3 × 3 quads, with the inner grid lines
+    /// <paramref name="bevel"/> in from every edge; one vertex per position. Subdivided, the grid lines hold the
+    /// faces flat and round only a band of about <paramref name="bevel"/> along the edges.
+    /// </summary>
+    public static MeshX BevelledCube(float size = 1f, float bevel = 0.15f)
+    {
+        var h = size / 2;
+        float[] levels = [-1, -1 + (2 * bevel / size), 1 - (2 * bevel / size), 1];
+        var mesh = new MeshX { name = "BevelledCube", content = VertexContent.pos };
+        mesh.StartBuilding();
+        var corners = new Dictionary<Vector3, int>();
+        var faces = new List<int[]>();
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int At(Vector3 p)
+        {
+            if (!corners.TryGetValue(p, out var vi))
+            {
+                vi = mesh.AddVertex(new Vertex { position = p }, addPosition: true);
+                corners[p] = vi;
+            }
+            return vi;
+        }
+        foreach (var n in normals)
+        {
+            var v = n.Y == 0 ? Vector3.UnitY : Vector3.UnitZ;
+            var u = Vector3.Cross(n, v);
+            for (var a = 0; a < 3; a++)
+            {
+                for (var b = 0; b < 3; b++)
+                {
+                    // Same corner order as Cube: -u-v, -u+v, +u+v, +u-v of the cell.
+                    Vector3 P(int i, int j) => (n + (u * levels[i]) + (v * levels[j])) * h;
+                    faces.Add([At(P(a, b)), At(P(a, b + 1)), At(P(a + 1, b + 1)), At(P(a + 1, b))]);
+                }
+            }
+        }
+        mesh.submeshes = [new Submesh([.. faces])];
+        mesh.FinishBuilding();
+        return mesh;
+    }
+
+    /// <summary>
+    /// <see cref="BevelledCube"/> subdivided <paramref name="steps"/> times, as an engine mesh with smooth normals:
+    /// a box with softly rounded edges and corners.
+    /// </summary>
+    public static Engine.Mesh RoundedCube(float size = 1f, float bevel = 0.15f, int steps = 2)
+    {
+        var mesh = CatmullClark.Subdivide(BevelledCube(size, bevel), steps, default).ConvertToMesh();
+        mesh.Name = "RoundedCube";
+        mesh.RecalculateNormals();
+        return mesh;
+    }
 }
