@@ -48,10 +48,12 @@ public static partial class CatmullClark
         {
             return mesh;
         }
-        var result = mesh;
-        for (var i = 0; i < iterations; i++)
+        var result = Subdivide(mesh, options);
+        for (var i = 1; i < iterations; i++)
         {
-            result = Subdivide(result, options);
+            // The steps' own results are never handed out, so they need only the tables the step reads.
+            result.InitHelpers(publicTables: false);
+            result = new Step(result, options).Run();
         }
         result.name = mesh.name + "/s" + iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return result;

@@ -77,7 +77,13 @@ public partial class MeshX
     /// Builds <see cref="positionVertices"/>, <see cref="vertexEdges"/> and the opposite of every half-edge, in time
     /// linear in the mesh (with the valence of each position as a factor for the opposite search).
     /// </summary>
-    public void InitHelpers()
+    public void InitHelpers() => InitHelpers(publicTables: true);
+
+    /// <summary>
+    /// Builds the tables; without <paramref name="publicTables"/> only the flat runs and the opposites, for a mesh
+    /// that is subdivided again at once and never handed out.
+    /// </summary>
+    internal void InitHelpers(bool publicTables)
     {
         var pi = posIndices as int[] ?? [.. posIndices!];
         var vc = pi.Length;
@@ -101,10 +107,14 @@ public partial class MeshX
             var p = pi[v];
             pvFlat[pvStart[p] + fill[p]++] = v;
         }
-        var pv = new int[pc][];
-        for (var p = 0; p < pc; p++)
+        if (publicTables)
         {
-            pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
+            var pv = new int[pc][];
+            for (var p = 0; p < pc; p++)
+            {
+                pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
+            }
+            positionVertices = pv;
         }
 
         // Half-edges by start vertex, in face-walk order. A vertex listed twice in one face counts at its first
@@ -178,14 +188,15 @@ public partial class MeshX
                 }
             }
         }
-        var ve = new Edge[vc][];
-        for (var v = 0; v < vc; v++)
+        if (publicTables)
         {
-            ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
+            var ve = new Edge[vc][];
+            for (var v = 0; v < vc; v++)
+            {
+                ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
+            }
+            vertexEdges = ve;
         }
-
-        positionVertices = pv;
-        vertexEdges = ve;
         _cornerBase = cornerBase;
         _flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace);
 
@@ -232,7 +243,7 @@ public partial class MeshX
 
     /// <summary>
     /// The tables built exactly as they are defined: every vertex against every face, every position against every
-    /// vertex. Quadratic; kept as the reference that <see cref="InitHelpers"/> must reproduce.
+    /// vertex. Quadratic; kept as the reference that <see cref="InitHelpers()"/> must reproduce.
     /// </summary>
     internal void InitHelpersLiteral()
     {
@@ -305,7 +316,7 @@ public partial class MeshX
         _flat = FlatTables.From(this);
     }
 
-    /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers"/>.</summary>
+    /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers()"/>.</summary>
     public Edge GetNeighbor(Edge e) => neighbors![HalfEdgeId(e)];
 
     private void SetNeighbor(Edge e, Edge n) => neighbors![HalfEdgeId(e)] = n;

@@ -37,7 +37,7 @@ public partial class MeshX
     public bool buildMode;
     public Submesh[]? submeshes;
 
-    /// <summary>Per position, its vertices in ascending order (built by <see cref="InitHelpers"/>).</summary>
+    /// <summary>Per position, its vertices in ascending order (built by <see cref="InitHelpers()"/>).</summary>
     public int[][]? positionVertices;
 
     /// <summary>Per vertex, the half-edges leaving it, one per face that uses it, in face-walk order.</summary>
@@ -286,7 +286,7 @@ public partial class MeshX
     }
 
     /// <summary>Replaces per-vertex normals by one per position, the normalized mean of its vertices' normals.</summary>
-    /// <remarks>Needs <see cref="InitHelpers"/>. Does nothing when normals are already per position or absent.</remarks>
+    /// <remarks>Needs <see cref="InitHelpers()"/>. Does nothing when normals are already per position or absent.</remarks>
     public void MakeNormalPerPosition()
     {
         if (normalPerPosition || !content.HasNormal())

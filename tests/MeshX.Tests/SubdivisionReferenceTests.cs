@@ -25,6 +25,11 @@ public class SubdivisionReferenceTests
         Fixtures.AssertValid(fast);
 
         AssertSame(SubdivideLiteral(literal, options), Subdivide(fast, options));
+
+        // Several iterations skip the tables nobody sees on the meshes in between, and must not differ for it.
+        var literalTwice = SubdivideLiteral(SubdivideLiteral(RandomSurface(new Random(seed)), options), options);
+        literalTwice.name = "Surface/s2";
+        AssertSame(literalTwice, Subdivide(RandomSurface(new Random(seed)), 2, options));
     }
 
     [Fact]
