@@ -48,12 +48,21 @@ public static partial class CatmullClark
         {
             return mesh;
         }
-        var result = Subdivide(mesh, options);
+        if (!mesh.helpersInited)
+        {
+            mesh.InitHelpers();
+        }
+        if (!mesh.normalPerPosition)
+        {
+            mesh.MakeNormalPerPosition();
+        }
+        // The meshes between steps are never handed out: they keep their faces flat and build only the tables the
+        // next step reads.
+        var result = new Step(mesh, options).Run(last: iterations == 1);
         for (var i = 1; i < iterations; i++)
         {
-            // The steps' own results are never handed out, so they need only the tables the step reads.
             result.InitHelpers(publicTables: false);
-            result = new Step(result, options).Run();
+            result = new Step(result, options).Run(last: i == iterations - 1);
         }
         result.name = mesh.name + "/s" + iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return result;
@@ -105,7 +114,7 @@ public static partial class CatmullClark
         {
             mesh.MakeNormalPerPosition();
         }
-        return new Step(mesh, options).Run();
+        return new Step(mesh, options).Run(last: true);
     }
 
     // One subdivision step, written over the plain arrays of both meshes. It computes exactly what the record-based
@@ -117,8 +126,11 @@ public static partial class CatmullClark
     {
         private readonly MeshX _mesh;
         private readonly Options _options;
-        private readonly Submesh[] _subs;
-        private readonly int[] _faceBase;
+        private readonly FaceLayout _layout;
+        private readonly int[] _corners;
+        private readonly int[] _faceStart;
+        private readonly int[] _endVertex;
+        private readonly int[] _cornerFace;
         private readonly VertexContent _content;
         private readonly int[] _pi;
         private readonly Vector3[] _pos;
@@ -141,7 +153,6 @@ public static partial class CatmullClark
         private int _vertexCount;
 
         private EdgeRecord[] _edges = null!;
-        private int[] _facePoint = null!;
         private int[] _edgeVertex = null!;
         private MeshVertices? _keys;
 
@@ -149,12 +160,11 @@ public static partial class CatmullClark
         {
             _mesh = mesh;
             _options = options;
-            _subs = mesh.submeshes!;
-            _faceBase = new int[_subs.Length + 1];
-            for (var s = 0; s < _subs.Length; s++)
-            {
-                _faceBase[s + 1] = _faceBase[s] + _subs[s].faces.Length;
-            }
+            _layout = mesh.Layout;
+            _corners = _layout.Corners;
+            _faceStart = _layout.FaceStart;
+            _endVertex = mesh.Flat.EndVertex;
+            _cornerFace = mesh.Flat.CornerFace;
             _content = mesh.content;
             _pi = AsArray(mesh.posIndices)!;
             _pos = AsArray(mesh.positions)!;
@@ -169,9 +179,10 @@ public static partial class CatmullClark
 
         private static T[]? AsArray<T>(IList<T>? list) => list as T[] ?? list?.ToArray();
 
-        public MeshX Run()
+        /// <summary>Runs the step; only the <paramref name="last"/> one gives its faces as submeshes.</summary>
+        public MeshX Run(bool last)
         {
-            var faceCount = _faceBase[_subs.Length];
+            var faceCount = _layout.FaceCount;
             var (extraPositions, extraVertices) = Classify();
             var positionCount = _pos.Length;
             var vertexCount = _pi.Length;
@@ -190,7 +201,7 @@ public static partial class CatmullClark
             AddFacePoints();
             AddEdgePoints();
             MoveVertexPoints();
-            return new MeshX
+            var result = new MeshX
             {
                 name = _mesh.name + "/s",
                 content = _content,
@@ -203,28 +214,38 @@ public static partial class CatmullClark
                 uvs1 = _outUv1,
                 uvs2 = _outUv2,
                 uvs3 = _outUv3,
-                submeshes = MakeFaces(),
             };
+            var quads = MakeFaces();
+            if (last)
+            {
+                result.submeshes = ToSubmeshes(quads);
+            }
+            else
+            {
+                result.flatFaces = quads;
+            }
+            return result;
         }
 
         private bool BeyondKeyLimits()
         {
-            if (_subs.Length > keyMaxSubmeshes)
+            var sfb = _layout.SubmeshFaceBase;
+            if (sfb.Length - 1 > keyMaxSubmeshes)
             {
                 return true;
             }
-            foreach (var sub in _subs)
+            for (var s = 0; s + 1 < sfb.Length; s++)
             {
-                if (sub.faces.Length >= keyMaxSubmeshFaces)
+                if (sfb[s + 1] - sfb[s] >= keyMaxSubmeshFaces)
                 {
                     return true;
                 }
-                foreach (var face in sub.faces)
+            }
+            for (var g = 0; g < _layout.FaceCount; g++)
+            {
+                if (_faceStart[g + 1] - _faceStart[g] > 4)
                 {
-                    if (face.Length > 4)
-                    {
-                        return true;
-                    }
+                    return true;
                 }
             }
             return false;
@@ -243,61 +264,35 @@ public static partial class CatmullClark
             _outUv3 = c.HasUV3() ? new Vector2[vertices] : null;
         }
 
-        // Every half-edge's type, and how many positions and vertices the edge points will add.
+        // Every half-edge's type (GetEdgeType without the temporary arrays), and how many positions and vertices the
+        // edge points will add.
         private (int Positions, int Vertices) Classify()
         {
             var mesh = _mesh;
-            var halfEdges = mesh.HalfEdgeCount;
+            var halfEdges = _corners.Length;
             _edges = new EdgeRecord[halfEdges];
-            int positions = 0, vertices = 0, id = 0;
-            for (var s = 0; s < _subs.Length; s++)
+            int positions = 0, vertices = 0;
+            for (var id = 0; id < halfEdges; id++)
             {
-                var faces = _subs[s].faces;
-                for (var f = 0; f < faces.Length; f++)
+                var n = mesh.NeighborId(id);
+                EdgeType type;
+                if (n < 0)
                 {
-                    var face = faces[f];
-                    for (var i = 0; i < face.Length; i++, id++)
-                    {
-                        var type = TypeOf(face, i, mesh.NeighborAt(id));
-                        _edges[id].Type = type;
-                        if (type != EdgeType.back)
-                        {
-                            positions++;
-                            vertices += type is EdgeType.boundary or EdgeType.solid ? 1 : 2;
-                        }
-                    }
+                    type = EdgeType.boundary;
+                }
+                else
+                {
+                    int a = _corners[id], b = _endVertex[id], c = _corners[n], d = _endVertex[n];
+                    type = a > c ? EdgeType.back : (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
+                }
+                _edges[id].Type = type;
+                if (type != EdgeType.back)
+                {
+                    positions++;
+                    vertices += type is EdgeType.boundary or EdgeType.solid ? 1 : 2;
                 }
             }
             return (positions, vertices);
-        }
-
-        // GetEdgeType without the temporary arrays.
-        private EdgeType TypeOf(int[] face, int index, Edge n)
-        {
-            if (!n.IsValid())
-            {
-                return EdgeType.boundary;
-            }
-            Ends(face, index, out var a, out var b);
-            Ends(_subs[n.face.submesh].faces[n.face.index], n.index, out var c, out var d);
-            if (a > c)
-            {
-                return EdgeType.back;
-            }
-            return (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
-        }
-
-        // The corner's vertex and the vertex after its first occurrence.
-        private static void Ends(int[] face, int index, out int a, out int b)
-        {
-            a = face[index];
-            var first = 0;
-            while (face[first] != a)
-            {
-                first++;
-            }
-            first++;
-            b = face[first == face.Length ? 0 : first];
         }
 
         private Vertex In(int vi, VertexContent mask)
@@ -407,34 +402,36 @@ public static partial class CatmullClark
             return vi;
         }
 
-        private int AddPoint(in Vertex position, in Vertex vertex, int key)
+        private void Key(int key, int vi) => _keys?.vertexIndices.Add(key, vi);
+
+        private int FacePointKey(int g)
         {
-            var vi = AddVertex(vertex, AddPosition(position));
-            _keys?.vertexIndices.Add(key, vi);
-            return vi;
+            var s = _layout.SubmeshOfFace(g);
+            return GetFacePointKey(s, g - _layout.SubmeshFaceBase[s]);
         }
+
+        private int EdgePointKey(int id) => GetEdgePointKey(_mesh.EdgeAt(id));
 
         private void AddFacePoints()
         {
-            _facePoint = new int[_faceBase[_subs.Length]];
             var buffer = new Vertex[8];
-            var g = 0;
-            for (var s = 0; s < _subs.Length; s++)
+            for (var g = 0; g < _layout.FaceCount; g++)
             {
-                var faces = _subs[s].faces;
-                for (var f = 0; f < faces.Length; f++, g++)
+                var start = _faceStart[g];
+                var n = _faceStart[g + 1] - start;
+                if (buffer.Length < n)
                 {
-                    var face = faces[f];
-                    if (buffer.Length < face.Length)
-                    {
-                        buffer = new Vertex[face.Length * 2];
-                    }
-                    for (var i = 0; i < face.Length; i++)
-                    {
-                        buffer[i] = In(face[i], VertexContent.full);
-                    }
-                    var point = MeshX.AverageSpan(buffer.AsSpan(0, face.Length), _content);
-                    _facePoint[g] = AddPoint(point, point, GetFacePointKey(s, f));
+                    buffer = new Vertex[n * 2];
+                }
+                for (var i = 0; i < n; i++)
+                {
+                    buffer[i] = In(_corners[start + i], VertexContent.full);
+                }
+                var point = MeshX.AverageSpan(buffer.AsSpan(0, n), _content);
+                var vi = AddVertex(point, AddPosition(point));
+                if (_keys != null)
+                {
+                    Key(FacePointKey(g), vi);
                 }
             }
         }
@@ -460,12 +457,9 @@ public static partial class CatmullClark
             return v;
         }
 
-        private int FaceNumber(Face f) => _faceBase[f.submesh] + f.index;
-
-        private Vertex Midpoint(int[] face, int index, VertexContent c)
+        private Vertex Midpoint(int id, VertexContent c)
         {
-            Ends(face, index, out var a, out var b);
-            Span<Vertex> ends = [In(a, VertexContent.full), In(b, VertexContent.full)];
+            Span<Vertex> ends = [In(_corners[id], VertexContent.full), In(_endVertex[id], VertexContent.full)];
             return MeshX.AverageSpan(ends, c);
         }
 
@@ -477,58 +471,57 @@ public static partial class CatmullClark
             _edgeVertex = new int[_edges.Length];
             Array.Fill(_edgeVertex, -1);
             ReadOnlySpan<float> smooth = [2f, 1f, 1f];
-            var id = 0;
-            for (var s = 0; s < _subs.Length; s++)
+            for (var id = 0; id < _edges.Length; id++)
             {
-                var faces = _subs[s].faces;
-                for (var f = 0; f < faces.Length; f++)
+                ref var record = ref _edges[id];
+                var type = record.Type;
+                if (type == EdgeType.back)
                 {
-                    var face = faces[f];
-                    for (var i = 0; i < face.Length; i++, id++)
+                    continue;
+                }
+                var m = Midpoint(id, full);
+                record.Midpoint = m.position;
+                record.MidpointNormal = m.normal;
+                int vi;
+                if (type == EdgeType.boundary)
+                {
+                    vi = AddVertex(m, AddPosition(m));
+                }
+                else
+                {
+                    var other = mesh.NeighborId(id);
+                    var here = _cornerFace[id];
+                    var there = _cornerFace[other];
+                    if (type == EdgeType.solid)
                     {
-                        ref var record = ref _edges[id];
-                        var type = record.Type;
-                        if (type == EdgeType.back)
+                        Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(there, VertexContent.full)];
+                        var point = MeshX.AverageSpan(parts, full, smooth);
+                        vi = AddVertex(point, AddPosition(point));
+                    }
+                    else
+                    {
+                        var otherSide = Midpoint(other, maskVertex & _content);
+                        Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(there, maskPosition)];
+                        var pi = AddPosition(MeshX.AverageSpan(parts, positionMask, smooth));
+                        vi = AddVertex(m, pi);
+                        var vo = AddVertex(otherSide, pi);
+                        if (_keys != null)
                         {
-                            continue;
+                            Key(EdgePointKey(id), vi);
+                            Key(EdgePointKey(other), vo);
                         }
-                        var m = Midpoint(face, i, full);
-                        record.Midpoint = m.position;
-                        record.MidpointNormal = m.normal;
-                        var key = GetEdgePointKey(s, f, i);
-                        if (type == EdgeType.boundary)
-                        {
-                            _edgeVertex[id] = AddPoint(m, m, key);
-                            continue;
-                        }
-                        var here = _faceBase[s] + f;
-                        var other = mesh.NeighborAt(id);
-                        var there = FaceNumber(other.face);
-                        if (type == EdgeType.solid)
-                        {
-                            Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(there, VertexContent.full)];
-                            var point = MeshX.AverageSpan(parts, full, smooth);
-                            _edgeVertex[id] = AddPoint(point, point, key);
-                        }
-                        else
-                        {
-                            var otherFace = _subs[other.face.submesh].faces[other.face.index];
-                            var otherSide = Midpoint(otherFace, other.index, maskVertex & _content);
-                            Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(there, maskPosition)];
-                            var position = MeshX.AverageSpan(parts, positionMask, smooth);
-                            var pi = AddPosition(position);
-                            var vi = AddVertex(m, pi);
-                            var vo = AddVertex(otherSide, pi);
-                            _keys?.vertexIndices.Add(key, vi);
-                            _keys?.vertexIndices.Add(GetEdgePointKey(other), vo);
-                            _edgeVertex[id] = vi;
-                            _edgeVertex[mesh.HalfEdgeId(other)] = vo;
-                        }
+                        _edgeVertex[id] = vi;
+                        _edgeVertex[other] = vo;
+                        continue;
                     }
                 }
+                if (_keys != null)
+                {
+                    Key(EdgePointKey(id), vi);
+                }
+                _edgeVertex[id] = vi;
             }
         }
-
         // Face points sit at position (input positions + flat face number); midpoints are kept as position and
         // normal only, which is all the vertex points read of them.
         private void MoveVertexPoints()
@@ -608,64 +601,90 @@ public static partial class CatmullClark
             return 0;
         }
 
-        private Submesh[] MakeFaces()
+        // The quads of every face in corner order, faces in order, as a flat layout with the input's submeshes.
+        private FaceLayout MakeFaces()
         {
-            var mesh = _mesh;
-            var result = new Submesh[_subs.Length];
-            var edgePoints = new int[8];
-            for (var s = 0; s < _subs.Length; s++)
+            var quadCount = _corners.Length;
+            var corners = new int[quadCount * 4];
+            var faceStart = new int[quadCount + 1];
+            for (var q = 0; q <= quadCount; q++)
             {
-                var faces = _subs[s].faces;
-                var bases = mesh.CornerBase(s);
-                var quads = new int[bases[faces.Length] - bases[0]][];
-                var q = 0;
+                faceStart[q] = q * 4;
+            }
+            var sfbIn = _layout.SubmeshFaceBase;
+            var sfb = new int[sfbIn.Length];
+            for (var s = 0; s < sfb.Length; s++)
+            {
+                sfb[s] = _faceStart[sfbIn[s]];
+            }
+            var edgePoints = new int[8];
+            var firstFacePoint = _pi.Length;
+            var k = 0;
+            for (var g = 0; g < _layout.FaceCount; g++)
+            {
+                var start = _faceStart[g];
+                var n = _faceStart[g + 1] - start;
+                var fv = firstFacePoint + g;
+                if (edgePoints.Length < n)
+                {
+                    edgePoints = new int[n * 2];
+                }
+                for (var i = 0; i < n; i++)
+                {
+                    edgePoints[i] = EdgePointVertex(start + i);
+                }
+                if (n == 4)
+                {
+                    // A quad's children turn with the corner: corner i sits in slot i.
+                    int c0 = _corners[start], c1 = _corners[start + 1], c2 = _corners[start + 2], c3 = _corners[start + 3];
+                    int e0 = edgePoints[0], e1 = edgePoints[1], e2 = edgePoints[2], e3 = edgePoints[3];
+                    Span<int> four = [c0, e0, fv, e3, e0, c1, e1, fv, fv, e1, c2, e2, e3, fv, e2, c3];
+                    four.CopyTo(corners.AsSpan(k));
+                    k += 16;
+                    continue;
+                }
+                for (var i = 0; i < n; i++)
+                {
+                    corners[k++] = _corners[start + i];
+                    corners[k++] = edgePoints[i];
+                    corners[k++] = fv;
+                    corners[k++] = edgePoints[(n + i - 1) % n];
+                }
+            }
+            return new FaceLayout(corners, faceStart, sfb);
+        }
+
+        private static Submesh[] ToSubmeshes(FaceLayout quads)
+        {
+            var sfb = quads.SubmeshFaceBase;
+            var corners = quads.Corners;
+            var result = new Submesh[sfb.Length - 1];
+            for (var s = 0; s < result.Length; s++)
+            {
+                var faces = new int[sfb[s + 1] - sfb[s]][];
                 for (var f = 0; f < faces.Length; f++)
                 {
-                    var face = faces[f];
-                    var n = face.Length;
-                    var fv = _facePoint[_faceBase[s] + f];
-                    if (edgePoints.Length < n)
-                    {
-                        edgePoints = new int[n * 2];
-                    }
-                    for (var i = 0; i < n; i++)
-                    {
-                        edgePoints[i] = EdgePointVertex(new Edge(new Face(s, f), i), bases[f] + i);
-                    }
-                    if (n == 4)
-                    {
-                        // A quad's children turn with the corner: corner i sits in slot i.
-                        quads[q++] = [face[0], edgePoints[0], fv, edgePoints[3]];
-                        quads[q++] = [edgePoints[0], face[1], edgePoints[1], fv];
-                        quads[q++] = [fv, edgePoints[1], face[2], edgePoints[2]];
-                        quads[q++] = [edgePoints[3], fv, edgePoints[2], face[3]];
-                        continue;
-                    }
-                    for (var i = 0; i < n; i++)
-                    {
-                        quads[q++] = [face[i], edgePoints[i], fv, edgePoints[(n + i - 1) % n]];
-                    }
+                    var at = (sfb[s] + f) * 4;
+                    faces[f] = [corners[at], corners[at + 1], corners[at + 2], corners[at + 3]];
                 }
-                result[s] = new Submesh(quads);
+                result[s] = new Submesh(faces);
             }
             return result;
         }
 
         // A solid edge has one edge point, found through the half that carries the type; a seam has one per side.
-        private int EdgePointVertex(Edge e, int id)
+        private int EdgePointVertex(int id)
         {
             if (_edges[id].Type == EdgeType.back)
             {
-                var other = _mesh.NeighborAt(id);
-                var otherId = _mesh.HalfEdgeId(other);
-                if (_edges[otherId].Type == EdgeType.solid)
+                var other = _mesh.NeighborId(id);
+                if (_edges[other].Type == EdgeType.solid)
                 {
-                    e = other;
-                    id = otherId;
+                    id = other;
                 }
             }
             var vi = _edgeVertex[id];
-            return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {GetEdgePointKey(e)}.");
+            return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {EdgePointKey(id)}.");
         }
     }
 

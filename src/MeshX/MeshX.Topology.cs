@@ -2,12 +2,14 @@ namespace SnakeFlip.MeshX;
 
 public partial class MeshX
 {
-    // The opposite of every half-edge, or Edge.Invalid, flat over all faces: corner i of face f of submesh s sits at
-    // _cornerBase[s][f] + i, and _cornerBase[s][f + 1] ends that face. Both describe the faces as they were when
-    // InitHelpers last ran.
-    private Edge[]? neighbors;
-    private int[][]? _cornerBase;
+    // The opposite of every half-edge by flat number (see FaceLayout), −1 for none. The layout, the opposites and the
+    // flat runs describe the faces as they were when InitHelpers last ran.
+    private int[]? neighbors;
+    private FaceLayout? _layout;
     private FlatTables? _flat;
+
+    /// <summary>The faces of a mesh made between iterations, which keeps them flat and has no submeshes.</summary>
+    internal FaceLayout? flatFaces;
 
     /// <summary>The place of the first occurrence of <paramref name="v"/> in <paramref name="face"/>, or −1.</summary>
     public static int GetIndexInFace(int[] face, int v) => Array.IndexOf(face, v);
@@ -88,7 +90,10 @@ public partial class MeshX
         var pi = posIndices as int[] ?? [.. posIndices!];
         var vc = pi.Length;
         var pc = positions!.Count;
-        var subs = submeshes!;
+        var layout = submeshes != null ? FaceLayout.From(submeshes) : flatFaces!;
+        var corners = layout.Corners;
+        var fs = layout.FaceStart;
+        var faceCount = layout.FaceCount;
 
         // Vertices by position: a counting sort keeps them ascending.
         var pvStart = new int[pc + 1];
@@ -122,73 +127,64 @@ public partial class MeshX
         var veStart = new int[vc + 1];
         var stamp = new int[vc];
         Array.Fill(stamp, -1);
-        var cornerBase = new int[subs.Length][];
-        int faceNo = 0, corners = 0;
-        for (var s = 0; s < subs.Length; s++)
+        for (var g = 0; g < faceCount; g++)
         {
-            var faces = subs[s].faces;
-            var bases = new int[faces.Length + 1];
-            for (var f = 0; f < faces.Length; f++, faceNo++)
+            for (var c = fs[g]; c < fs[g + 1]; c++)
             {
-                var face = faces[f];
-                bases[f] = corners;
-                corners += face.Length;
-                foreach (var v in face)
+                var v = corners[c];
+                if (stamp[v] != g)
                 {
-                    if (stamp[v] != faceNo)
-                    {
-                        stamp[v] = faceNo;
-                        veStart[v + 1]++;
-                    }
+                    stamp[v] = g;
+                    veStart[v + 1]++;
                 }
             }
-            bases[faces.Length] = corners;
-            cornerBase[s] = bases;
         }
         for (var v = 0; v < vc; v++)
         {
             veStart[v + 1] += veStart[v];
         }
         var total = veStart[vc];
-        var veEdges = new Edge[total];
+        var veEdges = publicTables ? new Edge[total] : null;
         var veIds = new int[total];
         var vePrev = new int[total];
         var veFace = new int[total];
-        // The end position of every half-edge: that of the vertex after the first occurrence of its start vertex.
-        var endPosition = new int[corners];
+        var endVertex = new int[corners.Length];
+        var cornerFace = new int[corners.Length];
         var edgeFill = new int[vc];
         Array.Fill(stamp, -1);
-        faceNo = 0;
-        var id = 0;
-        for (var s = 0; s < subs.Length; s++)
+        var sfb = layout.SubmeshFaceBase;
+        for (var s = 0; s < sfb.Length - 1; s++)
         {
-            var faces = subs[s].faces;
-            for (var f = 0; f < faces.Length; f++, faceNo++)
+            for (var g = sfb[s]; g < sfb[s + 1]; g++)
             {
-                var face = faces[f];
-                var n = face.Length;
-                var first = id;
-                for (var i = 0; i < n; i++, id++)
+                var start = fs[g];
+                var n = fs[g + 1] - start;
+                for (var i = 0; i < n; i++)
                 {
-                    var v = face[i];
-                    if (stamp[v] != faceNo)
+                    var id = start + i;
+                    var v = corners[id];
+                    cornerFace[id] = g;
+                    if (stamp[v] != g)
                     {
-                        stamp[v] = faceNo;
+                        stamp[v] = g;
                         var at = veStart[v] + edgeFill[v]++;
-                        veEdges[at] = new Edge(new Face(s, f), i);
+                        if (veEdges != null)
+                        {
+                            veEdges[at] = new Edge(new Face(s, g - sfb[s]), i);
+                        }
                         veIds[at] = id;
-                        vePrev[at] = first + (i == 0 ? n - 1 : i - 1);
-                        veFace[at] = faceNo;
-                        endPosition[id] = pi[face[i + 1 == n ? 0 : i + 1]];
+                        vePrev[at] = start + (i == 0 ? n - 1 : i - 1);
+                        veFace[at] = g;
+                        endVertex[id] = corners[i + 1 == n ? start : id + 1];
                     }
                     else
                     {
-                        endPosition[id] = endPosition[first + Array.IndexOf(face, v)];
+                        endVertex[id] = endVertex[Array.IndexOf(corners, v, start, i)];
                     }
                 }
             }
         }
-        if (publicTables)
+        if (veEdges != null)
         {
             var ve = new Edge[vc][];
             for (var v = 0; v < vc; v++)
@@ -197,45 +193,42 @@ public partial class MeshX
             }
             vertexEdges = ve;
         }
-        _cornerBase = cornerBase;
-        _flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace);
+        _layout = layout;
+        _flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace, endVertex, cornerFace);
 
         // Opposites, in the order and with the first-match rule of FindNeighbor: search the vertices at e's end
         // position and their half-edges for one that ends at e's start position.
-        var nb = new Edge[corners];
-        Array.Fill(nb, Edge.Invalid);
-        neighbors = nb;
-        id = 0;
-        for (var s = 0; s < subs.Length; s++)
+        var endPosition = new int[corners.Length];
+        for (var id = 0; id < corners.Length; id++)
         {
-            var faces = subs[s].faces;
-            for (var f = 0; f < faces.Length; f++)
+            endPosition[id] = pi[endVertex[id]];
+        }
+        var nb = new int[corners.Length];
+        Array.Fill(nb, -1);
+        neighbors = nb;
+        for (var id = 0; id < corners.Length; id++)
+        {
+            if (nb[id] >= 0)
             {
-                var face = faces[f];
-                for (var i = 0; i < face.Length; i++, id++)
+                continue;
+            }
+            var pa = pi[corners[id]];
+            var pb = endPosition[id];
+            for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
+            {
+                var u = pvFlat[k];
+                var j = veStart[u];
+                var end = veStart[u + 1];
+                while (j < end && endPosition[veIds[j]] != pa)
                 {
-                    if (nb[id].IsValid())
-                    {
-                        continue;
-                    }
-                    var pa = pi[face[i]];
-                    var pb = endPosition[id];
-                    for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
-                    {
-                        var u = pvFlat[k];
-                        var j = veStart[u];
-                        var end = veStart[u + 1];
-                        while (j < end && endPosition[veIds[j]] != pa)
-                        {
-                            j++;
-                        }
-                        if (j < end)
-                        {
-                            nb[id] = veEdges[j];
-                            nb[veIds[j]] = new Edge(new Face(s, f), i);
-                            break;
-                        }
-                    }
+                    j++;
+                }
+                if (j < end)
+                {
+                    var other = veIds[j];
+                    nb[id] = other;
+                    nb[other] = id;
+                    break;
                 }
             }
         }
@@ -280,24 +273,9 @@ public partial class MeshX
         }
         positionVertices = pv;
 
-        var subs = submeshes!;
-        var cornerBase = new int[subs.Length][];
-        var corners = 0;
-        for (var s = 0; s < subs.Length; s++)
-        {
-            var faces = subs[s].faces;
-            var bases = new int[faces.Length + 1];
-            for (var f = 0; f < faces.Length; f++)
-            {
-                bases[f] = corners;
-                corners += faces[f].Length;
-            }
-            bases[faces.Length] = corners;
-            cornerBase[s] = bases;
-        }
-        _cornerBase = cornerBase;
-        neighbors = new Edge[corners];
-        Array.Fill(neighbors, Edge.Invalid);
+        _layout = FaceLayout.From(submeshes!);
+        neighbors = new int[_layout.Corners.Length];
+        Array.Fill(neighbors, -1);
 
         foreach (var e in IterAllEdges())
         {
@@ -317,9 +295,13 @@ public partial class MeshX
     }
 
     /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers()"/>.</summary>
-    public Edge GetNeighbor(Edge e) => neighbors![HalfEdgeId(e)];
+    public Edge GetNeighbor(Edge e)
+    {
+        var n = neighbors![HalfEdgeId(e)];
+        return n < 0 ? Edge.Invalid : EdgeAt(n);
+    }
 
-    private void SetNeighbor(Edge e, Edge n) => neighbors![HalfEdgeId(e)] = n;
+    private void SetNeighbor(Edge e, Edge n) => neighbors![HalfEdgeId(e)] = n.IsValid() ? HalfEdgeId(n) : -1;
 
     // The first half-edge, searching the vertices at e's end position and their outgoing half-edges in table order,
     // that ends at e's start position. Positions are compared, so faces meeting along a seam still pair.
@@ -362,27 +344,42 @@ public partial class MeshX
         return (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
     }
 
-    /// <summary>The flat number of a half-edge over all faces, as the adjacency tables count them.</summary>
+    /// <summary>The flat number of a half-edge, as the adjacency tables count them.</summary>
     internal int HalfEdgeId(Edge e)
     {
-        var bases = _cornerBase![e.face.submesh];
-        var start = bases[e.face.index];
-        if ((uint)e.index >= (uint)(bases[e.face.index + 1] - start))
+        var layout = _layout!;
+        var sfb = layout.SubmeshFaceBase;
+        if ((uint)e.face.index >= (uint)(sfb[e.face.submesh + 1] - sfb[e.face.submesh]))
+        {
+            throw new ArgumentOutOfRangeException(nameof(e), e.face.index, "The face is outside its submesh.");
+        }
+        var g = sfb[e.face.submesh] + e.face.index;
+        var start = layout.FaceStart[g];
+        if ((uint)e.index >= (uint)(layout.FaceStart[g + 1] - start))
         {
             throw new ArgumentOutOfRangeException(nameof(e), e.index, "The corner is outside its face.");
         }
         return start + e.index;
     }
 
-    /// <summary>The flat number of corner 0 of every face of submesh <paramref name="s"/>, plus the total at the end.</summary>
-    internal int[] CornerBase(int s) => _cornerBase![s];
+    /// <summary>The half-edge with flat number <paramref name="id"/>.</summary>
+    internal Edge EdgeAt(int id)
+    {
+        var layout = _layout!;
+        var g = layout.FaceOfCorner(id);
+        var s = layout.SubmeshOfFace(g);
+        return new Edge(new Face(s, g - layout.SubmeshFaceBase[s]), id - layout.FaceStart[g]);
+    }
 
-    /// <summary>The number of half-edges the tables know.</summary>
-    internal int HalfEdgeCount => neighbors!.Length;
+    /// <summary>The faces as the tables saw them.</summary>
+    internal FaceLayout Layout => _layout!;
 
     /// <summary>The adjacency tables again as flat runs, for walks that must not chase one small array per entry.</summary>
     internal FlatTables Flat => _flat!;
 
-    /// <summary>The opposite half-edge by flat number.</summary>
-    internal Edge NeighborAt(int id) => neighbors![id];
+    /// <summary>The number of half-edges the tables know.</summary>
+    internal int HalfEdgeCount => neighbors!.Length;
+
+    /// <summary>The flat number of the opposite half-edge, or −1.</summary>
+    internal int NeighborId(int id) => neighbors![id];
 }
