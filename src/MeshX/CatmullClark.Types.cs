@@ -44,14 +44,9 @@ public static partial class CatmullClark
 
         /// <summary>Starts with an empty key map.</summary>
         public MeshVertices(MeshX mesh)
-            : this(mesh, 0)
-        {
-        }
-
-        internal MeshVertices(MeshX mesh, int capacity)
         {
             this.mesh = mesh;
-            vertexIndices = new Dictionary<int, int>(capacity);
+            vertexIndices = [];
         }
 
         /// <summary>
@@ -65,18 +60,6 @@ public static partial class CatmullClark
             {
                 AddAt(pi, pair.vertex, pair.key);
             }
-        }
-
-        /// <summary><see cref="AddVertices(Vertex, VertexKeyPair[])"/> with one pair of the vertex itself; returns the new vertex's index.</summary>
-        internal int AddVertices(Vertex position, int key) => AddAt(mesh.AddPosition(position), position, key);
-
-        /// <summary><see cref="AddVertices(Vertex, VertexKeyPair[])"/> with two pairs; returns the first new vertex's index (the second follows it).</summary>
-        internal int AddVertices(Vertex position, Vertex first, int firstKey, Vertex second, int secondKey)
-        {
-            var pi = mesh.AddPosition(position);
-            var vi = AddAt(pi, first, firstKey);
-            AddAt(pi, second, secondKey);
-            return vi;
         }
 
         private int AddAt(int pi, Vertex v, int key)

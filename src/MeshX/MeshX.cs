@@ -422,25 +422,4 @@ public partial class MeshX
         var len = MathF.Sqrt((v.X * v.X) + (v.Y * v.Y) + (v.Z * v.Z));
         return len <= 0.00001f ? Vector3.Zero : new Vector3(v.X / len, v.Y / len, v.Z / len);
     }
-
-    /// <summary>Grows the capacity of the build lists, so a large rebuild does not copy them as they grow.</summary>
-    internal void Reserve(int positionCount, int vertexCount)
-    {
-        Reserve(positions, positionCount);
-        Reserve(normals, normalPerPosition ? positionCount : vertexCount);
-        Reserve(posIndices, vertexCount);
-        Reserve(tangents, vertexCount);
-        Reserve(uvs0, vertexCount);
-        Reserve(uvs1, vertexCount);
-        Reserve(uvs2, vertexCount);
-        Reserve(uvs3, vertexCount);
-    }
-
-    private static void Reserve<T>(IList<T>? list, int capacity)
-    {
-        if (list is List<T> l && l.Capacity < capacity)
-        {
-            l.Capacity = capacity;
-        }
-    }
 }
