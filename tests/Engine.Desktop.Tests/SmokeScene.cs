@@ -5,7 +5,7 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 /// <summary>
 /// A small scene with something to check at known places: a red cube on the left and a blue one on the right,
 /// a white cube half in the fog, a lit white cube below, a green cube beyond the fog's end, a left-aligned 3D label, a translucent UI panel
-/// along the bottom and two UI labels ("÷" and "?").
+/// along the bottom and two UI labels ("÷" and "?"), a particle billboard and a half-filled UI picture.
 /// </summary>
 internal static class SmokeScene
 {
@@ -28,7 +28,11 @@ internal static class SmokeScene
     public const float SunIntensity = 0.5f;
     public static readonly Vector3 SunEuler = new(50, 30, 0);
 
-    public static void Build(World world)
+    public static readonly Vector3 SparksAt = new(-2, 3.2f, 0);
+    public static readonly Color SparkColor = new(1, 0, 1);
+
+    /// <param name="sprite">A picture for the UI image "Picture" (drawn half filled), or null for none.</param>
+    public static void Build(World world, Sprite? sprite = null)
     {
         world.Screen.SetWindowSize(WindowWidth, WindowHeight);
         world.Screen.SetResolution(480, 854);
@@ -65,12 +69,25 @@ internal static class SmokeScene
         text.FontSize = 1.2f;
         text.Alignment = TextAlign.Left;
 
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = SparksAt;
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 0;
+        ps.StartSize = 0.6f;
+        ps.StartLifetime = 100;
+        ps.StartColor = SparkColor;
+        ps.Emit(5);
+
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var panel = Ui(world, canvas, "Panel", new Vector2(0, 0), new Vector2(1, 0.1f), Vector2.Zero);
         panel.AddComponent<UIImage>().Color = new Color(0, 0, 0, 0.5f);
         Label(world, canvas, "Divide", "÷", new Vector2(0.3f, 0.8f));
         Label(world, canvas, "Question", "?", new Vector2(0.7f, 0.8f));
+        var picture = Ui(world, canvas, "Picture", new Vector2(0.8f, 0.3f), new Vector2(0.8f, 0.3f), new Vector2(80, 40));
+        var image = picture.AddComponent<UIImage>();
+        image.Sprite = sprite;
+        image.FillAmount = 0.5f;
     }
 
     /// <summary>A window pixel (origin top-left) of a world point, as the window shows it.</summary>

@@ -25,7 +25,11 @@ public static class WindowChild
                 }
                 var world = new World(new WorldOptions { Seed = 1, Log = log });
                 window.Attach(world, sound: false);
-                SmokeScene.Build(world);
+                var picture = Path.ChangeExtension(args[1], ".sprite.png");
+                var img = Raylib_cs.Raylib.GenImageColor(8, 8, new Raylib_cs.Color(0, 255, 0, 255));
+                Raylib_cs.Raylib.ExportImage(img, picture);
+                Raylib_cs.Raylib.UnloadImage(img);
+                SmokeScene.Build(world, Sprite.FromPng("picture", picture));
                 for (var i = 0; i < 3; i++)
                 {
                     world.Tick(1.0 / 60);

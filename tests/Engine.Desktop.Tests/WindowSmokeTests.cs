@@ -48,6 +48,7 @@ public sealed class WindowSmokeTests
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var img = PngImage.Load(png);
         File.Delete(png);
+        File.Delete(Path.ChangeExtension(png, ".sprite.png"));
         Assert.Equal((SmokeScene.WindowWidth, SmokeScene.WindowHeight), (img.Width, img.Height));
 
         // The same scene without a window tells where things must be.
@@ -101,6 +102,16 @@ public sealed class WindowSmokeTests
             }
         }
         Assert.True(right > 100 && left == 0, $"yellow label pixels: {right} right of its anchor, {left} left");
+
+        var spark = SmokeScene.WindowPixel(world, SmokeScene.SparksAt);
+        AssertNear(SmokeScene.SparkColor, img[(int)spark.X, (int)spark.Y], "particle billboard");
+
+        // The picture's left half shows the sprite (green); the unfilled right half shows the sky.
+        var pic = UILayout.ScreenRect(world.Roots.Single(static r => r.Name == "Canvas").Transform.Find("Picture")!.SceneObject);
+        var picLeft = SmokeScene.ScreenToWindow(world, new Vector2(pic.X + (pic.Width * 0.25f), pic.Center.Y));
+        var picRight = SmokeScene.ScreenToWindow(world, new Vector2(pic.X + (pic.Width * 0.75f), pic.Center.Y));
+        AssertNear(Color.Green, img[(int)picLeft.X, (int)picLeft.Y], "sprite in the filled half");
+        AssertNear(SkyAt((int)picRight.Y), img[(int)picRight.X, (int)picRight.Y], "sky in the unfilled half");
 
         // "÷" is its own glyph, not the "?" a font without it would show.
         var divide = WhiteMask(img, world, "Divide");
