@@ -4,7 +4,7 @@ namespace SnakeFlip.Engine.Physics.Tests;
 
 public class RunnerTests
 {
-    private static (Scene Scene, SceneObject Ball, Runner Runner) Track()
+    private static (Scene Scene, SceneObject Ball, Runner Runner) Track(bool continuous)
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 100), new Vector3(6, 1, 240), friction: 0);
@@ -14,15 +14,19 @@ public class RunnerTests
             b.UseGravity = false;
             b.Friction = 0;
             b.Locks = AxisLocks.RotationAndPositionX;
+            b.ContinuousCollision = continuous;
         });
         var runner = ball.AddComponent<Runner>();
         return (s, ball, runner);
     }
 
-    [Fact]
-    public void RunsOnTheFloorFlipsAndRunsOnTheCeiling()
+    public static TheoryData<bool> Sweeps => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void RunsOnTheFloorFlipsAndRunsOnTheCeiling(bool continuous)
     {
-        var (s, ball, runner) = Track();
+        var (s, ball, runner) = Track(continuous);
         s.Steps(100);
         var onFloor = ball.Transform.Position;
         Assert.InRange(onFloor.Y, 0.45f, 0.56f);
