@@ -138,6 +138,12 @@ public class MotionTests
         }
 
         var a = Run();
+        // The solver numbers its shapes across every world in the process; a busy world in between shifts the numbers.
+        var other = new Scene();
+        for (var i = 0; i < 777; i++)
+        {
+            other.Box($"Filler{i}", new Vector3(i * 3, 0, 0), Vector3.One);
+        }
         var b = Run();
         Assert.Equal(a, b);
         Assert.Contains(a, p => p.Item2 != Quaternion.Identity);
