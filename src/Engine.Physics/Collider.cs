@@ -106,9 +106,6 @@ public abstract class Collider : Component
 
     internal Matrix4x4 RelativePose { get; set; }
 
-    /// <summary>Triggers currently overlapped by this trigger-only collider, with the pass that last saw each.</summary>
-    internal List<(Collider Trigger, int Stamp)>? ProbeHits { get; set; }
-
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>Box: half extents. Sphere: (radius, 0, 0). Capsule: (radius, half the straight part, 0).</summary>

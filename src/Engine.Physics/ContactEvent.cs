@@ -5,7 +5,8 @@ internal readonly record struct ContactEvent(ContactKind Kind, Collider A, Colli
 {
     public static readonly Comparison<ContactEvent> Order = static (x, y) =>
     {
-        var c = x.Kind.CompareTo(y.Kind);
+        // As ints: comparing the enums themselves would box them.
+        var c = ((int)x.Kind).CompareTo((int)y.Kind);
         if (c != 0)
         {
             return c;

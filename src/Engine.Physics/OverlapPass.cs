@@ -12,6 +12,9 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 {
     private const int MaxCells = 16384;
 
+    // Steps between passes that read every probe's object, quiet or not.
+    private const int FullCheckEvery = 25;
+
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _leaving = [];
     // Probes in registration order; what the pass reads every step sits here, not behind the collider.
@@ -39,6 +42,14 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         public Vector3 Dimensions;
         public Vector3 Center;
         public bool Dead;
+        /// <summary>It overlaps at least one trigger.</summary>
+        public bool HasHits;
+        // The triggers it overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+        public Collider? Hit0;
+        public int Stamp0;
+        public Collider? Hit1;
+        public int Stamp1;
+        public List<(Collider Trigger, int Stamp)>? More;
     }
 
     private struct Slot
@@ -47,6 +58,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         public Vector3 Min;
         public Vector3 Max;
         public int Version;
+        public int Layer;
     }
 
     public int ProbeCount => _probeCount;
@@ -81,8 +93,9 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
     public void RemoveProbe(Collider c, List<ContactEvent> ends)
     {
-        EndAll(c, ends);
-        _probes[c.ProbeIndex].Dead = true;
+        ref var e = ref _probes[c.ProbeIndex];
+        EndAll(ref e, ends);
+        e.Dead = true;
         _compact = true;
     }
 
@@ -123,7 +136,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             return;
         }
         RefreshTriggers();
-        var layers = physics.LayerMatrix;
+        var checkAll = stamp % FullCheckEvery == 0;
         for (var pi = 0; pi < _probeCount; pi++)
         {
             ref var e = ref _probes[pi];
@@ -131,57 +144,30 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             {
                 continue;
             }
-            var p = e.Collider;
-            var o = e.Object;
-            if (!ReferenceEquals(o.Layer, e.LayerName))
+            // A probe touching nothing with no trigger in its buckets can neither begin nor end a contact,
+            // so its object is not even read (most nodes, most steps). Layer changes of such probes are
+            // picked up by the full check every few steps.
+            var quiet = !e.HasHits && !checkAll;
+            if (quiet && _cellCount == 0)
             {
-                e.LayerName = p.LayerName = o.Layer;
-                e.Layer = p.LayerIndex = layers.IndexOf(o.Layer);
-                if (!layers.IsTriggerOnly(e.Layer))
-                {
-                    EndAll(p, events);
-                    e.Dead = true;
-                    _leaving.Add(p);
-                    continue;
-                }
-            }
-            if (!p.Enabled || !o.ActiveInHierarchy || o.IsDestroyed || _cellCount == 0)
-            {
-                EndAll(p, events);
                 continue;
             }
-            WorldShape.Of(e.Transform, e.Kind, e.Dimensions, e.Center, out var shape, out var min, out var max);
+            var m = e.Transform.LocalToWorld;
+            WorldShape.Bounds(m, e.Kind, e.Dimensions, e.Center, out var min, out var max);
             var c0 = (int)MathF.Floor((min.Z - _zOrigin) / _cellSize);
             var c1 = (int)MathF.Floor((max.Z - _zOrigin) / _cellSize);
-            if (c1 >= 0 && c0 < _cellCount)
+            var near = c1 >= 0 && c0 < _cellCount;
+            if (near)
             {
                 c0 = Math.Max(c0, 0);
                 c1 = Math.Min(c1, _cellCount - 1);
-                var serial = ++_probeSerial;
-                for (var cell = c0; cell <= c1; cell++)
-                {
-                    for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                    {
-                        var i = _cellItems[k];
-                        if (_lastProbe[i] == serial)
-                        {
-                            continue;
-                        }
-                        _lastProbe[i] = serial;
-                        var t = _triggers[i];
-                        if (!layers.Meets(e.Layer, t.LayerIndex))
-                        {
-                            continue;
-                        }
-                        ref var slot = ref _slots[i];
-                        if (WorldShape.Overlap(shape, min, max, slot.Shape, slot.Min, slot.Max))
-                        {
-                            Hit(p, t, stamp, events);
-                        }
-                    }
-                }
+                near = _cellStart[c1 + 1] > _cellStart[c0];
             }
-            Sweep(p, stamp, events);
+            if (quiet && !near)
+            {
+                continue;
+            }
+            Visit(ref e, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
         if (_leaving.Count > 0)
         {
@@ -194,49 +180,136 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         }
     }
 
-    private static void Hit(Collider p, Collider t, int stamp, List<ContactEvent> events)
+    /// <summary>A probe that touches something or has triggers in its buckets: the full test.</summary>
+    private void Visit(ref Probe e, in Matrix4x4 m, in Vector3 min, in Vector3 max, int c0, int c1, int stamp, List<ContactEvent> events)
     {
-        var hits = p.ProbeHits ??= new List<(Collider, int)>(2);
-        for (var j = 0; j < hits.Count; j++)
+        var layers = physics.LayerMatrix;
+        var p = e.Collider;
+        var o = e.Object;
+        if (!ReferenceEquals(o.Layer, e.LayerName))
         {
-            if (hits[j].Trigger == t)
+            e.LayerName = p.LayerName = o.Layer;
+            e.Layer = p.LayerIndex = layers.IndexOf(o.Layer);
+            if (!layers.IsTriggerOnly(e.Layer))
             {
-                hits[j] = (t, stamp);
+                EndAll(ref e, events);
+                e.Dead = true;
+                _leaving.Add(p);
                 return;
             }
         }
-        hits.Add((t, stamp));
-        events.Add(ContactEvent.Of(ContactKind.TriggerBegin, p, t));
-    }
-
-    private static void Sweep(Collider p, int stamp, List<ContactEvent> events)
-    {
-        var hits = p.ProbeHits;
-        if (hits is null)
+        if (!p.Enabled || !o.ActiveInHierarchy || o.IsDestroyed)
         {
+            EndAll(ref e, events);
             return;
         }
-        for (var j = hits.Count - 1; j >= 0; j--)
+        var serial = ++_probeSerial;
+        var placed = false;
+        var shape = default(WorldShape);
+        for (var cell = c0; cell <= c1; cell++)
         {
-            if (hits[j].Stamp != stamp)
+            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
             {
-                events.Add(ContactEvent.Of(ContactKind.TriggerEnd, p, hits[j].Trigger));
-                hits.RemoveAt(j);
+                var i = _cellItems[k];
+                if (_lastProbe[i] == serial)
+                {
+                    continue;
+                }
+                _lastProbe[i] = serial;
+                ref var slot = ref _slots[i];
+                if (!WorldShape.BoundsOverlap(min, max, slot.Min, slot.Max))
+                {
+                    continue;
+                }
+                if (!layers.Meets(e.Layer, slot.Layer))
+                {
+                    continue;
+                }
+                if (!placed)
+                {
+                    shape = WorldShape.Place(m, e.Kind, e.Dimensions, e.Center);
+                    placed = true;
+                }
+                if (WorldShape.Overlap(shape, slot.Shape))
+                {
+                    Hit(ref e, _triggers[i], stamp, events);
+                }
             }
+        }
+        Sweep(ref e, stamp, events);
+    }
+
+    private static void Hit(ref Probe e, Collider t, int stamp, List<ContactEvent> events)
+    {
+        e.HasHits = true;
+        if (e.Hit0 == t)
+        {
+            e.Stamp0 = stamp;
+            return;
+        }
+        if (e.Hit1 == t)
+        {
+            e.Stamp1 = stamp;
+            return;
+        }
+        var more = e.More;
+        if (more is not null)
+        {
+            for (var j = 0; j < more.Count; j++)
+            {
+                if (more[j].Trigger == t)
+                {
+                    more[j] = (t, stamp);
+                    return;
+                }
+            }
+        }
+        events.Add(ContactEvent.Of(ContactKind.TriggerBegin, e.Collider, t));
+        if (e.Hit0 is null)
+        {
+            e.Hit0 = t;
+            e.Stamp0 = stamp;
+        }
+        else if (e.Hit1 is null)
+        {
+            e.Hit1 = t;
+            e.Stamp1 = stamp;
+        }
+        else
+        {
+            (e.More ??= []).Add((t, stamp));
         }
     }
 
-    private static void EndAll(Collider p, List<ContactEvent> events)
+    /// <summary>Ends the overlaps this pass did not see again.</summary>
+    private static void Sweep(ref Probe e, int stamp, List<ContactEvent> events)
     {
-        if (p.ProbeHits is { Count: > 0 } hits)
+        if (e.Hit0 is not null && e.Stamp0 != stamp)
         {
-            foreach (var (t, _) in hits)
-            {
-                events.Add(ContactEvent.Of(ContactKind.TriggerEnd, p, t));
-            }
-            hits.Clear();
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit0));
+            e.Hit0 = null;
         }
+        if (e.Hit1 is not null && e.Stamp1 != stamp)
+        {
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit1));
+            e.Hit1 = null;
+        }
+        var more = e.More;
+        if (more is not null)
+        {
+            for (var j = more.Count - 1; j >= 0; j--)
+            {
+                if (more[j].Stamp != stamp)
+                {
+                    events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, more[j].Trigger));
+                    more.RemoveAt(j);
+                }
+            }
+        }
+        e.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
     }
+
+    private static void EndAll(ref Probe e, List<ContactEvent> events) => Sweep(ref e, stamp: int.MinValue, events);
 
     private void RefreshTriggers()
     {
@@ -286,6 +359,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             ref var s = ref _slots[i];
             WorldShape.Of(_triggers[i], out s.Shape, out s.Min, out s.Max);
             s.Version = _triggers[i].Transform.Version;
+            s.Layer = _triggers[i].LayerIndex;
             zMin = MathF.Min(zMin, s.Min.Z);
             zMax = MathF.Max(zMax, s.Max.Z);
             extent += s.Max.Z - s.Min.Z;

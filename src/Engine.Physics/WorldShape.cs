@@ -17,38 +17,47 @@ internal struct WorldShape : ISupportMappable
     /// <summary>An unturned box: its bounds are the shape itself.</summary>
     public bool IsAxisAlignedBox;
 
-    public static void Of(Collider c, out WorldShape s, out Vector3 min, out Vector3 max) =>
-        Of(c.Transform, c.Kind, c.Dimensions, c.Center, out s, out min, out max);
-
-    /// <summary>The shape of <paramref name="kind"/> and <paramref name="dimensions"/> at <paramref name="center"/> on a transform, and its world bounds.</summary>
-    public static void Of(Transform transform, ShapeKind kind, Vector3 dimensions, Vector3 center, out WorldShape s, out Vector3 min, out Vector3 max)
+    public static void Of(Collider c, out WorldShape s, out Vector3 min, out Vector3 max)
     {
-        var m = transform.LocalToWorld;
-        var d = dimensions;
-        s.Kind = kind;
-        s.Dimensions = d;
-        s.ToWorld = m;
-        s.Origin = Vector3.Transform(center, m);
-        s.IsAxisAlignedBox = false;
+        var m = c.Transform.LocalToWorld;
+        Bounds(m, c.Kind, c.Dimensions, c.Center, out min, out max);
+        s = Place(m, c.Kind, c.Dimensions, c.Center);
+    }
+
+    /// <summary>The shape placed by <paramref name="m"/> (its transform's local-to-world matrix).</summary>
+    public static WorldShape Place(in Matrix4x4 m, ShapeKind kind, Vector3 dimensions, Vector3 center) => new()
+    {
+        Kind = kind,
+        Dimensions = dimensions,
+        ToWorld = m,
+        Origin = Vector3.Transform(center, m),
+        IsAxisAlignedBox = kind == ShapeKind.Box && IsUnturned(m),
+    };
+
+    public static bool IsUnturned(in Matrix4x4 m) => m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
+
+    /// <summary>World bounds of the shape; cheap enough to run for every node every step.</summary>
+    public static void Bounds(in Matrix4x4 m, ShapeKind kind, Vector3 d, Vector3 center, out Vector3 min, out Vector3 max)
+    {
+        var o = Vector3.Transform(center, m);
         Vector3 e;
-        switch (kind)
+        if (kind == ShapeKind.Box)
         {
-            case ShapeKind.Box:
-                e = new Vector3(
-                    MathF.Abs(d.X * m.M11) + MathF.Abs(d.Y * m.M21) + MathF.Abs(d.Z * m.M31),
-                    MathF.Abs(d.X * m.M12) + MathF.Abs(d.Y * m.M22) + MathF.Abs(d.Z * m.M32),
-                    MathF.Abs(d.X * m.M13) + MathF.Abs(d.Y * m.M23) + MathF.Abs(d.Z * m.M33));
-                s.IsAxisAlignedBox = m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
-                break;
-            case ShapeKind.Sphere:
-                e = d.X * ColumnLengths(m);
-                break;
-            default:
-                e = new Vector3(MathF.Abs(d.Y * m.M21), MathF.Abs(d.Y * m.M22), MathF.Abs(d.Y * m.M23)) + (d.X * ColumnLengths(m));
-                break;
+            e = new Vector3(
+                MathF.Abs(d.X * m.M11) + MathF.Abs(d.Y * m.M21) + MathF.Abs(d.Z * m.M31),
+                MathF.Abs(d.X * m.M12) + MathF.Abs(d.Y * m.M22) + MathF.Abs(d.Z * m.M32),
+                MathF.Abs(d.X * m.M13) + MathF.Abs(d.Y * m.M23) + MathF.Abs(d.Z * m.M33));
         }
-        min = s.Origin - e;
-        max = s.Origin + e;
+        else if (kind == ShapeKind.Sphere)
+        {
+            e = d.X * ColumnLengths(m);
+        }
+        else
+        {
+            e = new Vector3(MathF.Abs(d.Y * m.M21), MathF.Abs(d.Y * m.M22), MathF.Abs(d.Y * m.M23)) + (d.X * ColumnLengths(m));
+        }
+        min = o - e;
+        max = o + e;
     }
 
     // How far a unit ball reaches along each world axis once mapped.
@@ -90,12 +99,12 @@ internal struct WorldShape : ISupportMappable
         return len > 1e-12f ? dir * (r / len) : new Vector3(r, 0, 0);
     }
 
-    public static bool Overlap(in WorldShape a, in Vector3 aMin, in Vector3 aMax, in WorldShape b, in Vector3 bMin, in Vector3 bMax)
+    public static bool BoundsOverlap(in Vector3 aMin, in Vector3 aMax, in Vector3 bMin, in Vector3 bMax) =>
+        aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y && aMin.Z < bMax.Z && bMin.Z < aMax.Z;
+
+    /// <summary>Whether two shapes whose bounds overlap overlap themselves (two unturned boxes always do).</summary>
+    public static bool Overlap(in WorldShape a, in WorldShape b)
     {
-        if (aMin.X >= bMax.X || bMin.X >= aMax.X || aMin.Y >= bMax.Y || bMin.Y >= aMax.Y || aMin.Z >= bMax.Z || bMin.Z >= aMax.Z)
-        {
-            return false;
-        }
         if (a.IsAxisAlignedBox && b.IsAxisAlignedBox)
         {
             return true;
