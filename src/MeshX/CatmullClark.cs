@@ -120,8 +120,9 @@ public static partial class CatmullClark
     // One subdivision step, written over the plain arrays of both meshes. It computes exactly what the record-based
     // description does: the same vertices averaged in the same order with the same float operations, the result's
     // lists filled in the order AddPosition and AddVertex would fill them. Points are found again by flat face and
-    // half-edge numbers instead of keys; within the key limits keys cannot clash, and beyond them every key still
-    // goes through a MeshVertices map, so a clash fails as it would there.
+    // half-edge numbers instead of keys: within the key limits a key names one face or half-edge, so a half-edge
+    // given a second point is the only refusal left; beyond them every key still goes through a MeshVertices map,
+    // so a clash fails as it would there.
     private sealed class Step
     {
         private readonly MeshX _mesh;
@@ -505,22 +506,28 @@ public static partial class CatmullClark
                         var pi = AddPosition(MeshX.AverageSpan(parts, positionMask, smooth));
                         vi = AddVertex(m, pi);
                         var vo = AddVertex(otherSide, pi);
-                        if (_keys != null)
-                        {
-                            Key(EdgePointKey(id), vi);
-                            Key(EdgePointKey(other), vo);
-                        }
-                        _edgeVertex[id] = vi;
-                        _edgeVertex[other] = vo;
+                        Claim(id, vi);
+                        Claim(other, vo);
                         continue;
                     }
                 }
-                if (_keys != null)
-                {
-                    Key(EdgePointKey(id), vi);
-                }
-                _edgeVertex[id] = vi;
+                Claim(id, vi);
             }
+        }
+
+        // Records the edge point vertex of a half-edge. Where pairings are one-sided (three faces on an edge) a
+        // seam can name a half-edge that already has its point; the key map refuses that, and so does this.
+        private void Claim(int id, int vi)
+        {
+            if (_keys != null)
+            {
+                Key(EdgePointKey(id), vi);
+            }
+            else if (_edgeVertex[id] >= 0)
+            {
+                throw new ArgumentException($"An item with the same key has already been added. Key: {EdgePointKey(id)}");
+            }
+            _edgeVertex[id] = vi;
         }
         // Face points sit at position (input positions + flat face number); midpoints are kept as position and
         // normal only, which is all the vertex points read of them.

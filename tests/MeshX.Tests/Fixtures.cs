@@ -127,4 +127,38 @@ internal static class Fixtures
 
     public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    // Few positions and vertices for many faces, so edges are shared by two or three faces, vertices repeat within a
+    // face and many vertices share a position (seams); some positions and vertices stay unused.
+    public static MeshX RandomTangle(Random random)
+    {
+        var positionCount = random.Next(3, 12);
+        var vertexCount = random.Next(positionCount, positionCount * 2);
+        var posIndices = new int[vertexCount];
+        for (var v = 0; v < vertexCount; v++)
+        {
+            posIndices[v] = random.Next(positionCount);
+        }
+        var submeshes = new Submesh[random.Next(1, 4)];
+        for (var s = 0; s < submeshes.Length; s++)
+        {
+            var faces = new int[random.Next(0, 10)][];
+            for (var f = 0; f < faces.Length; f++)
+            {
+                faces[f] = new int[random.Next(3, 6)];
+                for (var i = 0; i < faces[f].Length; i++)
+                {
+                    faces[f][i] = random.Next(vertexCount);
+                }
+            }
+            submeshes[s] = new Submesh(faces);
+        }
+        return new MeshX
+        {
+            content = VertexContent.pos,
+            positions = Enumerable.Range(0, positionCount).Select(_ => new Vector3(random.Next(5), random.Next(5), random.Next(5))).ToArray(),
+            posIndices = posIndices,
+            submeshes = submeshes,
+        };
+    }
 }

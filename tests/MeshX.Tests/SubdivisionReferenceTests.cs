@@ -41,6 +41,35 @@ public class SubdivisionReferenceTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TangledMeshesGiveTheSameResultOrTheSameFailure(int seed)
+    {
+        // Edges of three faces, one-sided pairings, repeated vertices and pentagons across submeshes.
+        var compared = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            var literal = Record.Exception(() => SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
+            MeshX? expected = null;
+            if (literal == null)
+            {
+                expected = SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default);
+            }
+            MeshX? actual = null;
+            var fast = Record.Exception(() => actual = Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
+            Assert.Equal(literal?.GetType(), fast?.GetType());
+            if (expected != null)
+            {
+                AssertSame(expected, actual!);
+                compared++;
+            }
+        }
+        // Both outcomes must occur, or the comparison proves little.
+        Assert.InRange(compared, 3, 57);
+    }
+
     [Fact]
     public void ClashingKeysFailInBothSteps()
     {

@@ -119,8 +119,8 @@ public class TopologyTests
     {
         for (var round = 0; round < 25; round++)
         {
-            var fast = RandomMesh(new Random((seed * 1000) + round));
-            var literal = RandomMesh(new Random((seed * 1000) + round));
+            var fast = Fixtures.RandomTangle(new Random((seed * 1000) + round));
+            var literal = Fixtures.RandomTangle(new Random((seed * 1000) + round));
             fast.InitHelpers();
             literal.InitHelpersLiteral();
 
@@ -144,39 +144,5 @@ public class TopologyTests
             Assert.Equal(literal.vertexEdges!, fast.vertexEdges!);
             Assert.Equal(literal.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
         }
-    }
-
-    // Few positions and vertices for many faces, so edges are shared by two or three faces, vertices repeat within a
-    // face and many vertices share a position (seams); some positions and vertices stay unused.
-    private static MeshX RandomMesh(Random random)
-    {
-        var positionCount = random.Next(3, 12);
-        var vertexCount = random.Next(positionCount, positionCount * 2);
-        var posIndices = new int[vertexCount];
-        for (var v = 0; v < vertexCount; v++)
-        {
-            posIndices[v] = random.Next(positionCount);
-        }
-        var submeshes = new Submesh[random.Next(1, 4)];
-        for (var s = 0; s < submeshes.Length; s++)
-        {
-            var faces = new int[random.Next(0, 10)][];
-            for (var f = 0; f < faces.Length; f++)
-            {
-                faces[f] = new int[random.Next(3, 6)];
-                for (var i = 0; i < faces[f].Length; i++)
-                {
-                    faces[f][i] = random.Next(vertexCount);
-                }
-            }
-            submeshes[s] = new Submesh(faces);
-        }
-        return new MeshX
-        {
-            content = VertexContent.pos,
-            positions = new Vector3[positionCount],
-            posIndices = posIndices,
-            submeshes = submeshes,
-        };
     }
 }
