@@ -25,7 +25,7 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
             var r = new Rectangle(e.Rect.X * k, winH - ((e.Rect.Y + e.Rect.Height) * k), e.Rect.Width * k, e.Rect.Height * k);
             if (e.Object.GetComponent<UIImage>() is { Enabled: true } image && image.Color.A > 0)
             {
-                DrawImage(image, r);
+                DrawImage(image, r, e.Object.GetComponent<RectTransform>());
             }
             if (e.Object.GetComponent<UIText>() is { Enabled: true } text && text.Color.A > 0 && text.Text.Length > 0)
             {
@@ -35,14 +35,26 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawImage(UIImage image, Rectangle r)
+    private void DrawImage(UIImage image, Rectangle r, RectTransform? rt)
     {
         var tint = image.Color.ToNative();
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
         var tex = image.Sprite is { } s ? textures.Get(s) : null;
+        // A turn about z (a spinning shine) turns the picture about its pivot; positive turns are counter-clockwise.
+        var angle = rt is null ? 0f : rt.Transform.EulerAngles.Z;
+        var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
         if (tex is not { } t)
         {
-            Raylib.DrawRectangleRec(r with { Width = r.Width * fill }, tint);
+            var plain = r with { Width = r.Width * fill };
+            if (angle == 0)
+            {
+                Raylib.DrawRectangleRec(plain, tint);
+            }
+            else
+            {
+                var o = new Vector2(pivot.X * r.Width, (1 - pivot.Y) * r.Height);
+                Raylib.DrawRectanglePro(plain with { X = r.X + o.X, Y = r.Y + o.Y }, o, -angle, tint);
+            }
             return;
         }
         var dst = r;
@@ -61,7 +73,8 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
             }
         }
         var src = new Rectangle(0, 0, t.Width * fill, t.Height);
-        Raylib.DrawTexturePro(t, src, dst with { Width = dst.Width * fill }, Vector2.Zero, 0, tint);
+        var origin = new Vector2((r.X + (pivot.X * r.Width)) - dst.X, (r.Y + ((1 - pivot.Y) * r.Height)) - dst.Y);
+        Raylib.DrawTexturePro(t, src, new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width * fill, dst.Height), origin, -angle, tint);
     }
 
     private void DrawText(UIText label, Rectangle r, float scale)

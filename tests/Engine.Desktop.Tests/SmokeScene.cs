@@ -5,7 +5,7 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 /// <summary>
 /// A small scene with something to check at known places: a red cube on the left and a blue one on the right,
 /// a white cube half in the fog, a lit white cube below, a green cube beyond the fog's end, a left-aligned 3D label, a translucent UI panel
-/// along the bottom and two UI labels ("÷" and "?"), a particle billboard and a half-filled UI picture.
+/// along the bottom and two UI labels ("÷" and "?"), a particle billboard, a half-filled UI picture and a UI bar turned a quarter counter-clockwise about its left end.
 /// </summary>
 internal static class SmokeScene
 {
@@ -30,6 +30,7 @@ internal static class SmokeScene
 
     public static readonly Vector3 SparksAt = new(-2, 3.2f, 0);
     public static readonly Color SparkColor = new(1, 0, 1);
+    public static readonly Color BarColor = new(0, 1, 1);
 
     /// <param name="sprite">A picture for the UI image "Picture" (drawn half filled), or null for none.</param>
     public static void Build(World world, Sprite? sprite = null)
@@ -88,6 +89,10 @@ internal static class SmokeScene
         var image = picture.AddComponent<UIImage>();
         image.Sprite = sprite;
         image.FillAmount = 0.5f;
+        var bar = Ui(world, canvas, "Bar", new Vector2(0.2f, 0.3f), new Vector2(0.2f, 0.3f), new Vector2(100, 10));
+        bar.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        bar.AddComponent<UIImage>().Color = BarColor;
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
     }
 
     /// <summary>A window pixel (origin top-left) of a world point, as the window shows it.</summary>

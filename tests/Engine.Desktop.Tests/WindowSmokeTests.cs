@@ -113,6 +113,14 @@ public sealed class WindowSmokeTests
         AssertNear(Color.Green, img[(int)picLeft.X, (int)picLeft.Y], "sprite in the filled half");
         AssertNear(SkyAt((int)picRight.Y), img[(int)picRight.X, (int)picRight.Y], "sky in the unfilled half");
 
+        // A 100 × 10 bar turned +90° about its left end points up (counter-clockwise), not right or down.
+        var barRect = UILayout.ScreenRect(world.Roots.Single(static r => r.Name == "Canvas").Transform.Find("Bar")!.SceneObject);
+        var barAt = SmokeScene.ScreenToWindow(world, new Vector2(barRect.X, barRect.Center.Y));
+        var k = world.Screen.WindowScale;
+        AssertNear(SmokeScene.BarColor, img[(int)barAt.X, (int)(barAt.Y - (50 * k))], "bar above its pivot");
+        AssertNear(SkyAt((int)(barAt.Y + (50 * k))), img[(int)barAt.X, (int)(barAt.Y + (50 * k))], "no bar below its pivot");
+        AssertNear(SkyAt((int)barAt.Y), img[(int)(barAt.X + (50 * k)), (int)barAt.Y], "no bar to the right of its pivot");
+
         // "÷" is its own glyph, not the "?" a font without it would show.
         var divide = WhiteMask(img, world, "Divide");
         var question = WhiteMask(img, world, "Question");
