@@ -57,6 +57,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         public WorldShape Shape;
         public Vector3 Min;
         public Vector3 Max;
+        public Transform Transform;
         public int Version;
         public int Layer;
     }
@@ -330,7 +331,8 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         }
         for (var i = 0; i < _triggers.Count; i++)
         {
-            if (_triggers[i].Transform.Version != _slots[i].Version)
+            ref var slot = ref _slots[i];
+            if (slot.Transform.Version != slot.Version)
             {
                 Rebuild();
                 return;
@@ -358,7 +360,8 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         {
             ref var s = ref _slots[i];
             WorldShape.Of(_triggers[i], out s.Shape, out s.Min, out s.Max);
-            s.Version = _triggers[i].Transform.Version;
+            s.Transform = _triggers[i].Transform;
+            s.Version = s.Transform.Version;
             s.Layer = _triggers[i].LayerIndex;
             zMin = MathF.Min(zMin, s.Min.Z);
             zMax = MathF.Max(zMax, s.Max.Z);
