@@ -65,4 +65,22 @@ public class LayerTests
         Assert.Equal(["begin:Saw", "end:Saw"], log.Lines);
         Assert.Equal(["begin:Cube", "end:Cube"], hazard.Lines);
     }
+
+    [Fact]
+    public void ANodeMovedOffTheNodeLayerEndsItsTriggerContactsAndTurnsSolid()
+    {
+        var s = new Scene();
+        var hazard = s.Box("Saw", Vector3.Zero, new Vector3(1), trigger: true, layer: CollisionLayers.Hazard).AddComponent<ContactLog>();
+        var node = s.Box("Node", Vector3.Zero, new Vector3(4, 0.5f, 4), layer: CollisionLayers.Node);
+        s.Steps(2);
+        Assert.Equal(["begin:Node"], hazard.Lines);
+
+        node.Layer = CollisionLayers.Default;
+        var ball = s.Ball("Ball", new Vector3(1.5f, 3, 1.5f), 0.5f);
+        s.Steps(120);
+
+        Assert.Equal(["begin:Node", "end:Node"], hazard.Lines);
+        // Resting on the former node's top face.
+        Assert.InRange(ball.Transform.Position.Y, 0.7f, 0.8f);
+    }
 }
