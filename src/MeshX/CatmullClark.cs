@@ -153,7 +153,9 @@ public static partial class CatmullClark
         private int _positionCount;
         private int _vertexCount;
 
-        private EdgeRecord[] _edges = null!;
+        private EdgeType[] _types = null!;
+        private Vector3[] _midpoint = null!;
+        private Vector3[]? _midpointNormal;
         private int[] _edgeVertex = null!;
         private MeshVertices? _keys;
 
@@ -216,15 +218,7 @@ public static partial class CatmullClark
                 uvs2 = _outUv2,
                 uvs3 = _outUv3,
             };
-            var quads = MakeFaces();
-            if (last)
-            {
-                result.submeshes = ToSubmeshes(quads);
-            }
-            else
-            {
-                result.flatFaces = quads;
-            }
+            (result.submeshes, result.flatFaces) = MakeFaces(last);
             return result;
         }
 
@@ -271,7 +265,7 @@ public static partial class CatmullClark
         {
             var mesh = _mesh;
             var halfEdges = _corners.Length;
-            _edges = new EdgeRecord[halfEdges];
+            _types = new EdgeType[halfEdges];
             int positions = 0, vertices = 0;
             for (var id = 0; id < halfEdges; id++)
             {
@@ -286,7 +280,7 @@ public static partial class CatmullClark
                     int a = _corners[id], b = _endVertex[id], c = _corners[n], d = _endVertex[n];
                     type = a > c ? EdgeType.back : (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
                 }
-                _edges[id].Type = type;
+                _types[id] = type;
                 if (type != EdgeType.back)
                 {
                     positions++;
@@ -469,20 +463,24 @@ public static partial class CatmullClark
             var mesh = _mesh;
             var full = _content;
             var positionMask = maskPosition & _content;
-            _edgeVertex = new int[_edges.Length];
+            _edgeVertex = new int[_types.Length];
+            _midpoint = new Vector3[_types.Length];
+            _midpointNormal = _nrm != null ? new Vector3[_types.Length] : null;
             Array.Fill(_edgeVertex, -1);
             ReadOnlySpan<float> smooth = [2f, 1f, 1f];
-            for (var id = 0; id < _edges.Length; id++)
+            for (var id = 0; id < _types.Length; id++)
             {
-                ref var record = ref _edges[id];
-                var type = record.Type;
+                var type = _types[id];
                 if (type == EdgeType.back)
                 {
                     continue;
                 }
                 var m = Midpoint(id, full);
-                record.Midpoint = m.position;
-                record.MidpointNormal = m.normal;
+                _midpoint[id] = m.position;
+                if (_midpointNormal != null)
+                {
+                    _midpointNormal[id] = m.normal;
+                }
                 int vi;
                 if (type == EdgeType.boundary)
                 {
@@ -594,98 +592,96 @@ public static partial class CatmullClark
 
         private int Collect(int id, ref PositionSum interior, ref PositionSum boundary)
         {
-            ref readonly var record = ref _edges[id];
-            if (record.Type == EdgeType.back)
+            var type = _types[id];
+            if (type == EdgeType.back)
             {
                 return 0;
             }
-            if (record.Type == EdgeType.boundary)
+            var normal = _midpointNormal != null ? _midpointNormal[id] : default;
+            if (type == EdgeType.boundary)
             {
-                boundary.Add(1f, record.Midpoint, record.MidpointNormal);
+                boundary.Add(1f, _midpoint[id], normal);
                 return 1;
             }
-            interior.Add(1f, record.Midpoint, record.MidpointNormal);
+            interior.Add(1f, _midpoint[id], normal);
             return 0;
         }
 
-        // The quads of every face in corner order, faces in order, as a flat layout with the input's submeshes.
-        private FaceLayout MakeFaces()
+        // The quads of every face in corner order, faces in order, submesh by submesh: as submeshes of their own
+        // arrays after the last step, as a flat layout between steps.
+        private (Submesh[]? Submeshes, FaceLayout? Flat) MakeFaces(bool last)
         {
             var quadCount = _corners.Length;
-            var corners = new int[quadCount * 4];
-            var faceStart = new int[quadCount + 1];
-            for (var q = 0; q <= quadCount; q++)
-            {
-                faceStart[q] = q * 4;
-            }
             var sfbIn = _layout.SubmeshFaceBase;
             var sfb = new int[sfbIn.Length];
             for (var s = 0; s < sfb.Length; s++)
             {
                 sfb[s] = _faceStart[sfbIn[s]];
             }
+            var flat = last ? null : new int[quadCount * 4];
+            var submeshes = last ? new Submesh[sfb.Length - 1] : null;
             var edgePoints = new int[8];
             var firstFacePoint = _pi.Length;
-            var k = 0;
-            for (var g = 0; g < _layout.FaceCount; g++)
+            Span<int> quad = stackalloc int[4];
+            for (var s = 0; s + 1 < sfb.Length; s++)
             {
-                var start = _faceStart[g];
-                var n = _faceStart[g + 1] - start;
-                var fv = firstFacePoint + g;
-                if (edgePoints.Length < n)
+                var faces = last ? new int[sfb[s + 1] - sfb[s]][] : null;
+                var q = 0;
+                for (var g = sfbIn[s]; g < sfbIn[s + 1]; g++)
                 {
-                    edgePoints = new int[n * 2];
+                    var start = _faceStart[g];
+                    var n = _faceStart[g + 1] - start;
+                    var fv = firstFacePoint + g;
+                    if (edgePoints.Length < n)
+                    {
+                        edgePoints = new int[n * 2];
+                    }
+                    for (var i = 0; i < n; i++)
+                    {
+                        edgePoints[i] = EdgePointVertex(start + i);
+                    }
+                    for (var i = 0; i < n; i++)
+                    {
+                        // A quad's children turn with the corner (corner i in slot i); other faces' start at slot 0.
+                        var r = n == 4 ? i : 0;
+                        quad[r] = _corners[start + i];
+                        quad[(r + 1) & 3] = edgePoints[i];
+                        quad[(r + 2) & 3] = fv;
+                        quad[(r + 3) & 3] = edgePoints[i == 0 ? n - 1 : i - 1];
+                        if (faces != null)
+                        {
+                            faces[q++] = quad.ToArray();
+                        }
+                        else
+                        {
+                            quad.CopyTo(flat.AsSpan((start + i) * 4));
+                        }
+                    }
                 }
-                for (var i = 0; i < n; i++)
+                if (submeshes != null)
                 {
-                    edgePoints[i] = EdgePointVertex(start + i);
-                }
-                if (n == 4)
-                {
-                    // A quad's children turn with the corner: corner i sits in slot i.
-                    int c0 = _corners[start], c1 = _corners[start + 1], c2 = _corners[start + 2], c3 = _corners[start + 3];
-                    int e0 = edgePoints[0], e1 = edgePoints[1], e2 = edgePoints[2], e3 = edgePoints[3];
-                    Span<int> four = [c0, e0, fv, e3, e0, c1, e1, fv, fv, e1, c2, e2, e3, fv, e2, c3];
-                    four.CopyTo(corners.AsSpan(k));
-                    k += 16;
-                    continue;
-                }
-                for (var i = 0; i < n; i++)
-                {
-                    corners[k++] = _corners[start + i];
-                    corners[k++] = edgePoints[i];
-                    corners[k++] = fv;
-                    corners[k++] = edgePoints[(n + i - 1) % n];
+                    submeshes[s] = new Submesh(faces!);
                 }
             }
-            return new FaceLayout(corners, faceStart, sfb);
-        }
-
-        private static Submesh[] ToSubmeshes(FaceLayout quads)
-        {
-            var sfb = quads.SubmeshFaceBase;
-            var corners = quads.Corners;
-            var result = new Submesh[sfb.Length - 1];
-            for (var s = 0; s < result.Length; s++)
+            if (last)
             {
-                var faces = new int[sfb[s + 1] - sfb[s]][];
-                for (var f = 0; f < faces.Length; f++)
-                {
-                    var at = (sfb[s] + f) * 4;
-                    faces[f] = [corners[at], corners[at + 1], corners[at + 2], corners[at + 3]];
-                }
-                result[s] = new Submesh(faces);
+                return (submeshes, null);
             }
-            return result;
+            var faceStart = new int[quadCount + 1];
+            for (var k = 0; k <= quadCount; k++)
+            {
+                faceStart[k] = k * 4;
+            }
+            return (null, new FaceLayout(flat!, faceStart, sfb));
         }
 
         // A solid edge has one edge point, found through the half that carries the type; a seam has one per side.
         private int EdgePointVertex(int id)
         {
-            if (_edges[id].Type == EdgeType.back)
+            if (_types[id] == EdgeType.back)
             {
                 var other = _mesh.NeighborId(id);
-                if (_edges[other].Type == EdgeType.solid)
+                if (_types[other] == EdgeType.solid)
                 {
                     id = other;
                 }
@@ -693,14 +689,6 @@ public static partial class CatmullClark
             var vi = _edgeVertex[id];
             return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {EdgePointKey(id)}.");
         }
-    }
-
-    // What the step knows of a half-edge: its type and, unless it is the back half, its midpoint's position and normal.
-    private struct EdgeRecord
-    {
-        public Vector3 Midpoint;
-        public Vector3 MidpointNormal;
-        public EdgeType Type;
     }
 
     // A running sum of positions and normals: the record average's float operations, for those two attributes only.
