@@ -362,7 +362,8 @@ public sealed partial class World
     /// <summary>Keeps <see cref="Roots"/> true when a live object moves to or from the scene's root.</summary>
     internal void OnReparented(SceneObject o, bool wasRoot, bool isRoot)
     {
-        if (wasRoot == isRoot)
+        // Objects still being built are placed by Place, once; they were never in the list.
+        if (wasRoot == isRoot || o.Stage == LifeStage.Building)
         {
             return;
         }
@@ -370,7 +371,7 @@ public sealed partial class World
         {
             _roots.Remove(o);
         }
-        else if (o.Stage != LifeStage.Building)
+        else
         {
             _roots.Add(o);
         }
