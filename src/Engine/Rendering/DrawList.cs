@@ -41,7 +41,7 @@ public sealed class DrawList
     /// <summary>Renderers drawn this frame.</summary>
     public int VisibleCount { get; private set; }
 
-    /// <summary>Renderers left out this frame because the camera cannot see them.</summary>
+    /// <summary>Renderers left out this frame because the camera cannot see them (hidden or inactive ones too when out of view).</summary>
     public int CulledCount { get; private set; }
 
     /// <summary>The distance beyond which nothing is drawn: the far clip, or the fog's end when fog is on and nearer.</summary>
@@ -75,29 +75,35 @@ public sealed class DrawList
         var camFwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
 
         var registry = RenderRegistry.Of(world);
-        var renderers = registry.Renderers;
+        var entries = registry.Entries;
         DrawBatch? last = null;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < entries.Length; i++)
         {
-            var r = renderers[i];
-            if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy || r.Mesh is not { VertexCount: > 0 } mesh)
+            ref var e = ref entries[i];
+            var t = e.Transform;
+            // The cached box holds while neither the transform (or an ancestor) nor the mesh changed.
+            if (e.Stale || t.Version != e.TransformVersion || e.Mesh is not { } cached || cached.Version != e.MeshVersion)
+            {
+                e.Refresh();
+            }
+            if (!e.Drawable)
             {
                 continue;
             }
-            var m = r.Transform.LocalToWorld;
-            var local = mesh.Bounds;
-            var centre = Vector3.Transform(local.Center, m);
-            var e = local.Extents;
-            var extents = new Vector3(
-                (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z),
-                (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z),
-                (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
-            if (!Inside(planes, absNormals, centre, extents))
+            // Cull first: most renderers of a long snake are out of view, and the box is at hand without visiting them.
+            if (!Inside(planes, absNormals, e.Centre, e.Extents))
             {
                 culled++;
                 continue;
             }
+            var r = e.Renderer;
+            if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
             visible++;
+            var mesh = e.Mesh!;
+            var m = t.LocalToWorld;
             var material = r.SharedMaterial ?? FallbackMaterial;
             if (ColumnMajor)
             {
@@ -105,7 +111,7 @@ public sealed class DrawList
             }
             if (material.IsTransparent)
             {
-                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(centre - camPos, camFwd)));
+                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
                 continue;
             }
             // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.

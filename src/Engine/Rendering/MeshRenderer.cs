@@ -37,7 +37,14 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
-    internal void ForgetMesh() => _meshKnown = false;
+    internal void ForgetMesh()
+    {
+        _meshKnown = false;
+        if (RegistryIndex >= 0)
+        {
+            RenderRegistry.Of(World).Invalidate(this);
+        }
+    }
 
     protected internal override void OnCreated() => RenderRegistry.Of(World).Add(this);
 

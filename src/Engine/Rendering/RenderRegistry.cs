@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SnakeFlip.Engine;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace SnakeFlip.Engine;
 public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = [];
+    private Entry[] _entries = new Entry[16];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<Light> _lights = [];
@@ -37,10 +40,28 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>One entry per renderer, in the order of <see cref="Renderers"/>, with its world box cached.</summary>
+    internal Span<Entry> Entries => _entries.AsSpan(0, _renderers.Count);
+
     internal void Add(MeshRenderer r)
     {
         r.RegistryIndex = _renderers.Count;
+        if (_renderers.Count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+        _entries[_renderers.Count] = new Entry { Renderer = r, Transform = r.Transform, Stale = true };
         _renderers.Add(r);
+    }
+
+    /// <summary>The renderer's mesh changed: its cached box is out of date.</summary>
+    internal void Invalidate(MeshRenderer r)
+    {
+        var i = r.RegistryIndex;
+        if ((uint)i < (uint)_renderers.Count && _renderers[i] == r)
+        {
+            _entries[i].Stale = true;
+        }
     }
 
     internal void Remove(MeshRenderer r)
@@ -51,10 +72,13 @@ public sealed class RenderRegistry
             return;
         }
         // Swap with the last: O(1), and draw order does not depend on registration order.
-        var last = _renderers[^1];
+        var end = _renderers.Count - 1;
+        var last = _renderers[end];
         _renderers[i] = last;
+        _entries[i] = _entries[end];
+        _entries[end] = default;
         last.RegistryIndex = i;
-        _renderers.RemoveAt(_renderers.Count - 1);
+        _renderers.RemoveAt(end);
         r.RegistryIndex = -1;
     }
 
@@ -69,4 +93,40 @@ public sealed class RenderRegistry
     internal void Add(Light l) => _lights.Add(l);
 
     internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>
+    /// What draw preparation needs of a renderer without visiting it: its transform and mesh, the versions they had
+    /// when the world box was worked out, and the box. Culling reads these in one sequential pass.
+    /// </summary>
+    internal struct Entry
+    {
+        public MeshRenderer Renderer;
+        public Transform Transform;
+        public Mesh? Mesh;
+        public int TransformVersion;
+        public int MeshVersion;
+        public bool Stale;
+        public bool Drawable;
+        public Vector3 Centre;
+        public Vector3 Extents;
+
+        /// <summary>Works the world box out again from the renderer's mesh and transform as they are now.</summary>
+        public void Refresh()
+        {
+            var mesh = Renderer.Mesh;
+            Mesh = mesh;
+            Stale = false;
+            TransformVersion = Transform.Version;
+            if (mesh is null)
+            {
+                Drawable = false;
+                return;
+            }
+            MeshVersion = mesh.Version;
+            Drawable = mesh.VertexCount > 0;
+            var b = mesh.Bounds.Transformed(Transform.LocalToWorld);
+            Centre = b.Center;
+            Extents = b.Extents;
+        }
+    }
 }
