@@ -52,6 +52,56 @@ public sealed class DrawListTests
         Assert.Equal(drawn ? 0 : 1, list.CulledCount);
     }
 
+    [Theory]
+    [InlineData("moved behind the camera", false)]
+    [InlineData("parent moved behind the camera", false)]
+    [InlineData("parent moved back into view", true)]
+    [InlineData("mesh swapped for an empty one", false)]
+    [InlineData("mesh reshaped out of view", false)]
+    [InlineData("mesh filter removed", false)]
+    public void A_change_after_a_frame_is_seen_by_the_next(string change, bool drawn)
+    {
+        var (world, cam) = NewScene();
+        var parent = world.CreateObject("Parent");
+        var r = Cube(world, new Vector3(0, 0, 10), new Material("M"));
+        r.SceneObject.Transform.SetParent(parent.Transform);
+        var mesh = new Mesh { Positions = Primitives.Cube.Positions };
+        mesh.SetTriangles(Primitives.Cube.Triangles, 0);
+        r.SceneObject.GetComponent<MeshFilter>()!.Mesh = mesh;
+        if (change == "parent moved back into view")
+        {
+            parent.Transform.Position = new Vector3(0, 0, -30);
+        }
+        var list = new DrawList();
+        list.Build(world, cam);
+        Assert.Equal(!drawn, list.VisibleCount == 1);
+
+        switch (change)
+        {
+            case "moved behind the camera":
+                r.Transform.Position = new Vector3(0, 0, -10);
+                break;
+            case "parent moved behind the camera":
+                parent.Transform.Position = new Vector3(0, 0, -30);
+                break;
+            case "parent moved back into view":
+                parent.Transform.Position = Vector3.Zero;
+                break;
+            case "mesh swapped for an empty one":
+                r.SceneObject.GetComponent<MeshFilter>()!.Mesh = new Mesh();
+                break;
+            case "mesh reshaped out of view":
+                mesh.Positions = [.. mesh.Positions.Select(static p => p + new Vector3(0, 0, -50))];
+                break;
+            case "mesh filter removed":
+                world.Destroy(r.SceneObject.GetComponent<MeshFilter>()!);
+                world.Tick(1 / 60.0);
+                break;
+        }
+        list.Build(world, cam);
+        Assert.True(drawn == (list.VisibleCount == 1), $"{change}: visible {list.VisibleCount}, culled {list.CulledCount}");
+    }
+
     [Fact]
     public void Fog_off_draws_out_to_the_far_clip()
     {
