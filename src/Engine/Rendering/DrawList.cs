@@ -77,12 +77,23 @@ public sealed class DrawList
         var registry = RenderRegistry.Of(world);
         var entries = registry.Entries;
         DrawBatch? last = null;
+        // The cached boxes hold while neither the transform (or an ancestor) nor the mesh changed. The transforms are
+        // scattered in memory: this pass reads them from a packed array in a loop kept tiny, so the processor has
+        // many of those reads in flight at once.
+        var watches = registry.Watches;
+        for (var i = 0; i < watches.Length; i++)
+        {
+            ref var w = ref watches[i];
+            if (w.Transform.Version != w.Version)
+            {
+                w.Version = w.Transform.Version;
+                entries[i].Stale = true;
+            }
+        }
         for (var i = 0; i < entries.Length; i++)
         {
             ref var e = ref entries[i];
-            var t = e.Transform;
-            // The cached box holds while neither the transform (or an ancestor) nor the mesh changed.
-            if (e.Stale || t.Version != e.TransformVersion || e.Mesh is not { } cached || cached.Version != e.MeshVersion)
+            if (e.Stale || e.Mesh is not { } cached || cached.Version != e.MeshVersion)
             {
                 e.Refresh();
             }
@@ -103,7 +114,7 @@ public sealed class DrawList
             }
             visible++;
             var mesh = e.Mesh!;
-            var m = t.LocalToWorld;
+            var m = e.Transform.LocalToWorld;
             var material = r.SharedMaterial ?? FallbackMaterial;
             if (ColumnMajor)
             {

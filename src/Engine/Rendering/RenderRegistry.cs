@@ -10,6 +10,7 @@ public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = [];
     private Entry[] _entries = new Entry[16];
+    private Watch[] _watches = new Watch[16];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<Light> _lights = [];
@@ -43,14 +44,19 @@ public sealed class RenderRegistry
     /// <summary>One entry per renderer, in the order of <see cref="Renderers"/>, with its world box cached.</summary>
     internal Span<Entry> Entries => _entries.AsSpan(0, _renderers.Count);
 
+    /// <summary>Each entry's transform and the version its cached box was worked out at, packed apart for a quick scan.</summary>
+    internal Span<Watch> Watches => _watches.AsSpan(0, _renderers.Count);
+
     internal void Add(MeshRenderer r)
     {
         r.RegistryIndex = _renderers.Count;
         if (_renderers.Count == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _watches, _watches.Length * 2);
         }
         _entries[_renderers.Count] = new Entry { Renderer = r, Transform = r.Transform, Stale = true };
+        _watches[_renderers.Count] = new Watch { Transform = r.Transform };
         _renderers.Add(r);
     }
 
@@ -77,6 +83,8 @@ public sealed class RenderRegistry
         _renderers[i] = last;
         _entries[i] = _entries[end];
         _entries[end] = default;
+        _watches[i] = _watches[end];
+        _watches[end] = default;
         last.RegistryIndex = i;
         _renderers.RemoveAt(end);
         r.RegistryIndex = -1;
@@ -103,7 +111,6 @@ public sealed class RenderRegistry
         public MeshRenderer Renderer;
         public Transform Transform;
         public Mesh? Mesh;
-        public int TransformVersion;
         public int MeshVersion;
         public bool Stale;
         public bool Drawable;
@@ -116,7 +123,6 @@ public sealed class RenderRegistry
             var mesh = Renderer.Mesh;
             Mesh = mesh;
             Stale = false;
-            TransformVersion = Transform.Version;
             if (mesh is null)
             {
                 Drawable = false;
@@ -128,5 +134,12 @@ public sealed class RenderRegistry
             Centre = b.Center;
             Extents = b.Extents;
         }
+    }
+
+    /// <summary>A renderer's transform and the version of it that the entry's box was worked out at.</summary>
+    internal struct Watch
+    {
+        public Transform Transform;
+        public int Version;
     }
 }
