@@ -84,62 +84,77 @@ public sealed class DrawList
         for (var i = 0; i < watches.Length; i++)
         {
             ref var w = ref watches[i];
-            if (w.Transform.Version != w.Version)
+            if (w.Transform.Version != w.Version || w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
             {
-                w.Version = w.Transform.Version;
-                entries[i].Stale = true;
+                registry.MarkStale(i);
             }
         }
-        for (var i = 0; i < entries.Length; i++)
+        var chunks = registry.Chunks;
+        for (var c = 0; c < chunks.Length; c++)
         {
-            ref var e = ref entries[i];
-            if (e.Stale || e.Mesh is not { } cached || cached.Version != e.MeshVersion)
+            ref var chunk = ref chunks[c];
+            var from = c * RenderRegistry.ChunkSize;
+            var to = Math.Min(from + RenderRegistry.ChunkSize, entries.Length);
+            if (chunk.Dirty)
             {
-                e.Refresh();
+                Rebox(registry, entries, ref chunk, from, to);
             }
-            if (!e.Drawable)
+            if (chunk.Drawable == 0)
             {
                 continue;
             }
-            // Cull first: most renderers of a long snake are out of view, and the box is at hand without visiting them.
-            if (!Inside(planes, absNormals, e.Centre, e.Extents))
+            // A long snake is mostly out of view: whole chunks of it go without visiting their entries.
+            if (!Inside(planes, absNormals, chunk.Centre, chunk.Extents))
             {
-                culled++;
+                culled += chunk.Drawable;
                 continue;
             }
-            var r = e.Renderer;
-            if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
+            for (var i = from; i < to; i++)
             {
-                continue;
-            }
-            visible++;
-            var mesh = e.Mesh!;
-            var m = e.Transform.LocalToWorld;
-            var material = r.SharedMaterial ?? FallbackMaterial;
-            if (ColumnMajor)
-            {
-                m = Matrix4x4.Transpose(m);
-            }
-            if (material.IsTransparent)
-            {
-                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
-                continue;
-            }
-            // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
-            if (last is null || last.Mesh != mesh || last.Material != material)
-            {
-                if (!_batches.TryGetValue((mesh, material), out last))
+                ref var e = ref entries[i];
+                if (!e.Drawable)
                 {
-                    last = new DrawBatch(mesh, material);
-                    _batches[(mesh, material)] = last;
+                    continue;
                 }
-                if (last.Count == 0 && last.LastUsedFrame != _frame)
+                if (!Inside(planes, absNormals, e.Centre, e.Extents))
                 {
-                    last.LastUsedFrame = _frame;
-                    _opaque.Add(last);
+                    culled++;
+                    continue;
                 }
+                var r = e.Renderer;
+                if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                visible++;
+                var mesh = e.Mesh!;
+                var m = e.Transform.LocalToWorld;
+                var material = r.SharedMaterial ?? FallbackMaterial;
+                if (ColumnMajor)
+                {
+                    m = Matrix4x4.Transpose(m);
+                }
+                if (material.IsTransparent)
+                {
+                    AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
+                    continue;
+                }
+                // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
+                if (last is null || last.Mesh != mesh || last.Material != material)
+                {
+                    if (!_batches.TryGetValue((mesh, material), out last))
+                    {
+                        last = new DrawBatch(mesh, material);
+                        _batches[(mesh, material)] = last;
+                    }
+                    if (last.Count == 0 && last.LastUsedFrame != _frame)
+                    {
+                        last.LastUsedFrame = _frame;
+                        _opaque.Add(last);
+                    }
+                }
+                last.Add(m);
             }
-            last.Add(m);
         }
         VisibleCount = visible;
         CulledCount = culled;
@@ -167,6 +182,32 @@ public sealed class DrawList
         {
             DropIdleBatches();
         }
+    }
+
+    // Refreshes the chunk's stale entries and the box around its drawable ones.
+    private static void Rebox(RenderRegistry registry, Span<RenderRegistry.Entry> entries, ref RenderRegistry.Chunk chunk, int from, int to)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var drawable = 0;
+        for (var i = from; i < to; i++)
+        {
+            if (entries[i].Stale)
+            {
+                registry.Refresh(i);
+            }
+            ref var e = ref entries[i];
+            if (e.Drawable)
+            {
+                drawable++;
+                min = Vector3.Min(min, e.Centre - e.Extents);
+                max = Vector3.Max(max, e.Centre + e.Extents);
+            }
+        }
+        chunk.Drawable = drawable;
+        chunk.Centre = (min + max) * 0.5f;
+        chunk.Extents = (max - min) * 0.5f;
+        chunk.Dirty = false;
     }
 
     private static bool Inside(ReadOnlySpan<Plane> planes, ReadOnlySpan<Vector3> absNormals, Vector3 centre, Vector3 extents)

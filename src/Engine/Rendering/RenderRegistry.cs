@@ -11,6 +11,7 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = [];
     private Entry[] _entries = new Entry[16];
     private Watch[] _watches = new Watch[16];
+    private Chunk[] _chunks = new Chunk[4];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<Light> _lights = [];
@@ -41,23 +42,35 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>Renderers per chunk: a chunk's box lets culling skip its renderers together.</summary>
+    internal const int ChunkSize = 64;
+
     /// <summary>One entry per renderer, in the order of <see cref="Renderers"/>, with its world box cached.</summary>
     internal Span<Entry> Entries => _entries.AsSpan(0, _renderers.Count);
 
-    /// <summary>Each entry's transform and the version its cached box was worked out at, packed apart for a quick scan.</summary>
+    /// <summary>Each entry's transform and mesh with the versions its box was worked out at, packed apart for a quick scan.</summary>
     internal Span<Watch> Watches => _watches.AsSpan(0, _renderers.Count);
+
+    /// <summary>The chunks of <see cref="ChunkSize"/> consecutive entries, the last one possibly short.</summary>
+    internal Span<Chunk> Chunks => _chunks.AsSpan(0, (_renderers.Count + ChunkSize - 1) / ChunkSize);
 
     internal void Add(MeshRenderer r)
     {
-        r.RegistryIndex = _renderers.Count;
-        if (_renderers.Count == _entries.Length)
+        var i = _renderers.Count;
+        r.RegistryIndex = i;
+        if (i == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _watches, _watches.Length * 2);
         }
-        _entries[_renderers.Count] = new Entry { Renderer = r, Transform = r.Transform, Stale = true };
-        _watches[_renderers.Count] = new Watch { Transform = r.Transform };
+        if (i / ChunkSize == _chunks.Length)
+        {
+            Array.Resize(ref _chunks, _chunks.Length * 2);
+        }
+        _entries[i] = new Entry { Renderer = r, Transform = r.Transform };
+        _watches[i] = new Watch { Transform = r.Transform };
         _renderers.Add(r);
+        MarkStale(i);
     }
 
     /// <summary>The renderer's mesh changed: its cached box is out of date.</summary>
@@ -66,8 +79,36 @@ public sealed class RenderRegistry
         var i = r.RegistryIndex;
         if ((uint)i < (uint)_renderers.Count && _renderers[i] == r)
         {
-            _entries[i].Stale = true;
+            MarkStale(i);
         }
+    }
+
+    internal void MarkStale(int i)
+    {
+        _entries[i].Stale = true;
+        _chunks[i / ChunkSize].Dirty = true;
+    }
+
+    /// <summary>Works entry <paramref name="i"/>'s world box out again from its mesh and transform as they are now.</summary>
+    internal void Refresh(int i)
+    {
+        ref var e = ref _entries[i];
+        ref var w = ref _watches[i];
+        var mesh = e.Renderer.Mesh;
+        e.Mesh = mesh;
+        e.Stale = false;
+        w.Mesh = mesh;
+        w.Version = e.Transform.Version;
+        if (mesh is null)
+        {
+            e.Drawable = false;
+            return;
+        }
+        w.MeshVersion = mesh.Version;
+        e.Drawable = mesh.VertexCount > 0;
+        var b = mesh.Bounds.Transformed(e.Transform.LocalToWorld);
+        e.Centre = b.Center;
+        e.Extents = b.Extents;
     }
 
     internal void Remove(MeshRenderer r)
@@ -88,6 +129,8 @@ public sealed class RenderRegistry
         last.RegistryIndex = i;
         _renderers.RemoveAt(end);
         r.RegistryIndex = -1;
+        _chunks[i / ChunkSize].Dirty = true;
+        _chunks[end / ChunkSize].Dirty = true;
     }
 
     internal void Add(TextLabel3D l) => _labels.Add(l);
@@ -103,43 +146,35 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => _lights.Remove(l);
 
     /// <summary>
-    /// What draw preparation needs of a renderer without visiting it: its transform and mesh, the versions they had
-    /// when the world box was worked out, and the box. Culling reads these in one sequential pass.
+    /// What draw preparation needs of a renderer without visiting it: its transform and mesh, whether it has anything
+    /// to draw, and its world box. Culling reads these in one sequential pass.
     /// </summary>
     internal struct Entry
     {
         public MeshRenderer Renderer;
         public Transform Transform;
         public Mesh? Mesh;
-        public int MeshVersion;
         public bool Stale;
         public bool Drawable;
         public Vector3 Centre;
         public Vector3 Extents;
-
-        /// <summary>Works the world box out again from the renderer's mesh and transform as they are now.</summary>
-        public void Refresh()
-        {
-            var mesh = Renderer.Mesh;
-            Mesh = mesh;
-            Stale = false;
-            if (mesh is null)
-            {
-                Drawable = false;
-                return;
-            }
-            MeshVersion = mesh.Version;
-            Drawable = mesh.VertexCount > 0;
-            var b = mesh.Bounds.Transformed(Transform.LocalToWorld);
-            Centre = b.Center;
-            Extents = b.Extents;
-        }
     }
 
-    /// <summary>A renderer's transform and the version of it that the entry's box was worked out at.</summary>
+    /// <summary>A renderer's transform and mesh, and the versions of them that the entry's box was worked out at.</summary>
     internal struct Watch
     {
         public Transform Transform;
+        public Mesh? Mesh;
         public int Version;
+        public int MeshVersion;
+    }
+
+    /// <summary>The box around a chunk's drawable entries and how many there are; dirty when an entry of it changed.</summary>
+    internal struct Chunk
+    {
+        public bool Dirty;
+        public int Drawable;
+        public Vector3 Centre;
+        public Vector3 Extents;
     }
 }
