@@ -103,6 +103,24 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_renderer_moved_up_the_list_by_a_removal_stays_drawn()
+    {
+        // A run of renderers behind the camera, then one in view; removing the first renderer brings the last into its place.
+        var (world, cam) = NewScene();
+        var material = new Material("M");
+        var behind = Enumerable.Range(0, 100).Select(i => Cube(world, new Vector3(i, 0, -10), material)).ToList();
+        Cube(world, new Vector3(0, 0, 10), material);
+        var list = new DrawList();
+        list.Build(world, cam);
+        Assert.Equal((1, 100), (list.VisibleCount, list.CulledCount));
+
+        world.Destroy(behind[0]);
+        world.Tick(1 / 60.0);
+        list.Build(world, cam);
+        Assert.Equal((1, 99), (list.VisibleCount, list.CulledCount));
+    }
+
+    [Fact]
     public void Fog_off_draws_out_to_the_far_clip()
     {
         var (world, cam) = NewScene();
