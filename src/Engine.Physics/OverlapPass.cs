@@ -17,33 +17,47 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _leaving = [];
-    // Probes in registration order; what the pass reads every step sits here, not behind the collider.
+    // Probes in registration order, split in two: what every probe needs every step (small, read in one
+    // sweep) and what only probes near a trigger need.
+    private Hot[] _hot = new Hot[64];
     private Probe[] _probes = new Probe[64];
     private int _probeCount;
     private Slot[] _slots = [];
+    // Trigger bounds apart from their shapes, for the cheap tests.
+    private Box[] _boxes = [];
     private int[] _lastProbe = [];
     private int[] _cellStart = [];
     private int[] _cellItems = [];
     private int _cellCount;
     private float _zOrigin;
-    private float _cellSize = 1f;
+    private float _perCell = 1f;
     private bool _triggersChanged = true;
     private bool _compact;
     private int _probeSerial;
+
+    private struct Hot
+    {
+        public Transform Transform;
+        public Vector3 Dimensions;
+        public Vector3 Center;
+        public ShapeKind Kind;
+        public bool Dead;
+        /// <summary>It overlaps at least one trigger.</summary>
+        public bool HasHits;
+    }
+
+    private struct Box
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+    }
 
     private struct Probe
     {
         public Collider Collider;
         public SceneObject Object;
-        public Transform Transform;
         public string? LayerName;
         public int Layer;
-        public ShapeKind Kind;
-        public Vector3 Dimensions;
-        public Vector3 Center;
-        public bool Dead;
-        /// <summary>It overlaps at least one trigger.</summary>
-        public bool HasHits;
         // The triggers it overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
         public Collider? Hit0;
         public int Stamp0;
@@ -55,8 +69,6 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     private struct Slot
     {
         public WorldShape Shape;
-        public Vector3 Min;
-        public Vector3 Max;
         public Transform Transform;
         public int Version;
         public int Layer;
@@ -69,13 +81,14 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         if (_probeCount == _probes.Length)
         {
             Array.Resize(ref _probes, _probes.Length * 2);
+            Array.Resize(ref _hot, _probes.Length);
         }
         c.ProbeIndex = _probeCount;
+        _hot[_probeCount] = new Hot { Transform = c.Transform };
         _probes[_probeCount++] = new Probe
         {
             Collider = c,
             Object = c.SceneObject,
-            Transform = c.Transform,
             LayerName = c.LayerName,
             Layer = c.LayerIndex,
         };
@@ -85,18 +98,18 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     /// <summary>The probe's size or centre changed.</summary>
     public void Reshape(Collider c)
     {
-        ref var e = ref _probes[c.ProbeIndex];
-        e.Kind = c.Kind;
-        e.Dimensions = c.Dimensions;
-        e.Center = c.Center;
+        ref var h = ref _hot[c.ProbeIndex];
+        h.Kind = c.Kind;
+        h.Dimensions = c.Dimensions;
+        h.Center = c.Center;
     }
 
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
     public void RemoveProbe(Collider c, List<ContactEvent> ends)
     {
-        ref var e = ref _probes[c.ProbeIndex];
-        EndAll(ref e, ends);
-        e.Dead = true;
+        var i = c.ProbeIndex;
+        EndAll(ref _probes[i], ref _hot[i], ends);
+        _hot[i].Dead = true;
         _compact = true;
     }
 
@@ -109,13 +122,15 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         var n = 0;
         for (var i = 0; i < _probeCount; i++)
         {
-            if (!_probes[i].Dead)
+            if (!_hot[i].Dead)
             {
                 _probes[i].Collider.ProbeIndex = n;
+                _hot[n] = _hot[i];
                 _probes[n++] = _probes[i];
             }
         }
         Array.Clear(_probes, n, _probeCount - n);
+        Array.Clear(_hot, n, _probeCount - n);
         _probeCount = n;
         _compact = false;
     }
@@ -138,37 +153,31 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         }
         RefreshTriggers();
         var checkAll = stamp % FullCheckEvery == 0;
-        for (var pi = 0; pi < _probeCount; pi++)
+        var hot = _hot;
+        var count = _probeCount;
+        for (var pi = 0; pi < count; pi++)
         {
-            ref var e = ref _probes[pi];
-            if (e.Dead)
+            ref var h = ref hot[pi];
+            if (h.Dead)
             {
                 continue;
             }
-            // A probe touching nothing with no trigger in its buckets can neither begin nor end a contact,
-            // so its object is not even read (most nodes, most steps). Layer changes of such probes are
-            // picked up by the full check every few steps.
-            var quiet = !e.HasHits && !checkAll;
+            // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
+            // (most nodes, most steps) only its transform is read. Layer changes and switching off of such
+            // probes are picked up by the full check every few steps.
+            var quiet = !h.HasHits && !checkAll;
             if (quiet && _cellCount == 0)
             {
                 continue;
             }
-            var m = e.Transform.LocalToWorld;
-            WorldShape.Bounds(m, e.Kind, e.Dimensions, e.Center, out var min, out var max);
-            var c0 = (int)MathF.Floor((min.Z - _zOrigin) / _cellSize);
-            var c1 = (int)MathF.Floor((max.Z - _zOrigin) / _cellSize);
-            var near = c1 >= 0 && c0 < _cellCount;
-            if (near)
-            {
-                c0 = Math.Max(c0, 0);
-                c1 = Math.Min(c1, _cellCount - 1);
-                near = _cellStart[c1 + 1] > _cellStart[c0];
-            }
-            if (quiet && !near)
+            var m = h.Transform.LocalToWorld;
+            WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out var min, out var max);
+            var near = Cells(min.Z, max.Z, out var c0, out var c1);
+            if (quiet && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
             {
                 continue;
             }
-            Visit(ref e, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
+            Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
         if (_leaving.Count > 0)
         {
@@ -181,8 +190,37 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         }
     }
 
-    /// <summary>A probe that touches something or has triggers in its buckets: the full test.</summary>
-    private void Visit(ref Probe e, in Matrix4x4 m, in Vector3 min, in Vector3 max, int c0, int c1, int stamp, List<ContactEvent> events)
+    /// <summary>The buckets from <paramref name="zMin"/> to <paramref name="zMax"/>; false when none of them holds a trigger.</summary>
+    private bool Cells(float zMin, float zMax, out int c0, out int c1)
+    {
+        c0 = (int)MathF.Floor((zMin - _zOrigin) * _perCell);
+        c1 = (int)MathF.Floor((zMax - _zOrigin) * _perCell);
+        if (c1 < 0 || c0 >= _cellCount)
+        {
+            return false;
+        }
+        c0 = Math.Max(c0, 0);
+        c1 = Math.Min(c1, _cellCount - 1);
+        return _cellStart[c1 + 1] > _cellStart[c0];
+    }
+
+    private bool AnyBoundsOverlap(in Vector3 min, in Vector3 max, int c0, int c1)
+    {
+        var items = _cellItems;
+        var boxes = _boxes;
+        for (var k = _cellStart[c0]; k < _cellStart[c1 + 1]; k++)
+        {
+            ref var b = ref boxes[items[k]];
+            if (WorldShape.BoundsOverlap(min, max, b.Min, b.Max))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A probe that touches something or may touch something now: the full test.</summary>
+    private void Visit(ref Probe e, ref Hot h, in Matrix4x4 m, in Vector3 min, in Vector3 max, int c0, int c1, int stamp, List<ContactEvent> events)
     {
         var layers = physics.LayerMatrix;
         var p = e.Collider;
@@ -193,15 +231,15 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             e.Layer = p.LayerIndex = layers.IndexOf(o.Layer);
             if (!layers.IsTriggerOnly(e.Layer))
             {
-                EndAll(ref e, events);
-                e.Dead = true;
+                EndAll(ref e, ref h, events);
+                h.Dead = true;
                 _leaving.Add(p);
                 return;
             }
         }
         if (!p.Enabled || !o.ActiveInHierarchy || o.IsDestroyed)
         {
-            EndAll(ref e, events);
+            EndAll(ref e, ref h, events);
             return;
         }
         var serial = ++_probeSerial;
@@ -217,32 +255,33 @@ internal sealed class OverlapPass(PhysicsWorld physics)
                     continue;
                 }
                 _lastProbe[i] = serial;
-                ref var slot = ref _slots[i];
-                if (!WorldShape.BoundsOverlap(min, max, slot.Min, slot.Max))
+                ref var b = ref _boxes[i];
+                if (!WorldShape.BoundsOverlap(min, max, b.Min, b.Max))
                 {
                     continue;
                 }
+                ref var slot = ref _slots[i];
                 if (!layers.Meets(e.Layer, slot.Layer))
                 {
                     continue;
                 }
                 if (!placed)
                 {
-                    shape = WorldShape.Place(m, e.Kind, e.Dimensions, e.Center);
+                    shape = WorldShape.Place(m, h.Kind, h.Dimensions, h.Center);
                     placed = true;
                 }
                 if (WorldShape.Overlap(shape, slot.Shape))
                 {
-                    Hit(ref e, _triggers[i], stamp, events);
+                    Hit(ref e, ref h, _triggers[i], stamp, events);
                 }
             }
         }
-        Sweep(ref e, stamp, events);
+        Sweep(ref e, ref h, stamp, events);
     }
 
-    private static void Hit(ref Probe e, Collider t, int stamp, List<ContactEvent> events)
+    private static void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
     {
-        e.HasHits = true;
+        h.HasHits = true;
         if (e.Hit0 == t)
         {
             e.Stamp0 = stamp;
@@ -283,7 +322,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     }
 
     /// <summary>Ends the overlaps this pass did not see again.</summary>
-    private static void Sweep(ref Probe e, int stamp, List<ContactEvent> events)
+    private static void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
     {
         if (e.Hit0 is not null && e.Stamp0 != stamp)
         {
@@ -307,10 +346,10 @@ internal sealed class OverlapPass(PhysicsWorld physics)
                 }
             }
         }
-        e.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
+        h.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
     }
 
-    private static void EndAll(ref Probe e, List<ContactEvent> events) => Sweep(ref e, stamp: int.MinValue, events);
+    private static void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
 
     private void RefreshTriggers()
     {
@@ -346,6 +385,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         if (_slots.Length < n)
         {
             _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+            _boxes = new Box[_slots.Length];
             _lastProbe = new int[_slots.Length];
         }
         _cellCount = 0;
@@ -359,18 +399,20 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         for (var i = 0; i < n; i++)
         {
             ref var s = ref _slots[i];
-            WorldShape.Of(_triggers[i], out s.Shape, out s.Min, out s.Max);
+            ref var b = ref _boxes[i];
+            WorldShape.Of(_triggers[i], out s.Shape, out b.Min, out b.Max);
             s.Transform = _triggers[i].Transform;
             s.Version = s.Transform.Version;
             s.Layer = _triggers[i].LayerIndex;
-            zMin = MathF.Min(zMin, s.Min.Z);
-            zMax = MathF.Max(zMax, s.Max.Z);
-            extent += s.Max.Z - s.Min.Z;
+            zMin = MathF.Min(zMin, b.Min.Z);
+            zMax = MathF.Max(zMax, b.Max.Z);
+            extent += b.Max.Z - b.Min.Z;
         }
         // Buckets about as long as a typical trigger: most triggers sit in one or two of them.
-        _cellSize = MathF.Max(MathF.Max(extent / n, 0.5f), (zMax - zMin) / MaxCells);
+        var cellSize = MathF.Max(MathF.Max(extent / n, 0.5f), (zMax - zMin) / MaxCells);
+        _perCell = 1f / cellSize;
         _zOrigin = zMin;
-        _cellCount = (int)MathF.Floor((zMax - zMin) / _cellSize) + 1;
+        _cellCount = (int)MathF.Floor((zMax - zMin) * _perCell) + 1;
         if (_cellStart.Length < _cellCount + 1)
         {
             _cellStart = new int[_cellCount + 1];
@@ -412,8 +454,8 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 
     private (int First, int Last) Cells(int i)
     {
-        var a = (int)MathF.Floor((_slots[i].Min.Z - _zOrigin) / _cellSize);
-        var b = (int)MathF.Floor((_slots[i].Max.Z - _zOrigin) / _cellSize);
+        var a = (int)MathF.Floor((_boxes[i].Min.Z - _zOrigin) * _perCell);
+        var b = (int)MathF.Floor((_boxes[i].Max.Z - _zOrigin) * _perCell);
         return (Math.Clamp(a, 0, _cellCount - 1), Math.Clamp(b, 0, _cellCount - 1));
     }
 }
