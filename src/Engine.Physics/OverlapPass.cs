@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace SnakeFlip.Engine.Physics;
 
@@ -14,6 +16,10 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 
     // Steps between passes that read every probe's object, quiet or not.
     private const int FullCheckEvery = 25;
+
+    // Thousands of node transforms spread over the heap, each read once per step after the game wrote them:
+    // the pass waits on memory, not arithmetic. Asking for a transform a few probes early overlaps the waits.
+    private const int PrefetchAhead = 8;
 
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _leaving = [];
@@ -157,6 +163,10 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         var count = _probeCount;
         for (var pi = 0; pi < count; pi++)
         {
+            if (pi + PrefetchAhead < count)
+            {
+                Prefetch(hot[pi + PrefetchAhead].Transform);
+            }
             ref var h = ref hot[pi];
             if (h.Dead)
             {
@@ -187,6 +197,21 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             }
             _leaving.Clear();
             _compact = true;
+        }
+    }
+
+    /// <summary>A hint to load the object's first cache lines (where a transform keeps its fields); it never faults.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Transform t)
+    {
+        if (Sse.IsSupported)
+        {
+            // The reference itself is the object's address; a move by the collector only wastes the hint.
+            var p = (byte*)Unsafe.As<Transform, nint>(ref t);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+            Sse.Prefetch0(p + 128);
+            Sse.Prefetch0(p + 192);
         }
     }
 
