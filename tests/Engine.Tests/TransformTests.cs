@@ -73,4 +73,20 @@ public class TransformTests
         Near(Vector3.UnitY, t.Up);
         Assert.Equal(180f, t.EulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void World_rotation_follows_every_change_of_the_parent()
+    {
+        var w = NewWorld();
+        var parent = w.CreateObject("p").Transform;
+        var child = w.CreateObject("c", parent).Transform;
+        child.LocalEulerAngles = new Vector3(0, 30, 0);
+        Assert.Equal(30f, child.EulerAngles.Y, 2);
+        foreach (var turn in new[] { 60f, 90f, 0f })
+        {
+            parent.LocalEulerAngles = new Vector3(0, turn, 0);
+            Assert.Equal(Mathx.Wrap360(turn + 30), child.EulerAngles.Y, 2);
+            Near(new Vector3(MathF.Sin((turn + 30) * Mathx.Deg2Rad), 0, MathF.Cos((turn + 30) * Mathx.Deg2Rad)), child.Forward);
+        }
+    }
 }

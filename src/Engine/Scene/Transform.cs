@@ -19,6 +19,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldRotationDirty;
+    // Mirrors _children.Count so moving a leaf (a snake node) never touches the list object.
+    private int _childCount;
     private bool _dirty = true;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _inverseDirty = true;
@@ -113,6 +116,12 @@ public sealed class Transform
                 return _localRotation;
             }
             Refresh();
+            if (_worldRotationDirty)
+            {
+                // Worked out on demand: most moved objects (snake nodes) never have their world rotation read.
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _worldRotationDirty = false;
+            }
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -213,9 +222,9 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         var wasRoot = Parent is null;
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         SceneObject.World.OnReparented(SceneObject, wasRoot, parent is null);
         SceneObject.OnParentChanged();
         if (keepWorldPosition)
@@ -246,21 +255,33 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
     }
 
     private static Vector3 Div(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
 
+    private void AddChild(Transform c)
+    {
+        _children.Add(c);
+        _childCount = _children.Count;
+    }
+
+    private void RemoveChild(Transform c)
+    {
+        _children.Remove(c);
+        _childCount = _children.Count;
+    }
+
     private void MarkDirty()
     {
         Version++;
-        if (_dirty && _children.Count == 0)
+        _dirty = true;
+        if (_childCount == 0)
         {
             return;
         }
-        _dirty = true;
         foreach (var c in _children)
         {
             c.MarkDirty();
@@ -293,7 +314,7 @@ public sealed class Transform
         else
         {
             _localToWorld = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _worldRotationDirty = true;
         }
         _dirty = false;
         _inverseDirty = true;
