@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -454,6 +453,4 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
     private static string Describe(Type t) => t.IsGenericType
         ? $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
         : t.Name;
-
-    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }
