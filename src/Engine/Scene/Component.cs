@@ -30,8 +30,6 @@ public abstract class Component
 
     internal bool HasRunFirst { get; set; }
 
-    internal bool IsQueuedForFirstRun { get; set; }
-
     /// <summary>When the object is created: for a template instance or a loaded scene, after every object of it exists.</summary>
     protected internal virtual void OnCreated()
     {

@@ -211,7 +211,6 @@ public sealed partial class World
         {
             _afterFrame.Add(c);
         }
-        c.IsQueuedForFirstRun = true;
         _firstRuns.Add(c);
     }
 
@@ -237,7 +236,6 @@ public sealed partial class World
                     continue;
                 }
                 c.HasRunFirst = true;
-                c.IsQueuedForFirstRun = false;
                 ranAny = true;
                 c.OnFirstRun();
             }
@@ -424,7 +422,7 @@ public sealed partial class World
         }
         foreach (var c in _componentsToRemove)
         {
-            if (!c.IsDestroyed && c.SceneObject.GetComponents<Component>().Contains(c))
+            if (!c.IsDestroyed && c.SceneObject.Components.Contains(c))
             {
                 c.StopAllRoutines();
                 c.OnDestroyed();
