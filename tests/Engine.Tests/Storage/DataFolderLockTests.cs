@@ -11,7 +11,7 @@ public class DataFolderLockTests : IDisposable
     [Fact]
     public void ASecondProcessOnTheSameFolderRefusesToStart()
     {
-        using var held = DataFolderLock.Acquire(_dir);
+        using var held = DataFolderLock.Acquire(_dir, StorageProbe.Product);
         using var second = StorageChild.Start("lock", _dir);
 
         Assert.Equal(3, second.WaitForExit());
@@ -25,27 +25,27 @@ public class DataFolderLockTests : IDisposable
         using (var first = StorageChild.Start("lock", _dir))
         {
             first.WaitForLine("locked");
-            var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
+            var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, StorageProbe.Product));
             Assert.Equal(Refusal, refused.Message);
             Assert.Equal(_dir, refused.DataDir);
             first.Kill();
         }
 
-        Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
-        using var next = DataFolderLock.Acquire(_dir);
+        Assert.True(File.Exists(Path.Combine(_dir, StorageProbe.Product.LockFileName)));
+        using var next = DataFolderLock.Acquire(_dir, StorageProbe.Product);
     }
 
     [Fact]
     public void TheLockIsExclusiveWithinAProcessTooAndFreeAgainOnceDisposed()
     {
-        using (DataFolderLock.Acquire(_dir))
+        using (DataFolderLock.Acquire(_dir, StorageProbe.Product))
         {
-            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, StorageProbe.Product));
             // Another folder is another lock.
-            using var other = DataFolderLock.Acquire(Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName);
+            using var other = DataFolderLock.Acquire(Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName, StorageProbe.Product);
         }
 
-        using var again = DataFolderLock.Acquire(_dir);
+        using var again = DataFolderLock.Acquire(_dir, StorageProbe.Product);
         using var child = StorageChild.Start("lock", Path.Combine(_dir, "other"));
         child.WaitForLine("locked");
     }
@@ -54,7 +54,7 @@ public class DataFolderLockTests : IDisposable
     public void AMissingFolderIsNotMistakenForAFolderInUse()
     {
         var missing = Path.Combine(_dir, "missing");
-        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing));
+        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing, StorageProbe.Product));
         Assert.IsNotType<DataFolderInUseException>(e);
     }
 }
