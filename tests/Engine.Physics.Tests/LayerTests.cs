@@ -5,7 +5,7 @@ namespace SnakeFlip.Engine.Physics.Tests;
 public class LayerTests
 {
     [Fact]
-    public void DefaultMatrixKeepsNodesFromEverythingButHazardsAndDefault()
+    public void Default_matrix_keeps_nodes_from_everything_but_hazards_and_default()
     {
         var layers = new Scene().Physics.Layers;
         Assert.True(layers.IsTriggerOnly(TestLayers.Node));
@@ -30,7 +30,7 @@ public class LayerTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void BallsOnLayersThatDoNotMeetPassThroughEachOther(string a, string b, bool meet)
+    public void Balls_on_layers_that_do_not_meet_pass_through_each_other(string a, string b, bool meet)
     {
         var s = new Scene(p => p.Layers.SetMeets("Ghost", TestLayers.Default, false));
         var left = s.Ball("Left", new Vector3(-2, 0, 0), 0.5f, r => r.UseGravity = false);
@@ -47,7 +47,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void AnObjectMovedOntoTheNodeLayerLeavesTheSolver()
+    public void An_object_moved_onto_the_node_layer_leaves_the_solver()
     {
         var s = new Scene();
         var hazard = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
@@ -67,7 +67,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void ANodeMovedOffTheNodeLayerEndsItsTriggerContactsAndTurnsSolid()
+    public void A_node_moved_off_the_node_layer_ends_its_trigger_contacts_and_turns_solid()
     {
         var s = new Scene();
         var hazard = s.Box("Saw", Vector3.Zero, new Vector3(1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();

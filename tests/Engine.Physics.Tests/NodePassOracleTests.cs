@@ -15,7 +15,7 @@ public class NodePassOracleTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void EveryStepBeginsAndEndsExactlyThePairsAPlainCheckFinds(int seed)
+    public void Every_step_begins_and_ends_exactly_the_pairs_a_plain_check_finds(int seed)
     {
         var s = new Scene();
         var rng = new Lcg(seed);

@@ -64,7 +64,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void NodesMeetHazardsOnlyAndEachNodeBeginsAndEndsOnce()
+    public void Nodes_meet_hazards_only_and_each_node_begins_and_ends_once()
     {
         var r = new Run(30);
         r.Pull(160);
@@ -83,7 +83,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ANodeDestroyedInsideAHazardEndsItsContactWithoutHearingIt()
+    public void A_node_destroyed_inside_a_hazard_ends_its_contact_without_hearing_it()
     {
         var r = new Run(3);
         // The hazard takes every node it touches, the way a node killer does.

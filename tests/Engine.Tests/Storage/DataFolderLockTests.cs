@@ -9,7 +9,7 @@ public class DataFolderLockTests : IDisposable
     private string Refusal => $"another SnakeFlip is already running with data folder {_dir}";
 
     [Fact]
-    public void ASecondProcessOnTheSameFolderRefusesToStart()
+    public void A_second_process_on_the_same_folder_refuses_to_start()
     {
         using var held = DataFolderLock.Acquire(_dir, StorageProbe.Product);
         using var second = StorageChild.Start("lock", _dir);
@@ -20,7 +20,7 @@ public class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void ALockHeldByAKilledProcessDoesNotBlockTheNextStart()
+    public void A_lock_held_by_a_killed_process_does_not_block_the_next_start()
     {
         using (var first = StorageChild.Start("lock", _dir))
         {
@@ -36,7 +36,7 @@ public class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void TheLockIsExclusiveWithinAProcessTooAndFreeAgainOnceDisposed()
+    public void The_lock_is_exclusive_within_a_process_too_and_free_again_once_disposed()
     {
         using (DataFolderLock.Acquire(_dir, StorageProbe.Product))
         {
@@ -51,7 +51,7 @@ public class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderIsNotMistakenForAFolderInUse()
+    public void A_missing_folder_is_not_mistaken_for_a_folder_in_use()
     {
         var missing = Path.Combine(_dir, "missing");
         var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing, StorageProbe.Product));

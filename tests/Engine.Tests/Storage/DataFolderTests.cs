@@ -19,7 +19,7 @@ public class DataFolderTests
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void TheOptionWinsThenTheVariableThenXdgThenHome(string? option, string? own, string? xdg, string home, string expected)
+    public void The_option_wins_then_the_variable_then_xdg_then_home(string? option, string? own, string? xdg, string home, string expected)
     {
         var environment = new Dictionary<string, string?> { [Flip.DataDirVariable] = own, ["XDG_DATA_HOME"] = xdg };
 
@@ -27,7 +27,7 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void ARelativeOptionIsTakenFromTheWorkingFolderAndMissingPlacesAreErrors()
+    public void A_relative_option_is_taken_from_the_working_folder_and_missing_places_are_errors()
     {
         Assert.Equal(Path.GetFullPath("flip"), DataFolder.Locate(Flip, "flip", _ => null, "/home/ana"));
         Assert.Throws<ArgumentException>(() => DataFolder.Locate(Flip, " ", _ => null, "/home/ana"));
@@ -36,7 +36,7 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void ResolveCreatesTheFolderForItsOwnerOnly()
+    public void Resolve_creates_the_folder_for_its_owner_only()
     {
         var root = Directory.CreateTempSubdirectory("snakeflip-data-").FullName;
         try
