@@ -28,6 +28,8 @@ public static class Program
 
         string dataDir;
         DataFolderLock folderLock;
+        FileSettings settings;
+        var log = new Log();
         try
         {
             dataDir = DataFolder.Resolve(options.DataDir);
@@ -45,10 +47,18 @@ public static class Program
         }
         using (folderLock)
         {
-            var log = new Log();
+            try
+            {
+                settings = FileSettings.Open(dataDir, log);
+            }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine($"snakeflip: {e.Message}");
+                return 1;
+            }
             var world = new WorldOptions
             {
-                Settings = FileSettings.Open(dataDir, log),
+                Settings = settings,
                 Seed = options.Seed,
                 AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
                 Log = log,

@@ -57,4 +57,12 @@ public class DataFolderLockTests : IDisposable
         var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing));
         Assert.IsNotType<DataFolderInUseException>(e);
     }
+
+    [Fact]
+    public void A_folder_in_place_of_the_lock_file_is_named_in_one_line()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, DataFolderLock.FileName));
+        var e = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(_dir));
+        Assert.Equal($"cannot use the data folder {_dir}: {DataFolderLock.FileName} is a folder, not a file; move it away", e.Message);
+    }
 }

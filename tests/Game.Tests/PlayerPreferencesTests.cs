@@ -77,4 +77,99 @@ public class PlayerPreferencesTests
         Assert.Equal(2, record.selectedSkinIndex);
         Assert.Equal(2, store.GetInt("active_skin"));
     }
+
+    [Fact]
+    public void Counters_stop_at_the_32_bit_limit_instead_of_wrapping()
+    {
+        var store = new MemorySettings();
+        foreach (var key in new[] { "coin", "level", "win_count", "lose_count", "launch_count" })
+        {
+            store.SetInt(key, int.MaxValue);
+        }
+        var (record, _) = Fresh(store);
+
+        record.IncreaseLevel();
+        record.IncreaseWinCount();
+        record.IncreaseLoseCount();
+        record.GainCoins(int.MaxValue);
+
+        Assert.Equal(int.MaxValue, record.GetLevel());
+        Assert.Equal(int.MaxValue, record.GetWinCount());
+        Assert.Equal(int.MaxValue, record.GetLoseCount());
+        Assert.Equal(int.MaxValue, record.coins);
+        Assert.Equal(int.MaxValue, record.launchCount);
+        record.GainCoins(int.MinValue);
+        Assert.Equal(0, record.coins);
+    }
+
+    public static TheoryData<string, int, int> OutOfRange => new()
+    {
+        { "level", 0, 1 },
+        { "level", int.MinValue, 1 },
+        { "coin", -5, 0 },
+        { "win_count", -1, 0 },
+        { "lose_count", int.MinValue, 0 },
+        { "launch_count", -7, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_value_out_of_range_is_mended_once_and_reported_once(string key, int stored, int expected)
+    {
+        var store = new MemorySettings();
+        store.SetInt(key, stored);
+        store.SetInt("unrelated", 1);
+        var lines = new List<string>();
+        PlayerPreferences.ResetForTests();
+        var world = new World(new WorldOptions { Settings = store });
+        world.Log.Sink = (_, line) => lines.Add(line);
+
+        var record = PlayerPreferences.Instance;
+
+        // A launch count is mended to 0 and then counts this launch.
+        Assert.Equal(expected, store.GetInt(key));
+        Assert.Equal(1, store.GetInt("unrelated"));
+        var report = Assert.Single(lines);
+        Assert.Contains($"\"{key}\" {stored} -> ", report);
+        Assert.True(record.GetLevel() >= 1);
+
+        PlayerPreferences.ResetForTests();
+        _ = PlayerPreferences.Instance;
+        Assert.Single(lines);
+    }
+
+    [Theory]
+    [InlineData("coin")]
+    [InlineData("level")]
+    [InlineData("win_count")]
+    [InlineData("player_name")]
+    public void A_value_of_the_wrong_kind_sets_the_whole_record_aside_instead_of_writing_over_it(string key)
+    {
+        var dir = Directory.CreateTempSubdirectory("snakeflip-record-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, FileSettings.FileName);
+            var value = key == "player_name" ? "7" : "\"120\"";
+            var values = new Dictionary<string, string> { ["coin"] = "55", ["level"] = "4", [key] = value };
+            var original = "{" + string.Join(", ", values.Select(static v => $"\"{v.Key}\": {v.Value}")) + "}";
+            File.WriteAllText(file, original);
+            var lines = new List<string>();
+            var store = FileSettings.Open(dir, new Log { Sink = (_, line) => lines.Add(line) });
+            Assert.Empty(lines);
+
+            PlayerPreferences.ResetForTests();
+            _ = new World(new WorldOptions { Settings = store });
+            var record = PlayerPreferences.Instance;
+
+            Assert.Equal(0, record.coins);
+            Assert.Equal(1, record.GetLevel());
+            Assert.Contains($"\"{key}\"", Assert.Single(lines));
+            Assert.Equal(original, File.ReadAllText(store.SetAsideFile!));
+            Assert.Equal(1, FileSettings.Open(dir).GetInt("launch_count"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -21,6 +21,7 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>Takes the folder's lock, or throws <see cref="DataFolderInUseException"/> if another process holds it.</summary>
+    /// <exception cref="DataFolderException">The lock file cannot be made or opened (a read-only folder, a folder in its place).</exception>
     public static DataFolderLock Acquire(string dataDir)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -33,6 +34,18 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataFolderInUseException(dir, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Directory.Exists(path))
+            {
+                throw DataFolderException.In(dir, $"{FileName} is a folder, not a file; move it away", e);
+            }
+            if (!Directory.Exists(dir))
+            {
+                throw DataFolderException.In(dir, "it does not exist", e);
+            }
+            throw DataFolderException.In(dir, $"cannot open the lock file {FileName}: {DataFolderException.Reason(e)}", e);
         }
     }
 
