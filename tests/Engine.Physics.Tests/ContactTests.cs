@@ -22,7 +22,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void EachColliderOfACompoundBodyBeginsAndEndsOnceWithATrigger()
+    public void Each_collider_of_a_compound_body_begins_and_ends_once_with_a_trigger()
     {
         var s = new Scene();
         var gate = s.Box("Gate", new Vector3(0, 1.5f, 5), new Vector3(4, 6, 1), trigger: true);
@@ -43,7 +43,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ACollisionBeginsOnceWhileABodyRestsAndSleeps()
+    public void A_collision_begins_once_while_a_body_rests_and_sleeps()
     {
         var s = new Scene();
         var floor = s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -58,7 +58,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void StaticTriggerKeepsAContactWithASleepingBodyOpen()
+    public void Static_trigger_keeps_a_contact_with_a_sleeping_body_open()
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));

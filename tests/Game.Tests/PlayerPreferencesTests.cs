@@ -172,4 +172,65 @@ public class PlayerPreferencesTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_mid_session_keeps_play_going_tells_the_player_once_and_is_written_at_the_next_change()
+    {
+        var dir = Directory.CreateTempSubdirectory("snakeflip-record-").FullName;
+        try
+        {
+            var lines = new List<string>();
+            var store = FileSettings.Open(dir, new Log { Sink = (_, line) => lines.Add(line) });
+            var run = new GameRun(store);
+            run.StartRun();
+            run.Session.GainCoin(System.Numerics.Vector3.Zero);
+            run.Session.RunWinStage();
+            // A folder where the temp file goes fails every write, as a full disk would.
+            var blocker = Directory.CreateDirectory(Path.Combine(dir, FileSettings.FileName + ".tmp"));
+
+            run.PressEndButton("LevelSuccessSection");
+            run.Host.StepSeconds(0.3);
+
+            Assert.Equal("Level2", run.Session.world!.Name);
+            Assert.Equal(2, run.Levels.currentLevel);
+            Assert.Equal(1, PlayerPreferences.Instance.coins);
+            Assert.Single(lines, static l => l.Contains("cannot write", StringComparison.Ordinal));
+            var notice = run.World.FindFirst<RecordNotice>()!;
+            Assert.Contains("not saved", notice.Shown);
+            run.Host.StepSeconds(RecordNotice.ShowSeconds);
+            Assert.False(notice.IsShown);
+
+            blocker.Delete();
+            PlayerPreferences.Instance.UpdatePlayerName("Ana");
+
+            var onDisk = FileSettings.Open(dir);
+            Assert.Equal(2, onDisk.GetInt("level"));
+            Assert.Equal(1, onDisk.GetInt("coin"));
+            Assert.Equal(1, onDisk.GetInt("win_count"));
+            Assert.Null(store.WriteProblem);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, "Level1")]
+    [InlineData(0, 2, "Level2")]
+    [InlineData(int.MinValue, 2, "Level2")]
+    public void A_win_from_any_stored_level_builds_a_level_that_exists(int stored, int next, string built)
+    {
+        var store = new MemorySettings();
+        store.SetInt("level", stored);
+        var run = new GameRun(store);
+        run.Host.Step();
+
+        run.Session.EndSession();
+        run.Levels.OnLevelSuccess();
+        run.Host.StepSeconds(0.25);
+
+        Assert.Equal(next, store.GetInt("level"));
+        Assert.Equal(built, run.Session.world!.Name);
+    }
 }
