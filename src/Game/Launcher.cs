@@ -60,9 +60,19 @@ public static class Launcher
         using (folderLock)
         {
             var log = new Log();
+            FileSettings settings;
+            try
+            {
+                settings = FileSettings.Open(dataDir, log);
+            }
+            catch (DataFolderException e)
+            {
+                Report(e.Message);
+                return 1;
+            }
             var world = new WorldOptions
             {
-                Settings = FileSettings.Open(dataDir, log),
+                Settings = settings,
                 Seed = options.Seed,
                 AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
                 Log = log,
