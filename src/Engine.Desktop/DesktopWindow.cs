@@ -28,7 +28,7 @@ public sealed class DesktopWindow : IDisposable
         _textures = new TextureCache(log);
         _font = FontAtlas.Load(log, fonts);
         _scene = new SceneRenderer(_textures, _font);
-        _ui = new UIRenderer(_textures, _font);
+        _ui = new UIRenderer(_textures, _font, log);
     }
 
     /// <summary>Real time for the world's clock.</summary>
@@ -221,6 +221,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
         (_audio as IDisposable)?.Dispose();
