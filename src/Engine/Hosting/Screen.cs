@@ -30,6 +30,9 @@ public sealed class Screen
 
     public float Dpi { get; set; } = 96;
 
+    /// <summary>Whether the game runs on a phone or tablet, where turning the device changes the orientation; false on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
+
     /// <summary>Width requested by the game for the render space; 0 means the window's own.</summary>
     public int RequestedWidth { get; private set; }
 
