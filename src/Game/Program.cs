@@ -93,7 +93,8 @@ public static class Program
         {
             return 1;
         }
-        return window.Run(world, options.Frames, options.ScreenshotPath, dataDir) ? 0 : 1;
+        window.ScreenshotFolder = dataDir;
+        return window.Run(world, options.Frames, options.ScreenshotPath) ? 0 : 1;
     }
 
     /// <summary>Wires the services and loads the game; a missing or broken asset is reported in one line.</summary>

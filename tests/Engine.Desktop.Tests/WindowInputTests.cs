@@ -16,6 +16,9 @@ public sealed class WindowInputTests
         public bool LeftPressed { get; set; }
         public bool LeftReleased { get; set; }
         public bool LeftDown { get; set; }
+        public bool FaceButtonPressed { get; set; }
+        public bool FaceButtonDown { get; set; }
+        public bool Focused { get; set; } = true;
 
         public int NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : 0;
 
@@ -28,6 +31,7 @@ public sealed class WindowInputTests
             Released.Clear();
             LeftPressed = false;
             LeftReleased = false;
+            FaceButtonPressed = false;
         }
     }
 
