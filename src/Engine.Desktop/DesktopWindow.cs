@@ -67,17 +67,19 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
-    /// <paramref name="fonts"/> are TTF files to try before the system's. With <paramref name="placementStore"/>, the
-    /// window takes the size, place and fullscreen state kept there (unless <paramref name="forceSize"/>) and keeps them
-    /// there when it closes.
+    /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
+    /// reason: what the user can do instead (the program knows its own command line). With
+    /// <paramref name="placementStore"/>, the window takes the size, place and fullscreen state kept there (unless
+    /// <paramref name="forceSize"/>) and keeps them there when it closes.
     /// </summary>
     public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null,
-        ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null)
+        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null)
     {
+        noDisplayHint ??= "this program needs a window: run it under a virtual display (xvfb-run -a).";
         using var probe = Display.Probe(out var reason);
         if (probe is null)
         {
-            error = $"{reason}: the game needs a window. Run it under a virtual display (xvfb-run -a) or with --headless.";
+            error = $"{reason}: {noDisplayHint}";
             return null;
         }
         var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
@@ -88,7 +90,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             // Anything drawn now would crash the process: report instead.
-            error = "the window could not be opened on this display: the game needs a window. Run it under a virtual display (xvfb-run -a) or with --headless.";
+            error = $"the window could not be opened on this display: {noDisplayHint}";
             return null;
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);

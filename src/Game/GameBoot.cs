@@ -4,7 +4,7 @@ using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game;
 
-/// <summary>The one entry from a host into the game: registers its types and services and loads the scene.</summary>
+/// <summary>The one entry from a host into the game: registers its types, layers and services and loads the scene.</summary>
 public static class GameBoot
 {
     /// <summary>The one scene; it is loaded once and never reloaded.</summary>
@@ -16,9 +16,12 @@ public static class GameBoot
     public static SceneObject Start(World world)
     {
         RegisterTypes();
+        GameLayers.Apply(PhysicsWorld.Of(world).Layers);
         // A portrait game: a wider window gets bars at the sides, a much taller one bars above and below.
         world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
         var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
+        // Play goes on when the record cannot be written; the player is told so on screen.
+        scene.AddComponent<RecordNotice>();
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)
         {
