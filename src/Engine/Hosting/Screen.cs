@@ -44,6 +44,9 @@ public sealed class Screen
     /// <summary>Widest picture allowed, as width over height; infinity for no limit.</summary>
     public float MaxAspect { get; private set; } = float.PositiveInfinity;
 
+    /// <summary>Whether the game runs on a phone or tablet, where turning the device changes the orientation; false on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
+
     /// <summary>Width requested by the game for the render space; 0 means the window's own.</summary>
     public int RequestedWidth { get; private set; }
 
