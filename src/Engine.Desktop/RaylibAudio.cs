@@ -33,8 +33,42 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         return new RaylibAudio();
     }
 
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused)
+            {
+                return;
+            }
+            _paused = value;
+            foreach (var p in _pools.Values)
+            {
+                p.Hold(value);
+            }
+        }
+    }
+
+    private bool _muted;
+    private bool _paused;
+
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
+        if (_paused)
+        {
+            return;
+        }
         if (!_pools.TryGetValue(clip, out var pool))
         {
             pool = Pool.Load(clip);
@@ -106,6 +140,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             var oldest = _voices[_next];
             _next = (_next + 1) % _voices.Length;
             return oldest;
+        }
+
+        /// <summary>Pauses the voices that are playing, or resumes the ones paused.</summary>
+        public void Hold(bool hold)
+        {
+            foreach (var v in _voices)
+            {
+                if (hold && Raylib.IsSoundPlaying(v))
+                {
+                    Raylib.PauseSound(v);
+                }
+                else if (!hold)
+                {
+                    Raylib.ResumeSound(v);
+                }
+            }
         }
 
         public void Unload()

@@ -16,13 +16,14 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
     {
         var screen = world.Screen;
         var k = screen.WindowScale;
-        var winH = screen.WindowHeight;
+        var vp = screen.Viewport;
+        var bottom = vp.Y + vp.Height;
         _elements.Clear();
         world.UI.Collect(_elements);
         foreach (var e in _elements)
         {
             // Screen space has y up from the bottom; the window has y down from the top.
-            var r = new Rectangle(e.Rect.X * k, winH - ((e.Rect.Y + e.Rect.Height) * k), e.Rect.Width * k, e.Rect.Height * k);
+            var r = new Rectangle(vp.X + (e.Rect.X * k), bottom - ((e.Rect.Y + e.Rect.Height) * k), e.Rect.Width * k, e.Rect.Height * k);
             if (e.Object.GetComponent<UIImage>() is { Enabled: true } image && image.Color.A > 0)
             {
                 DrawImage(image, r, e.Object.GetComponent<RectTransform>());

@@ -103,7 +103,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         if (e.TryGetProperty("scale", out var scale))
         {
             r.Scale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3(scale.GetSingle())
+                ? new Vector3(_values.Single(scale, $"{path}.scale"))
                 : (Vector3)_values.Convert(scale, typeof(Vector3), $"{path}.scale")!;
             r.HasScale = true;
         }

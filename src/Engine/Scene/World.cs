@@ -94,11 +94,28 @@ public sealed partial class World
     }
 
     /// <summary>
+    /// While true, frames read input and run the input systems (UI clicks) and nothing else: no steps, hooks, routines,
+    /// tweens or destruction, and game time stands still. A change takes effect at the next frame.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds (capped by <see cref="Time.MaxDeltaTime"/>).
     /// The order is fixed; each phase depends on the ones before it having run.
     /// </summary>
     public void Tick(double realDelta)
     {
+        if (IsPaused)
+        {
+            // Paused: the UI still answers (a resume button), the simulation does not move at all.
+            Time.BeginPausedFrame(realDelta);
+            Input.BeginFrame();
+            foreach (var s in _inputSystems)
+            {
+                s.ProcessInput(Input);
+            }
+            return;
+        }
         Time.BeginFrame(realDelta);
         // 1. Input first: every hook of the frame sees the same pointer state.
         Input.BeginFrame();

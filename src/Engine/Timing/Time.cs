@@ -72,6 +72,19 @@ public sealed class Time
         Accumulator += capped * TimeScale;
     }
 
+    /// <summary>A frame of a paused world: real time moves, game time and the step accumulator do not.</summary>
+    internal void BeginPausedFrame(double realDelta)
+    {
+        FrameCount++;
+        var capped = Math.Min(Math.Max(realDelta, 0), MaxDeltaTime);
+        UnscaledDeltaTime = (float)capped;
+        FrameDelta = 0;
+        RealTimeAsDouble += capped;
+    }
+
+    /// <summary>Share of a fixed step the accumulator holds after this frame's steps, 0 to 1: how far the frame lies past the last step.</summary>
+    public float StepFraction => (float)Math.Clamp(Accumulator / FixedStep, 0, 1);
+
     /// <summary>Consumes one fixed step from the accumulator if there is one.</summary>
     internal bool TryBeginStep(int stepsSoFar)
     {
