@@ -20,6 +20,12 @@ public static partial class CatmullClark
     {
         public BoundaryInterpolation boundaryInterpolation;
 
+        /// <summary>
+        /// The most threads a step works on: 0 (the default) for one per core, 1 for the calling thread alone. The
+        /// result does not depend on it.
+        /// </summary>
+        public int maxThreads;
+
         public Options(BoundaryInterpolation boundaryInterpolation)
         {
             this.boundaryInterpolation = boundaryInterpolation;

@@ -234,94 +234,11 @@ public partial class MeshX
         }
     }
 
-    /// <summary>
-    /// The tables built exactly as they are defined: every vertex against every face, every position against every
-    /// vertex. Quadratic; kept as the reference that <see cref="InitHelpers()"/> must reproduce.
-    /// </summary>
-    internal void InitHelpersLiteral()
-    {
-        var vc = vertexCount;
-        var ve = new Edge[vc][];
-        for (var v = 0; v < vc; v++)
-        {
-            var list = new List<Edge>();
-            foreach (var f in IterAllFaces())
-            {
-                var at = GetIndexInFace(GetFaceVertexIndices(f), v);
-                if (at >= 0)
-                {
-                    list.Add(new Edge(f, at));
-                }
-            }
-            ve[v] = [.. list];
-        }
-        vertexEdges = ve;
-
-        var pc = positions!.Count;
-        var pv = new int[pc][];
-        for (var p = 0; p < pc; p++)
-        {
-            var list = new List<int>();
-            for (var v = 0; v < vc; v++)
-            {
-                if (posIndices![v] == p)
-                {
-                    list.Add(v);
-                }
-            }
-            pv[p] = [.. list];
-        }
-        positionVertices = pv;
-
-        _layout = FaceLayout.From(submeshes!);
-        neighbors = new int[_layout.Corners.Length];
-        Array.Fill(neighbors, -1);
-
-        foreach (var e in IterAllEdges())
-        {
-            if (GetNeighbor(e).IsValid())
-            {
-                continue;
-            }
-            var n = FindNeighbor(e);
-            if (!n.IsValid())
-            {
-                continue;
-            }
-            SetNeighbor(e, n);
-            SetNeighbor(n, e);
-        }
-        _flat = FlatTables.From(this);
-    }
-
     /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers()"/>.</summary>
     public Edge GetNeighbor(Edge e)
     {
         var n = neighbors![HalfEdgeId(e)];
         return n < 0 ? Edge.Invalid : EdgeAt(n);
-    }
-
-    private void SetNeighbor(Edge e, Edge n) => neighbors![HalfEdgeId(e)] = n.IsValid() ? HalfEdgeId(n) : -1;
-
-    // The first half-edge, searching the vertices at e's end position and their outgoing half-edges in table order,
-    // that ends at e's start position. Positions are compared, so faces meeting along a seam still pair.
-    private Edge FindNeighbor(Edge e)
-    {
-        var ab = GetEdgeVertexIndices(e);
-        var pa = posIndices![ab[0]];
-        var pb = posIndices[ab[1]];
-        foreach (var u in positionVertices![pb])
-        {
-            foreach (var g in vertexEdges![u])
-            {
-                var xy = GetEdgeVertexIndices(g);
-                if (posIndices[xy[1]] == pa)
-                {
-                    return g;
-                }
-            }
-        }
-        return Edge.Invalid;
     }
 
     /// <summary>

@@ -20,14 +20,14 @@ public class SubdivisionReferenceTests
     {
         var options = new Options(rule);
         var fast = Subdivide(RandomSurface(new Random(seed)), options);
-        var literal = SubdivideLiteral(RandomSurface(new Random(seed)), options);
+        var literal = LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options);
         AssertSame(literal, fast);
         Fixtures.AssertValid(fast);
 
-        AssertSame(SubdivideLiteral(literal, options), Subdivide(fast, options));
+        AssertSame(LiteralSubdivision.Subdivide(literal, options), Subdivide(fast, options));
 
         // Several iterations skip the tables nobody sees on the meshes in between, and must not differ for it.
-        var literalTwice = SubdivideLiteral(SubdivideLiteral(RandomSurface(new Random(seed)), options), options);
+        var literalTwice = LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), options);
         literalTwice.name = "Surface/s2";
         AssertSame(literalTwice, Subdivide(RandomSurface(new Random(seed)), 2, options));
     }
@@ -37,7 +37,7 @@ public class SubdivisionReferenceTests
     {
         foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => MeshShapes.Torus(6, 5), () => Fixtures.Polygon(7) })
         {
-            AssertSame(SubdivideLiteral(make(), default), Subdivide(make(), default));
+            AssertSame(LiteralSubdivision.Subdivide(make(), default), Subdivide(make(), default));
         }
     }
 
@@ -51,11 +51,11 @@ public class SubdivisionReferenceTests
         var compared = 0;
         for (var round = 0; round < 60; round++)
         {
-            var literal = Record.Exception(() => SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
+            var literal = Record.Exception(() => LiteralSubdivision.Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
             MeshX? expected = null;
             if (literal == null)
             {
-                expected = SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default);
+                expected = LiteralSubdivision.Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default);
             }
             MeshX? actual = null;
             var fast = Record.Exception(() => actual = Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
@@ -82,7 +82,7 @@ public class SubdivisionReferenceTests
             return mesh;
         }
 
-        Assert.Throws<ArgumentException>(() => SubdivideLiteral(Make(), default));
+        Assert.Throws<ArgumentException>(() => LiteralSubdivision.Subdivide(Make(), default));
         Assert.Throws<ArgumentException>(() => Subdivide(Make(), default));
     }
 
