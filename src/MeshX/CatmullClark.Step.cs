@@ -4,109 +4,243 @@ namespace SnakeFlip.MeshX;
 
 public static partial class CatmullClark
 {
-    // One subdivision step, written over the plain arrays of both meshes. It computes exactly what the record-based
-    // description does: the same vertices averaged in the same order with the same float operations, the result's
-    // lists filled in the order AddPosition and AddVertex would fill them. Points are found again by flat face and
-    // half-edge numbers instead of keys: within the key limits a key names one face or half-edge, so a half-edge
-    // given a second point is the only refusal left; beyond them every key still goes through a MeshVertices map,
-    // so a clash fails as it would there.
-    private sealed class Step
+    /// <summary>
+    /// One subdivision step over the plain arrays of both meshes, one attribute column at a time.
+    /// </summary>
+    /// <remarks>
+    /// It computes exactly what the record-by-record step does: every output value is the same weighted sum of the
+    /// same inputs, added in the same order with the same float operations, and lands where AddPosition and
+    /// AddVertex would have put it. Output numbering: positions are the moved input positions, then one face point
+    /// per face, then one edge point per half-edge that is not <see cref="EdgeType.back"/>; vertices are the input
+    /// vertices, then one per face point, then one per boundary or solid edge and two per seam (this side first).
+    /// Quad q of the result is the quad of input corner (half-edge) q. Every loop writes each output element from
+    /// one place only, so the loops may run in chunks on several threads without changing a bit.
+    /// Points are found again by face and half-edge numbers instead of keys; within the key limits a key names one
+    /// face or half-edge, and beyond them the keys are checked for clashes, which fail as the key map would.
+    /// </remarks>
+    private sealed partial class Step
     {
         private readonly MeshX _mesh;
         private readonly Options _options;
+        private readonly Workers _workers;
         private readonly FaceLayout _layout;
+        private readonly FlatTables _tables;
         private readonly int[] _corners;
         private readonly int[] _faceStart;
         private readonly int[] _endVertex;
         private readonly int[] _cornerFace;
-        private readonly VertexContent _content;
-        private readonly int[] _pi;
-        private readonly Vector3[] _pos;
-        private readonly Vector3[]? _nrm;
-        private readonly Vector3[]? _tan;
-        private readonly Vector2[]? _uv0;
-        private readonly Vector2[]? _uv1;
-        private readonly Vector2[]? _uv2;
-        private readonly Vector2[]? _uv3;
+        private readonly int[] _opposite;
+        private readonly int[] _posIndex;
+        private readonly int _positionCount;
+        private readonly int _vertexCount;
+        private readonly int _faceCount;
+        private readonly int _halfEdgeCount;
 
-        private Vector3[] _outPos = null!;
-        private Vector3[]? _outNrm;
-        private int[] _outPi = null!;
-        private Vector3[]? _outTan;
-        private Vector2[]? _outUv0;
-        private Vector2[]? _outUv1;
-        private Vector2[]? _outUv2;
-        private Vector2[]? _outUv3;
-        private int _positionCount;
-        private int _vertexCount;
-
-        private EdgeType[] _types = null!;
-        private Vector3[] _midpoint = null!;
-        private Vector3[]? _midpointNormal;
-        private int[] _edgeVertex = null!;
-        private MeshVertices? _keys;
+        // Per half-edge: its type; the output position of its edge point (−1 for back); the output vertex of the
+        // edge point its side uses (−1 until claimed); and, for the next level's tables, where the half-edges
+        // leaving its edge point vertices start in the child's edge runs.
+        private readonly EdgeType[] _type;
+        private readonly int[] _edgePosition;
+        private readonly int[] _edgeVertex;
+        private int[]? _edgeRunOffset;
+        private int _outPositionCount;
+        private int _outVertexCount;
 
         public Step(MeshX mesh, Options options)
         {
             _mesh = mesh;
             _options = options;
             _layout = mesh.Layout;
+            _tables = mesh.Flat;
             _corners = _layout.Corners;
             _faceStart = _layout.FaceStart;
-            _endVertex = mesh.Flat.EndVertex;
-            _cornerFace = mesh.Flat.CornerFace;
-            _content = mesh.content;
-            _pi = AsArray(mesh.posIndices)!;
-            _pos = AsArray(mesh.positions)!;
-            var c = _content;
-            _nrm = c.HasNormal() ? AsArray(mesh.normals) : null;
-            _tan = c.HasTangent() ? AsArray(mesh.tangents) : null;
-            _uv0 = c.HasUV0() ? AsArray(mesh.uvs0) : null;
-            _uv1 = c.HasUV1() ? AsArray(mesh.uvs1) : null;
-            _uv2 = c.HasUV2() ? AsArray(mesh.uvs2) : null;
-            _uv3 = c.HasUV3() ? AsArray(mesh.uvs3) : null;
+            _endVertex = _tables.EndVertex;
+            _cornerFace = _tables.CornerFace;
+            _opposite = mesh.Opposites;
+            _posIndex = AsArray(mesh.posIndices)!;
+            _positionCount = mesh.positions!.Count;
+            _vertexCount = _posIndex.Length;
+            _faceCount = _layout.FaceCount;
+            _halfEdgeCount = _corners.Length;
+            _workers = new Workers(options.maxThreads, options.chunkSize);
+            _type = new EdgeType[_halfEdgeCount];
+            _edgePosition = new int[_halfEdgeCount];
+            _edgeVertex = new int[_halfEdgeCount];
         }
 
         private static T[]? AsArray<T>(IList<T>? list) => list as T[] ?? list?.ToArray();
 
-        /// <summary>Runs the step; only the <paramref name="last"/> one gives its faces as submeshes.</summary>
+        /// <summary>Runs the step; all but the <paramref name="last"/> one also derive the result's adjacency.</summary>
         public MeshX Run(bool last)
         {
-            var faceCount = _layout.FaceCount;
-            var (extraPositions, extraVertices) = Classify();
-            var positionCount = _pos.Length;
-            var vertexCount = _pi.Length;
-            Allocate(positionCount + faceCount + extraPositions, vertexCount + faceCount + extraVertices);
-            if (BeyondKeyLimits())
-            {
-                _keys = new MeshVertices(new MeshX());
-            }
-
-            // Vertex points are reserved first and written once all face and edge points exist.
-            _positionCount = positionCount;
-            for (var v = 0; v < vertexCount; v++)
-            {
-                AddVertex(In(v, maskVertex), _pi[v]);
-            }
-            AddFacePoints();
-            AddEdgePoints();
-            MoveVertexPoints();
+            var deriveTables = !last && IsWellFormed();
+            Number(deriveTables);
+            CheckKeys();
             var result = new MeshX
             {
                 name = _mesh.name + "/s",
-                content = _content,
+                content = _mesh.content,
                 normalPerPosition = true,
-                positions = _outPos,
-                normals = _outNrm,
-                posIndices = _outPi,
-                tangents = _outTan,
-                uvs0 = _outUv0,
-                uvs1 = _outUv1,
-                uvs2 = _outUv2,
-                uvs3 = _outUv3,
+                posIndices = OutputPositionIndices(),
             };
-            (result.submeshes, result.flatFaces) = MakeFaces(last);
+            foreach (var column in AttributeColumn.All)
+            {
+                if (column.In(_mesh.content))
+                {
+                    column.SetListOf(result, Subdivide(column));
+                }
+            }
+            if (!_mesh.content.HasPosition())
+            {
+                result.positions = PositionsWithoutContent();
+            }
+            var quads = MakeQuads();
+            var sfb = _layout.SubmeshFaceBase;
+            var childFaceBase = new int[sfb.Length];
+            for (var s = 0; s < sfb.Length; s++)
+            {
+                childFaceBase[s] = _faceStart[sfb[s]];
+            }
+            var layout = FaceLayout.Quads(quads, childFaceBase);
+            result.flatFaces = layout;
+            if (deriveTables)
+            {
+                new ChildTables(this, layout).Build(result);
+            }
+            else if (!last)
+            {
+                result.InitHelpers(publicTables: false);
+            }
             return result;
+        }
+
+        // Numbering and claiming ------------------------------------------------------------------------------
+
+        private EdgeType Classify(int id)
+        {
+            var n = _opposite[id];
+            if (n < 0)
+            {
+                return EdgeType.boundary;
+            }
+            int a = _corners[id], b = _endVertex[id], c = _corners[n], d = _endVertex[n];
+            return a > c ? EdgeType.back : (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
+        }
+
+        private static bool IsSeam(EdgeType type) => type > EdgeType.solid;
+
+        // Types every half-edge, then numbers the edge points in half-edge order: counts per chunk, a running total
+        // over the chunks, then each chunk numbers its own half-edges from its total.
+        private void Number(bool deriveTables)
+        {
+            var count = _halfEdgeCount;
+            var chunks = _workers.ChunkCount(count);
+            var positions = new int[chunks + 1];
+            var vertices = new int[chunks + 1];
+            var runs = new int[chunks + 1];
+            _workers.ForChunks(count, (k, start, end) =>
+            {
+                int p = 0, v = 0, r = 0;
+                for (var id = start; id < end; id++)
+                {
+                    var type = Classify(id);
+                    _type[id] = type;
+                    _edgeVertex[id] = -1;
+                    if (type != EdgeType.back)
+                    {
+                        p++;
+                        v += IsSeam(type) ? 2 : 1;
+                        r += type == EdgeType.boundary ? 2 : 4;
+                    }
+                }
+                positions[k + 1] = p;
+                vertices[k + 1] = v;
+                runs[k + 1] = r;
+            });
+            positions[0] = _positionCount + _faceCount;
+            vertices[0] = _vertexCount + _faceCount;
+            runs[0] = 2 * count;
+            for (var k = 0; k < chunks; k++)
+            {
+                positions[k + 1] += positions[k];
+                vertices[k + 1] += vertices[k];
+                runs[k + 1] += runs[k];
+            }
+            _outPositionCount = positions[chunks];
+            _outVertexCount = vertices[chunks];
+            var runOffset = _edgeRunOffset = deriveTables ? new int[count] : null;
+            var claimedTwice = false;
+            _workers.ForChunks(count, (k, start, end) =>
+            {
+                int p = positions[k], v = vertices[k], r = runs[k];
+                for (var id = start; id < end; id++)
+                {
+                    var type = _type[id];
+                    if (type == EdgeType.back)
+                    {
+                        _edgePosition[id] = -1;
+                        continue;
+                    }
+                    _edgePosition[id] = p++;
+                    if (runOffset != null)
+                    {
+                        runOffset[id] = r;
+                    }
+                    r += type == EdgeType.boundary ? 2 : 4;
+                    // Flags are only ever set, never cleared, so chunks on other threads cannot undo one.
+                    if (!Claim(id, v++) || (IsSeam(type) && !Claim(_opposite[id], v++)))
+                    {
+                        claimedTwice = true;
+                    }
+                }
+            });
+            if (claimedTwice)
+            {
+                throw new ArgumentException(
+                    "An edge shared by three or more faces is paired one way only, and one of its half-edges got two edge points.");
+            }
+        }
+
+        // A seam names its opposite's vertex too. Where pairings are one-sided (three faces on an edge) that
+        // half-edge may carry a point of its own; the key map refuses the second one, and so does this.
+        private bool Claim(int id, int vertex) => Interlocked.CompareExchange(ref _edgeVertex[id], vertex, -1) == -1;
+
+        // Beyond the key limits two faces or two half-edges can share a key: the record step fails on the first
+        // duplicate, so this does as well.
+        private void CheckKeys()
+        {
+            if (!BeyondKeyLimits())
+            {
+                return;
+            }
+            var faceKeys = new HashSet<int>();
+            for (var g = 0; g < _faceCount; g++)
+            {
+                var s = _layout.SubmeshOfFace(g);
+                RefuseClash(faceKeys, GetFacePointKey(s, g - _layout.SubmeshFaceBase[s]));
+            }
+            var edgeKeys = new HashSet<int>();
+            for (var id = 0; id < _halfEdgeCount; id++)
+            {
+                if (_type[id] == EdgeType.back)
+                {
+                    continue;
+                }
+                RefuseClash(edgeKeys, GetEdgePointKey(_mesh.EdgeAt(id)));
+                if (IsSeam(_type[id]))
+                {
+                    RefuseClash(edgeKeys, GetEdgePointKey(_mesh.EdgeAt(_opposite[id])));
+                }
+            }
+        }
+
+        private static void RefuseClash(HashSet<int> keys, int key)
+        {
+            if (!keys.Add(key))
+            {
+                throw new ArgumentException(
+                    $"Two points of the subdivision share the key {key}: the mesh is beyond the key limits of {keyMaxSubmeshes} submeshes, {keyMaxSubmeshFaces} faces per submesh and four corners per face.");
+            }
         }
 
         private bool BeyondKeyLimits()
@@ -123,483 +257,295 @@ public static partial class CatmullClark
                     return true;
                 }
             }
-            for (var g = 0; g < _layout.FaceCount; g++)
+            return !_layout.IsAllQuads && _layout.LargestFace() > 4;
+        }
+
+        // The edge point vertex a face corner uses: a solid edge has one, found through the half that carries the
+        // type; a seam one per side. −1 when none was made.
+        private int EdgePointVertex(int id)
+        {
+            if (_type[id] == EdgeType.back)
             {
-                if (_faceStart[g + 1] - _faceStart[g] > 4)
+                var other = _opposite[id];
+                if (_type[other] == EdgeType.solid)
                 {
-                    return true;
+                    id = other;
                 }
             }
-            return false;
+            return _edgeVertex[id];
         }
 
-        private void Allocate(int positions, int vertices)
-        {
-            var c = _content;
-            _outPos = new Vector3[positions];
-            _outNrm = c.HasNormal() ? new Vector3[positions] : null;
-            _outPi = new int[vertices];
-            _outTan = c.HasTangent() ? new Vector3[vertices] : null;
-            _outUv0 = c.HasUV0() ? new Vector2[vertices] : null;
-            _outUv1 = c.HasUV1() ? new Vector2[vertices] : null;
-            _outUv2 = c.HasUV2() ? new Vector2[vertices] : null;
-            _outUv3 = c.HasUV3() ? new Vector2[vertices] : null;
-        }
+        // Vertices and faces ------------------------------------------------------------------------------------
 
-        // Every half-edge's type (GetEdgeType without the temporary arrays), and how many positions and vertices the
-        // edge points will add.
-        private (int Positions, int Vertices) Classify()
+        private int[] OutputPositionIndices()
         {
-            var mesh = _mesh;
-            var halfEdges = _corners.Length;
-            _types = new EdgeType[halfEdges];
-            int positions = 0, vertices = 0;
-            for (var id = 0; id < halfEdges; id++)
+            var pi = new int[_outVertexCount];
+            Array.Copy(_posIndex, pi, _vertexCount);
+            for (var g = 0; g < _faceCount; g++)
             {
-                var n = mesh.NeighborId(id);
-                EdgeType type;
-                if (n < 0)
+                pi[_vertexCount + g] = _positionCount + g;
+            }
+            _workers.For(_halfEdgeCount, (start, end) =>
+            {
+                for (var id = start; id < end; id++)
                 {
-                    type = EdgeType.boundary;
-                }
-                else
-                {
-                    int a = _corners[id], b = _endVertex[id], c = _corners[n], d = _endVertex[n];
-                    type = a > c ? EdgeType.back : (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
-                }
-                _types[id] = type;
-                if (type != EdgeType.back)
-                {
-                    positions++;
-                    vertices += type is EdgeType.boundary or EdgeType.solid ? 1 : 2;
-                }
-            }
-            return (positions, vertices);
-        }
-
-        private Vertex In(int vi, VertexContent mask)
-        {
-            var c = _content & mask;
-            var v = new Vertex { posIndex = _pi[vi] };
-            if (c.HasPosition())
-            {
-                v.position = _pos[v.posIndex];
-            }
-            if (c.HasNormal())
-            {
-                v.normal = _nrm![v.posIndex];
-            }
-            if (c.HasTangent())
-            {
-                v.tangent = _tan![vi];
-            }
-            if (c.HasUV0())
-            {
-                v.uv0 = _uv0![vi];
-            }
-            if (c.HasUV1())
-            {
-                v.uv1 = _uv1![vi];
-            }
-            if (c.HasUV2())
-            {
-                v.uv2 = _uv2![vi];
-            }
-            if (c.HasUV3())
-            {
-                v.uv3 = _uv3![vi];
-            }
-            return v;
-        }
-
-        private Vertex Out(int vi, VertexContent mask)
-        {
-            var c = _content & mask;
-            var v = new Vertex { posIndex = _outPi[vi] };
-            if (c.HasPosition())
-            {
-                v.position = _outPos[v.posIndex];
-            }
-            if (c.HasNormal())
-            {
-                v.normal = _outNrm![v.posIndex];
-            }
-            if (c.HasTangent())
-            {
-                v.tangent = _outTan![vi];
-            }
-            if (c.HasUV0())
-            {
-                v.uv0 = _outUv0![vi];
-            }
-            if (c.HasUV1())
-            {
-                v.uv1 = _outUv1![vi];
-            }
-            if (c.HasUV2())
-            {
-                v.uv2 = _outUv2![vi];
-            }
-            if (c.HasUV3())
-            {
-                v.uv3 = _outUv3![vi];
-            }
-            return v;
-        }
-
-        private int AddPosition(in Vertex v)
-        {
-            _outPos[_positionCount] = v.position;
-            if (_outNrm != null)
-            {
-                _outNrm[_positionCount] = v.normal;
-            }
-            return _positionCount++;
-        }
-
-        private int AddVertex(in Vertex v, int posIndex)
-        {
-            var vi = _vertexCount++;
-            _outPi[vi] = posIndex;
-            if (_outTan != null)
-            {
-                _outTan[vi] = v.tangent;
-            }
-            if (_outUv0 != null)
-            {
-                _outUv0[vi] = v.uv0;
-            }
-            if (_outUv1 != null)
-            {
-                _outUv1[vi] = v.uv1;
-            }
-            if (_outUv2 != null)
-            {
-                _outUv2[vi] = v.uv2;
-            }
-            if (_outUv3 != null)
-            {
-                _outUv3[vi] = v.uv3;
-            }
-            return vi;
-        }
-
-        private void Key(int key, int vi) => _keys?.vertexIndices.Add(key, vi);
-
-        private int FacePointKey(int g)
-        {
-            var s = _layout.SubmeshOfFace(g);
-            return GetFacePointKey(s, g - _layout.SubmeshFaceBase[s]);
-        }
-
-        private int EdgePointKey(int id) => GetEdgePointKey(_mesh.EdgeAt(id));
-
-        private void AddFacePoints()
-        {
-            var buffer = new Vertex[8];
-            for (var g = 0; g < _layout.FaceCount; g++)
-            {
-                var start = _faceStart[g];
-                var n = _faceStart[g + 1] - start;
-                if (buffer.Length < n)
-                {
-                    buffer = new Vertex[n * 2];
-                }
-                for (var i = 0; i < n; i++)
-                {
-                    buffer[i] = In(_corners[start + i], VertexContent.full);
-                }
-                var point = MeshX.AverageSpan(buffer.AsSpan(0, n), _content);
-                var vi = AddVertex(point, AddPosition(point));
-                if (_keys != null)
-                {
-                    Key(FacePointKey(g), vi);
-                }
-            }
-        }
-
-        // Face point g is position (input positions + g) and vertex (input vertices + g).
-        private Vertex FacePoint(int g, VertexContent mask)
-        {
-            var c = _content & mask;
-            var pi = _pos.Length + g;
-            if ((c & maskVertex) != 0)
-            {
-                return Out(_pi.Length + g, mask);
-            }
-            var v = new Vertex { posIndex = pi };
-            if (c.HasPosition())
-            {
-                v.position = _outPos[pi];
-            }
-            if (c.HasNormal())
-            {
-                v.normal = _outNrm![pi];
-            }
-            return v;
-        }
-
-        private Vertex Midpoint(int id, VertexContent c)
-        {
-            Span<Vertex> ends = [In(_corners[id], VertexContent.full), In(_endVertex[id], VertexContent.full)];
-            return MeshX.AverageSpan(ends, c);
-        }
-
-        private void AddEdgePoints()
-        {
-            var mesh = _mesh;
-            var full = _content;
-            var positionMask = maskPosition & _content;
-            _edgeVertex = new int[_types.Length];
-            _midpoint = new Vector3[_types.Length];
-            _midpointNormal = _nrm != null ? new Vector3[_types.Length] : null;
-            Array.Fill(_edgeVertex, -1);
-            ReadOnlySpan<float> smooth = [2f, 1f, 1f];
-            for (var id = 0; id < _types.Length; id++)
-            {
-                var type = _types[id];
-                if (type == EdgeType.back)
-                {
-                    continue;
-                }
-                var m = Midpoint(id, full);
-                _midpoint[id] = m.position;
-                if (_midpointNormal != null)
-                {
-                    _midpointNormal[id] = m.normal;
-                }
-                int vi;
-                if (type == EdgeType.boundary)
-                {
-                    vi = AddVertex(m, AddPosition(m));
-                }
-                else
-                {
-                    var other = mesh.NeighborId(id);
-                    var here = _cornerFace[id];
-                    var there = _cornerFace[other];
-                    if (type == EdgeType.solid)
+                    var p = _edgePosition[id];
+                    if (p < 0)
                     {
-                        Span<Vertex> parts = [m, FacePoint(here, VertexContent.full), FacePoint(there, VertexContent.full)];
-                        var point = MeshX.AverageSpan(parts, full, smooth);
-                        vi = AddVertex(point, AddPosition(point));
-                    }
-                    else
-                    {
-                        var otherSide = Midpoint(other, maskVertex & _content);
-                        Span<Vertex> parts = [m, FacePoint(here, maskPosition), FacePoint(there, maskPosition)];
-                        var pi = AddPosition(MeshX.AverageSpan(parts, positionMask, smooth));
-                        vi = AddVertex(m, pi);
-                        var vo = AddVertex(otherSide, pi);
-                        Claim(id, vi);
-                        Claim(other, vo);
                         continue;
                     }
-                }
-                Claim(id, vi);
-            }
-        }
-
-        // Records the edge point vertex of a half-edge. Where pairings are one-sided (three faces on an edge) a
-        // seam can name a half-edge that already has its point; the key map refuses that, and so does this.
-        private void Claim(int id, int vi)
-        {
-            if (_keys != null)
-            {
-                Key(EdgePointKey(id), vi);
-            }
-            else if (_edgeVertex[id] >= 0)
-            {
-                throw new ArgumentException($"Edge point key {EdgePointKey(id)} is given twice: an edge shared by three or more faces paired one way only.");
-            }
-            _edgeVertex[id] = vi;
-        }
-        // Face points sit at position (input positions + flat face number); midpoints are kept as position and
-        // normal only, which is all the vertex points read of them.
-        private void MoveVertexPoints()
-        {
-            var mesh = _mesh;
-            var flat = mesh.Flat;
-            var pvStart = flat.PositionStart;
-            var pvFlat = flat.PositionVertices;
-            var edgeStart = flat.EdgeStart;
-            var edgeIds = flat.EdgeIds;
-            var edgePrev = flat.EdgePrev;
-            var edgeFace = flat.EdgeFace;
-            var hasPosition = _content.HasPosition();
-            var nrm = _nrm;
-            var outNrm = _outNrm;
-            var firstFacePoint = _pos.Length;
-            var fix = _options.boundaryInterpolation;
-            for (var p = 0; p < _pos.Length; p++)
-            {
-                var old = _pos[p];
-                var oldNormal = nrm != null ? nrm[p] : default;
-                PositionSum faces = default, interior = default, boundary = default;
-                boundary.Add(1f, old, oldNormal);
-                int k = 0, boundaryEdges = 0;
-                for (var a = pvStart[p]; a < pvStart[p + 1]; a++)
-                {
-                    var u = pvFlat[a];
-                    for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
+                    var v = _edgeVertex[id];
+                    pi[v] = p;
+                    if (IsSeam(_type[id]))
                     {
-                        k++;
-                        var fp = firstFacePoint + edgeFace[j];
-                        faces.Add(1f, _outPos[fp], outNrm != null ? outNrm[fp] : default);
-                        boundaryEdges += Collect(edgeIds[j], ref interior, ref boundary);
-                        boundaryEdges += Collect(edgePrev[j], ref interior, ref boundary);
+                        pi[v + 1] = p;
                     }
                 }
-                Vertex point;
-                if (boundaryEdges == 0)
-                {
-                    var f = faces.Result(hasPosition);
-                    var r = interior.Result(hasPosition);
-                    PositionSum weighted = default;
-                    weighted.Add(1f, f.position, f.normal);
-                    weighted.Add(2f, r.position, r.normal);
-                    weighted.Add(k - 3, old, oldNormal);
-                    point = weighted.Result(hasPosition);
-                }
-                else if (fix == BoundaryInterpolation.fixBoundaries || (fix == BoundaryInterpolation.fixCorners && k == 1))
-                {
-                    point = new Vertex { position = old, normal = oldNormal };
-                }
-                else
-                {
-                    point = boundary.Result(hasPosition);
-                }
-                _outPos[p] = point.position;
-                if (outNrm != null)
-                {
-                    outNrm[p] = point.normal;
-                }
-            }
+            });
+            return pi;
         }
 
-        private int Collect(int id, ref PositionSum interior, ref PositionSum boundary)
+        // Corner i of an n-gon gives the quad (corner, edge point of half-edge i, face point, edge point of half-edge
+        // i − 1); a quad's children turn with the corner (corner i in slot i), other faces' start at slot 0.
+        private int[] MakeQuads()
         {
-            var type = _types[id];
-            if (type == EdgeType.back)
+            var quads = new int[4 * _halfEdgeCount];
+            var missing = false;
+            _workers.For(_faceCount, (start, end) =>
             {
-                return 0;
-            }
-            var normal = _midpointNormal != null ? _midpointNormal[id] : default;
-            if (type == EdgeType.boundary)
-            {
-                boundary.Add(1f, _midpoint[id], normal);
-                return 1;
-            }
-            interior.Add(1f, _midpoint[id], normal);
-            return 0;
-        }
-
-        // The quads of every face in corner order, faces in order, submesh by submesh: as submeshes of their own
-        // arrays after the last step, as a flat layout between steps.
-        private (Submesh[]? Submeshes, FaceLayout? Flat) MakeFaces(bool last)
-        {
-            var quadCount = _corners.Length;
-            var sfbIn = _layout.SubmeshFaceBase;
-            var sfb = new int[sfbIn.Length];
-            for (var s = 0; s < sfb.Length; s++)
-            {
-                sfb[s] = _faceStart[sfbIn[s]];
-            }
-            var flat = last ? null : new int[quadCount * 4];
-            var submeshes = last ? new Submesh[sfb.Length - 1] : null;
-            var edgePoints = new int[8];
-            var firstFacePoint = _pi.Length;
-            Span<int> quad = stackalloc int[4];
-            for (var s = 0; s + 1 < sfb.Length; s++)
-            {
-                var faces = last ? new int[sfb[s + 1] - sfb[s]][] : null;
-                var q = 0;
-                for (var g = sfbIn[s]; g < sfbIn[s + 1]; g++)
+                var edgePoints = new int[8];
+                for (var g = start; g < end; g++)
                 {
-                    var start = _faceStart[g];
-                    var n = _faceStart[g + 1] - start;
-                    var fv = firstFacePoint + g;
+                    var first = _faceStart[g];
+                    var n = _faceStart[g + 1] - first;
                     if (edgePoints.Length < n)
                     {
                         edgePoints = new int[n * 2];
                     }
                     for (var i = 0; i < n; i++)
                     {
-                        edgePoints[i] = EdgePointVertex(start + i);
+                        edgePoints[i] = EdgePointVertex(first + i);
+                        if (edgePoints[i] < 0)
+                        {
+                            missing = true;
+                        }
                     }
+                    var facePoint = _vertexCount + g;
                     for (var i = 0; i < n; i++)
                     {
-                        // A quad's children turn with the corner (corner i in slot i); other faces' start at slot 0.
+                        var q = 4 * (first + i);
                         var r = n == 4 ? i : 0;
-                        quad[r] = _corners[start + i];
-                        quad[(r + 1) & 3] = edgePoints[i];
-                        quad[(r + 2) & 3] = fv;
-                        quad[(r + 3) & 3] = edgePoints[i == 0 ? n - 1 : i - 1];
-                        if (faces != null)
-                        {
-                            faces[q++] = quad.ToArray();
-                        }
-                        else
-                        {
-                            quad.CopyTo(flat.AsSpan((start + i) * 4));
-                        }
+                        quads[q + r] = _corners[first + i];
+                        quads[q + ((r + 1) & 3)] = edgePoints[i];
+                        quads[q + ((r + 2) & 3)] = facePoint;
+                        quads[q + ((r + 3) & 3)] = edgePoints[i == 0 ? n - 1 : i - 1];
                     }
                 }
-                if (submeshes != null)
+            });
+            if (missing)
+            {
+                throw new KeyNotFoundException(
+                    "A face corner has no edge point: its half-edge is the back of an edge whose pairing is one-sided.");
+            }
+            return quads;
+        }
+
+        // Attribute columns -------------------------------------------------------------------------------------
+
+        private System.Collections.IList Subdivide(AttributeColumn column)
+        {
+            var perPosition = column.IsPerPosition(_mesh);
+            var source = column.ListOf(_mesh)!;
+            var size = perPosition ? _outPositionCount : _outVertexCount;
+            if (column.Width == 3)
+            {
+                var output = new Vector3[size];
+                new ColumnStep<Vector3, Vector3Math>(this, AsArray((IList<Vector3>)source)!, output, perPosition, column.IsDirection).Run();
+                return output;
+            }
+            else
+            {
+                var output = new Vector2[size];
+                new ColumnStep<Vector2, Vector2Math>(this, AsArray((IList<Vector2>)source)!, output, perPosition, false).Run();
+                return output;
+            }
+        }
+
+        private bool StaysFixed(int valence) =>
+            _options.boundaryInterpolation == BoundaryInterpolation.fixBoundaries
+            || (_options.boundaryInterpolation == BoundaryInterpolation.fixCorners && valence == 1);
+
+        // A mesh whose content has no position still has positions: points that stay keep theirs, the rest are zero,
+        // as the record step leaves them.
+        private Vector3[] PositionsWithoutContent()
+        {
+            var old = AsArray(_mesh.positions)!;
+            var output = new Vector3[_outPositionCount];
+            var pvStart = _tables.PositionStart;
+            var edgeStart = _tables.EdgeStart;
+            for (var p = 0; p < _positionCount; p++)
+            {
+                int valence = 0, boundaryEdges = 0;
+                for (var a = pvStart[p]; a < pvStart[p + 1]; a++)
                 {
-                    submeshes[s] = new Submesh(faces!);
+                    var u = _tables.PositionVertices[a];
+                    for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
+                    {
+                        valence++;
+                        boundaryEdges += _type[_tables.EdgeIds[j]] == EdgeType.boundary ? 1 : 0;
+                        boundaryEdges += _type[_tables.EdgePrev[j]] == EdgeType.boundary ? 1 : 0;
+                    }
+                }
+                if (boundaryEdges > 0 && StaysFixed(valence))
+                {
+                    output[p] = old[p];
                 }
             }
-            if (last)
-            {
-                return (submeshes, null);
-            }
-            var faceStart = new int[quadCount + 1];
-            for (var k = 0; k <= quadCount; k++)
-            {
-                faceStart[k] = k * 4;
-            }
-            return (null, new FaceLayout(flat!, faceStart, sfb));
+            return output;
         }
 
-        // A solid edge has one edge point, found through the half that carries the type; a seam has one per side.
-        private int EdgePointVertex(int id)
+        /// <summary>
+        /// The face, edge and vertex points of one attribute column. A column of positions or per-position normals
+        /// is read and written by position, the others by vertex.
+        /// </summary>
+        private sealed class ColumnStep<T, TMath>(Step step, T[] input, T[] output, bool perPosition, bool direction)
+            where T : unmanaged
+            where TMath : IColumnMath<T>
         {
-            if (_types[id] == EdgeType.back)
+            private readonly int[] _corners = step._corners;
+            private readonly int[] _endVertex = step._endVertex;
+            private readonly int[] _posIndex = step._posIndex;
+
+            // Face point g sits at output position (input positions + g) and output vertex (input vertices + g).
+            private readonly int _firstFacePoint = perPosition ? step._positionCount : step._vertexCount;
+
+            public void Run()
             {
-                var other = _mesh.NeighborId(id);
-                if (_types[other] == EdgeType.solid)
+                if (!perPosition)
                 {
-                    id = other;
+                    Array.Copy(input, output, step._vertexCount);
+                }
+                step._workers.For(step._faceCount, FacePoints);
+                step._workers.For(step._halfEdgeCount, EdgePoints);
+                if (perPosition)
+                {
+                    step._workers.For(step._positionCount, VertexPoints);
                 }
             }
-            var vi = _edgeVertex[id];
-            return vi >= 0 ? vi : throw new KeyNotFoundException($"No edge point was made for key {EdgePointKey(id)}.");
-        }
-    }
 
-    // A running sum of positions and normals: the record average's float operations, for those two attributes only.
-    private struct PositionSum
-    {
-        private Vector3 _position;
-        private Vector3 _normal;
-        private float _weight;
+            private T Finish(T sum, float total) => direction ? TMath.Direction(sum) : TMath.Mean(sum, total);
 
-        public void Add(float w, Vector3 position, Vector3 normal)
-        {
-            _weight += w;
-            _position = MeshX.Add(_position, w, position);
-            _normal = MeshX.Add(_normal, w, normal);
-        }
+            private T At(int vertex) => input[perPosition ? _posIndex[vertex] : vertex];
 
-        public readonly Vertex Result(bool hasPosition)
-        {
-            var r = new Vertex { posIndex = -1, normal = MeshX.Normalized(_normal) };
-            if (hasPosition)
+            // The mean of the half-edge's two ends, as every edge point and vertex point reads it.
+            private T Midpoint(int id) => Finish(TMath.Add(TMath.Add(default, 1f, At(_corners[id])), 1f, At(_endVertex[id])), 2f);
+
+            // 2 × midpoint + both face points, over 4.
+            private T Smoothed(T midpoint, int here, int there) =>
+                Finish(TMath.Add(TMath.Add(TMath.Add(default, 2f, midpoint), 1f, output[_firstFacePoint + here]), 1f, output[_firstFacePoint + there]), 4f);
+
+            private void FacePoints(int start, int end)
             {
-                r.position = new Vector3(_position.X / _weight, _position.Y / _weight, _position.Z / _weight);
+                var faceStart = step._faceStart;
+                for (var g = start; g < end; g++)
+                {
+                    T sum = default;
+                    for (var c = faceStart[g]; c < faceStart[g + 1]; c++)
+                    {
+                        sum = TMath.Add(sum, 1f, At(_corners[c]));
+                    }
+                    output[_firstFacePoint + g] = Finish(sum, faceStart[g + 1] - faceStart[g]);
+                }
             }
-            return r;
+
+            private void EdgePoints(int start, int end)
+            {
+                var types = step._type;
+                var opposite = step._opposite;
+                var cornerFace = step._cornerFace;
+                for (var id = start; id < end; id++)
+                {
+                    var type = types[id];
+                    if (type == EdgeType.back)
+                    {
+                        continue;
+                    }
+                    var midpoint = Midpoint(id);
+                    var at = perPosition ? step._edgePosition[id] : step._edgeVertex[id];
+                    if (type == EdgeType.boundary)
+                    {
+                        output[at] = midpoint;
+                        continue;
+                    }
+                    var other = opposite[id];
+                    if (perPosition || type == EdgeType.solid)
+                    {
+                        // One point for the edge, smoothed with both face points; a seam's position is smoothed too.
+                        output[at] = Smoothed(midpoint, cornerFace[id], cornerFace[other]);
+                    }
+                    else
+                    {
+                        // A seam's two vertices keep their own side's midpoint.
+                        output[at] = midpoint;
+                        output[at + 1] = Midpoint(other);
+                    }
+                }
+            }
+
+            // Interior points: (F + 2R + (k − 3)P) / k over the k faces round the point, F the mean of their face
+            // points and R of the midpoints of the edges that are not boundaries. Boundary points either stay or move
+            // to the mean of themselves and their boundary edges' midpoints.
+            private void VertexPoints(int start, int end)
+            {
+                var tables = step._tables;
+                var pvStart = tables.PositionStart;
+                var pvFlat = tables.PositionVertices;
+                var edgeStart = tables.EdgeStart;
+                var edgeIds = tables.EdgeIds;
+                var edgePrev = tables.EdgePrev;
+                var edgeFace = tables.EdgeFace;
+                var types = step._type;
+                for (var p = start; p < end; p++)
+                {
+                    var old = input[p];
+                    T faces = default, interior = default, boundary = TMath.Add(default, 1f, old);
+                    int valence = 0, interiorEdges = 0, boundaryEdges = 0;
+                    for (var a = pvStart[p]; a < pvStart[p + 1]; a++)
+                    {
+                        var u = pvFlat[a];
+                        for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
+                        {
+                            valence++;
+                            faces = TMath.Add(faces, 1f, output[_firstFacePoint + edgeFace[j]]);
+                            // The half-edge leaving the point, then the one arriving at it.
+                            foreach (var id in (ReadOnlySpan<int>)[edgeIds[j], edgePrev[j]])
+                            {
+                                var type = types[id];
+                                if (type == EdgeType.boundary)
+                                {
+                                    boundary = TMath.Add(boundary, 1f, Midpoint(id));
+                                    boundaryEdges++;
+                                }
+                                else if (type != EdgeType.back)
+                                {
+                                    interior = TMath.Add(interior, 1f, Midpoint(id));
+                                    interiorEdges++;
+                                }
+                            }
+                        }
+                    }
+                    if (boundaryEdges == 0)
+                    {
+                        float oldWeight = valence - 3;
+                        var weighted = TMath.Add(TMath.Add(TMath.Add(default, 1f, Finish(faces, valence)), 2f, Finish(interior, interiorEdges)), oldWeight, old);
+                        output[p] = Finish(weighted, 1f + 2f + oldWeight);
+                    }
+                    else
+                    {
+                        output[p] = step.StaysFixed(valence) ? old : Finish(boundary, 1f + boundaryEdges);
+                    }
+                }
+            }
         }
     }
 }

@@ -26,6 +26,9 @@ public static partial class CatmullClark
         /// </summary>
         public int maxThreads;
 
+        // Elements per chunk of work; 0 for the default. Tests make it small to cut small meshes into many chunks.
+        internal int chunkSize;
+
         public Options(BoundaryInterpolation boundaryInterpolation)
         {
             this.boundaryInterpolation = boundaryInterpolation;

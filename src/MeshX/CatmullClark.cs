@@ -55,12 +55,11 @@ public static partial class CatmullClark
         {
             mesh.MakeNormalPerPosition();
         }
-        // The meshes between steps are never handed out: they keep their faces flat and build only the tables the
-        // next step reads.
+        // The meshes between steps are never handed out: they keep their faces flat and get only the tables the next
+        // step reads, derived from their parent's.
         var result = new Step(mesh, options).Run(last: iterations == 1);
         for (var i = 1; i < iterations; i++)
         {
-            result.InitHelpers(publicTables: false);
             result = new Step(result, options).Run(last: i == iterations - 1);
         }
         result.name = mesh.name + "/s" + iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -114,5 +113,16 @@ public static partial class CatmullClark
             mesh.MakeNormalPerPosition();
         }
         return new Step(mesh, options).Run(last: true);
+    }
+
+    /// <summary>One step as it runs between iterations: faces left flat, and the tables for the next step made.</summary>
+    internal static MeshX SubdivideForNextStep(MeshX mesh, Options options)
+    {
+        if (!mesh.helpersInited)
+        {
+            mesh.InitHelpers();
+        }
+        mesh.MakeNormalPerPosition();
+        return new Step(mesh, options).Run(last: false);
     }
 }

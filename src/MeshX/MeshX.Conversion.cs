@@ -125,6 +125,16 @@ public partial class MeshX
                 mesh.SetUVs(set, (Vector2[])column.ToArray(column.ListOf(this)!));
             }
         }
+        if (flatFaces is { } flat)
+        {
+            // Faces a subdivision left flat go out without being cut into one array each.
+            mesh.SubmeshCount = flat.SubmeshFaceBase.Length - 1;
+            for (var s = 0; s < mesh.SubmeshCount; s++)
+            {
+                mesh.SetTriangles(flat.Triangles(s), s);
+            }
+            return mesh;
+        }
         var subs = submeshes ?? [];
         mesh.SubmeshCount = subs.Length;
         for (var s = 0; s < subs.Length; s++)

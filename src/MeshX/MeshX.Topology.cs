@@ -8,7 +8,7 @@ public partial class MeshX
     private FaceLayout? _layout;
     private FlatTables? _flat;
 
-    /// <summary>The faces of a mesh made between iterations, which keeps them flat and has no submeshes.</summary>
+    /// <summary>The faces as a subdivision left them, one flat run, until <see cref="submeshes"/> is first read.</summary>
     internal FaceLayout? flatFaces;
 
     /// <summary>The place of the first occurrence of <paramref name="v"/> in <paramref name="face"/>, or −1.</summary>
@@ -90,7 +90,7 @@ public partial class MeshX
         var pi = posIndices as int[] ?? [.. posIndices!];
         var vc = pi.Length;
         var pc = positions!.Count;
-        var layout = submeshes != null ? FaceLayout.From(submeshes) : flatFaces!;
+        var layout = flatFaces ?? FaceLayout.From(submeshes!);
         var corners = layout.Corners;
         var fs = layout.FaceStart;
         var faceCount = layout.FaceCount;
@@ -297,6 +297,18 @@ public partial class MeshX
     /// <summary>The number of half-edges the tables know.</summary>
     internal int HalfEdgeCount => neighbors!.Length;
 
-    /// <summary>The flat number of the opposite half-edge, or −1.</summary>
-    internal int NeighborId(int id) => neighbors![id];
+    /// <summary>The flat number of each half-edge's opposite, or −1.</summary>
+    internal int[] Opposites => neighbors!;
+
+    /// <summary>The tables were derived from a parent mesh's rather than built from the faces.</summary>
+    internal bool TablesDerived { get; private set; }
+
+    /// <summary>Takes tables derived elsewhere (from the mesh this one was subdivided from) as its own.</summary>
+    internal void UseTables(FaceLayout layout, FlatTables flat, int[] opposites)
+    {
+        TablesDerived = true;
+        _layout = layout;
+        _flat = flat;
+        neighbors = opposites;
+    }
 }

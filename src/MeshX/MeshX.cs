@@ -35,7 +35,31 @@ public partial class MeshX
 
     /// <summary>The lists are growable.</summary>
     public bool buildMode;
-    public Submesh[]? submeshes;
+    private Submesh[]? _submeshes;
+
+    /// <summary>
+    /// The faces. A subdivision leaves them as one flat run; they are cut into one array per face when first read,
+    /// and the flat run is dropped then, so that writes through the arrays are what the mesh holds.
+    /// </summary>
+#pragma warning disable IDE1006 // The mesh model names its members in lower case.
+    public Submesh[]? submeshes
+#pragma warning restore IDE1006
+    {
+        get
+        {
+            if (_submeshes == null && flatFaces != null)
+            {
+                _submeshes = flatFaces.ToSubmeshes();
+                flatFaces = null;
+            }
+            return _submeshes;
+        }
+        set
+        {
+            _submeshes = value;
+            flatFaces = null;
+        }
+    }
 
     /// <summary>Per position, its vertices in ascending order (built by <see cref="InitHelpers()"/>).</summary>
     public int[][]? positionVertices;
@@ -284,7 +308,7 @@ public partial class MeshX
 
     internal static Vector3 Add(Vector3 s, float w, Vector3 v) => new(s.X + (w * v.X), s.Y + (w * v.Y), s.Z + (w * v.Z));
 
-    private static Vector2 Add(Vector2 s, float w, Vector2 v) => new(s.X + (w * v.X), s.Y + (w * v.Y));
+    internal static Vector2 Add(Vector2 s, float w, Vector2 v) => new(s.X + (w * v.X), s.Y + (w * v.Y));
 
     /// <summary>Divides by the length; a length of 0.00001 or less gives the zero vector.</summary>
     internal static Vector3 Normalized(Vector3 v)
