@@ -74,13 +74,13 @@ public static partial class CatmullClark
                 var halfEdges = step._halfEdgeCount;
                 var childHalfEdges = 4 * halfEdges;
                 var (positionStart, positionVertices) = PositionRuns();
-                var edgeStart = new int[step._outVertexCount + 1];
-                var edgeIds = new int[childHalfEdges];
-                var edgePrev = new int[childHalfEdges];
-                var edgeFace = new int[childHalfEdges];
-                var endVertex = new int[childHalfEdges];
-                var cornerFace = new int[childHalfEdges];
-                var opposites = new int[childHalfEdges];
+                var edgeStart = GC.AllocateUninitializedArray<int>(step._outVertexCount + 1);
+                var edgeIds = GC.AllocateUninitializedArray<int>(childHalfEdges);
+                var edgePrev = GC.AllocateUninitializedArray<int>(childHalfEdges);
+                var edgeFace = GC.AllocateUninitializedArray<int>(childHalfEdges);
+                var endVertex = GC.AllocateUninitializedArray<int>(childHalfEdges);
+                var cornerFace = GC.AllocateUninitializedArray<int>(childHalfEdges);
+                var opposites = GC.AllocateUninitializedArray<int>(childHalfEdges);
                 var parent = step._tables;
                 Array.Copy(parent.EdgeStart, edgeStart, step._vertexCount + 1);
                 step._workers.For(halfEdges, (start, end) =>
@@ -103,7 +103,7 @@ public static partial class CatmullClark
                     Span<int> quads = stackalloc int[4];
                     for (var id = start; id < end; id++)
                     {
-                        var type = step._type[id];
+                        var type = step.TypeOf(id);
                         if (type == EdgeType.back)
                         {
                             continue;
@@ -180,8 +180,8 @@ public static partial class CatmullClark
             private (int[] Start, int[] Vertices) PositionRuns()
             {
                 var parent = step._tables;
-                var start = new int[step._outPositionCount + 1];
-                var vertices = new int[step._outVertexCount];
+                var start = GC.AllocateUninitializedArray<int>(step._outPositionCount + 1);
+                var vertices = GC.AllocateUninitializedArray<int>(step._outVertexCount);
                 Array.Copy(parent.PositionStart, start, step._positionCount + 1);
                 Array.Copy(parent.PositionVertices, vertices, step._vertexCount);
                 for (var g = 0; g <= step._faceCount; g++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SnakeFlip.MeshX;
 
@@ -17,6 +18,7 @@ public static partial class CatmullClark
     /// one place only, so the loops may run in chunks on several threads without changing a bit.
     /// Points are found again by face and half-edge numbers instead of keys; within the key limits a key names one
     /// face or half-edge, and beyond them the keys are checked for clashes, which fail as the key map would.
+    /// Arrays that a step fills to the last entry are allocated without being cleared first.
     /// </remarks>
     private sealed partial class Step
     {
@@ -39,7 +41,7 @@ public static partial class CatmullClark
         // Per half-edge: its type; the output position of its edge point (−1 for back); the output vertex of the
         // edge point its side uses (−1 until claimed); and, for the next level's tables, where the half-edges
         // leaving its edge point vertices start in the child's edge runs.
-        private readonly EdgeType[] _type;
+        private readonly sbyte[] _type;
         private readonly int[] _edgePosition;
         private readonly int[] _edgeVertex;
         private int[]? _edgeRunOffset;
@@ -63,9 +65,9 @@ public static partial class CatmullClark
             _faceCount = _layout.FaceCount;
             _halfEdgeCount = _corners.Length;
             _workers = new Workers(options.maxThreads, options.chunkSize);
-            _type = new EdgeType[_halfEdgeCount];
-            _edgePosition = new int[_halfEdgeCount];
-            _edgeVertex = new int[_halfEdgeCount];
+            _type = GC.AllocateUninitializedArray<sbyte>(_halfEdgeCount);
+            _edgePosition = GC.AllocateUninitializedArray<int>(_halfEdgeCount);
+            _edgeVertex = GC.AllocateUninitializedArray<int>(_halfEdgeCount);
         }
 
         private static T[]? AsArray<T>(IList<T>? list) => list as T[] ?? list?.ToArray();
@@ -129,6 +131,9 @@ public static partial class CatmullClark
 
         private static bool IsSeam(EdgeType type) => type > EdgeType.solid;
 
+        // Types are kept a byte each: four times less memory to walk than the enum.
+        private EdgeType TypeOf(int id) => (EdgeType)_type[id];
+
         // Types every half-edge, then numbers the edge points in half-edge order: counts per chunk, a running total
         // over the chunks, then each chunk numbers its own half-edges from its total.
         private void Number(bool deriveTables)
@@ -144,7 +149,7 @@ public static partial class CatmullClark
                 for (var id = start; id < end; id++)
                 {
                     var type = Classify(id);
-                    _type[id] = type;
+                    _type[id] = (sbyte)type;
                     _edgeVertex[id] = -1;
                     if (type != EdgeType.back)
                     {
@@ -168,14 +173,14 @@ public static partial class CatmullClark
             }
             _outPositionCount = positions[chunks];
             _outVertexCount = vertices[chunks];
-            var runOffset = _edgeRunOffset = deriveTables ? new int[count] : null;
+            var runOffset = _edgeRunOffset = deriveTables ? GC.AllocateUninitializedArray<int>(count) : null;
             var claimedTwice = false;
             _workers.ForChunks(count, (k, start, end) =>
             {
                 int p = positions[k], v = vertices[k], r = runs[k];
                 for (var id = start; id < end; id++)
                 {
-                    var type = _type[id];
+                    var type = TypeOf(id);
                     if (type == EdgeType.back)
                     {
                         _edgePosition[id] = -1;
@@ -222,12 +227,12 @@ public static partial class CatmullClark
             var edgeKeys = new HashSet<int>();
             for (var id = 0; id < _halfEdgeCount; id++)
             {
-                if (_type[id] == EdgeType.back)
+                if (TypeOf(id) == EdgeType.back)
                 {
                     continue;
                 }
                 RefuseClash(edgeKeys, GetEdgePointKey(_mesh.EdgeAt(id)));
-                if (IsSeam(_type[id]))
+                if (IsSeam(TypeOf(id)))
                 {
                     RefuseClash(edgeKeys, GetEdgePointKey(_mesh.EdgeAt(_opposite[id])));
                 }
@@ -264,10 +269,10 @@ public static partial class CatmullClark
         // type; a seam one per side. −1 when none was made.
         private int EdgePointVertex(int id)
         {
-            if (_type[id] == EdgeType.back)
+            if (TypeOf(id) == EdgeType.back)
             {
                 var other = _opposite[id];
-                if (_type[other] == EdgeType.solid)
+                if (TypeOf(other) == EdgeType.solid)
                 {
                     id = other;
                 }
@@ -279,7 +284,7 @@ public static partial class CatmullClark
 
         private int[] OutputPositionIndices()
         {
-            var pi = new int[_outVertexCount];
+            var pi = GC.AllocateUninitializedArray<int>(_outVertexCount);
             Array.Copy(_posIndex, pi, _vertexCount);
             for (var g = 0; g < _faceCount; g++)
             {
@@ -296,7 +301,7 @@ public static partial class CatmullClark
                     }
                     var v = _edgeVertex[id];
                     pi[v] = p;
-                    if (IsSeam(_type[id]))
+                    if (IsSeam(TypeOf(id)))
                     {
                         pi[v + 1] = p;
                     }
@@ -309,7 +314,7 @@ public static partial class CatmullClark
         // i − 1); a quad's children turn with the corner (corner i in slot i), other faces' start at slot 0.
         private int[] MakeQuads()
         {
-            var quads = new int[4 * _halfEdgeCount];
+            var quads = GC.AllocateUninitializedArray<int>(4 * _halfEdgeCount);
             var missing = false;
             _workers.For(_faceCount, (start, end) =>
             {
@@ -359,13 +364,13 @@ public static partial class CatmullClark
             var size = perPosition ? _outPositionCount : _outVertexCount;
             if (column.Width == 3)
             {
-                var output = new Vector3[size];
+                var output = GC.AllocateUninitializedArray<Vector3>(size);
                 new ColumnStep<Vector3, Vector3Math>(this, AsArray((IList<Vector3>)source)!, output, perPosition, column.IsDirection).Run();
                 return output;
             }
             else
             {
-                var output = new Vector2[size];
+                var output = GC.AllocateUninitializedArray<Vector2>(size);
                 new ColumnStep<Vector2, Vector2Math>(this, AsArray((IList<Vector2>)source)!, output, perPosition, false).Run();
                 return output;
             }
@@ -392,8 +397,8 @@ public static partial class CatmullClark
                     for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
                     {
                         valence++;
-                        boundaryEdges += _type[_tables.EdgeIds[j]] == EdgeType.boundary ? 1 : 0;
-                        boundaryEdges += _type[_tables.EdgePrev[j]] == EdgeType.boundary ? 1 : 0;
+                        boundaryEdges += TypeOf(_tables.EdgeIds[j]) == EdgeType.boundary ? 1 : 0;
+                        boundaryEdges += TypeOf(_tables.EdgePrev[j]) == EdgeType.boundary ? 1 : 0;
                     }
                 }
                 if (boundaryEdges > 0 && StaysFixed(valence))
@@ -418,6 +423,10 @@ public static partial class CatmullClark
 
             // Face point g sits at output position (input positions + g) and output vertex (input vertices + g).
             private readonly int _firstFacePoint = perPosition ? step._positionCount : step._vertexCount;
+
+            // The vertex points read each edge's midpoint again, by its edge point's place among the edge points.
+            private readonly int _firstEdgePoint = step._positionCount + step._faceCount;
+            private readonly T[]? _midpoints = perPosition ? GC.AllocateUninitializedArray<T>(step._outPositionCount - step._positionCount - step._faceCount) : null;
 
             public void Run()
             {
@@ -465,13 +474,17 @@ public static partial class CatmullClark
                 var cornerFace = step._cornerFace;
                 for (var id = start; id < end; id++)
                 {
-                    var type = types[id];
+                    var type = (EdgeType)types[id];
                     if (type == EdgeType.back)
                     {
                         continue;
                     }
                     var midpoint = Midpoint(id);
                     var at = perPosition ? step._edgePosition[id] : step._edgeVertex[id];
+                    if (_midpoints != null)
+                    {
+                        _midpoints[at - _firstEdgePoint] = midpoint;
+                    }
                     if (type == EdgeType.boundary)
                     {
                         output[at] = midpoint;
@@ -492,6 +505,27 @@ public static partial class CatmullClark
                 }
             }
 
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            private void Collect(int id, ref T interior, ref int interiorEdges, ref T boundary, ref int boundaryEdges)
+            {
+                var type = (EdgeType)step._type[id];
+                if (type == EdgeType.back)
+                {
+                    return;
+                }
+                var midpoint = _midpoints![step._edgePosition[id] - _firstEdgePoint];
+                if (type == EdgeType.boundary)
+                {
+                    boundary = TMath.Add(boundary, 1f, midpoint);
+                    boundaryEdges++;
+                }
+                else
+                {
+                    interior = TMath.Add(interior, 1f, midpoint);
+                    interiorEdges++;
+                }
+            }
+
             // Interior points: (F + 2R + (k − 3)P) / k over the k faces round the point, F the mean of their face
             // points and R of the midpoints of the edges that are not boundaries. Boundary points either stay or move
             // to the mean of themselves and their boundary edges' midpoints.
@@ -504,7 +538,6 @@ public static partial class CatmullClark
                 var edgeIds = tables.EdgeIds;
                 var edgePrev = tables.EdgePrev;
                 var edgeFace = tables.EdgeFace;
-                var types = step._type;
                 for (var p = start; p < end; p++)
                 {
                     var old = input[p];
@@ -518,20 +551,8 @@ public static partial class CatmullClark
                             valence++;
                             faces = TMath.Add(faces, 1f, output[_firstFacePoint + edgeFace[j]]);
                             // The half-edge leaving the point, then the one arriving at it.
-                            foreach (var id in (ReadOnlySpan<int>)[edgeIds[j], edgePrev[j]])
-                            {
-                                var type = types[id];
-                                if (type == EdgeType.boundary)
-                                {
-                                    boundary = TMath.Add(boundary, 1f, Midpoint(id));
-                                    boundaryEdges++;
-                                }
-                                else if (type != EdgeType.back)
-                                {
-                                    interior = TMath.Add(interior, 1f, Midpoint(id));
-                                    interiorEdges++;
-                                }
-                            }
+                            Collect(edgeIds[j], ref interior, ref interiorEdges, ref boundary, ref boundaryEdges);
+                            Collect(edgePrev[j], ref interior, ref interiorEdges, ref boundary, ref boundaryEdges);
                         }
                     }
                     if (boundaryEdges == 0)

@@ -26,6 +26,12 @@ public static partial class CatmullClark
         /// </summary>
         public int maxThreads;
 
+        /// <summary>
+        /// Refuse a mesh with an edge shared by three or more faces (<see cref="MeshX.GetNonManifoldEdges"/>) with an
+        /// <see cref="ArgumentException"/> instead of subdividing it: such an edge pairs one way only and can tear open.
+        /// </summary>
+        public bool refuseNonManifold;
+
         // Elements per chunk of work; 0 for the default. Tests make it small to cut small meshes into many chunks.
         internal int chunkSize;
 

@@ -51,6 +51,10 @@ public static partial class CatmullClark
         {
             mesh.InitHelpers();
         }
+        if (options.refuseNonManifold)
+        {
+            mesh.RefuseNonManifold();
+        }
         if (!mesh.normalPerPosition)
         {
             mesh.MakeNormalPerPosition();
@@ -107,6 +111,10 @@ public static partial class CatmullClark
         if (!mesh.helpersInited)
         {
             mesh.InitHelpers();
+        }
+        if (options.refuseNonManifold)
+        {
+            mesh.RefuseNonManifold();
         }
         if (!mesh.normalPerPosition)
         {

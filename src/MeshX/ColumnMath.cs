@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SnakeFlip.MeshX;
 
@@ -23,6 +24,7 @@ internal interface IColumnMath<T>
 /// <summary>Positions, normals and tangents.</summary>
 internal readonly struct Vector3Math : IColumnMath<Vector3>
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Add(Vector3 sum, float w, Vector3 v) => MeshX.Add(sum, w, v);
 
     public static Vector3 Mean(Vector3 sum, float total) => new(sum.X / total, sum.Y / total, sum.Z / total);
@@ -33,6 +35,7 @@ internal readonly struct Vector3Math : IColumnMath<Vector3>
 /// <summary>Texture coordinates.</summary>
 internal readonly struct Vector2Math : IColumnMath<Vector2>
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector2 Add(Vector2 sum, float w, Vector2 v) => MeshX.Add(sum, w, v);
 
     public static Vector2 Mean(Vector2 sum, float total) => new(sum.X / total, sum.Y / total);

@@ -21,7 +21,7 @@ internal sealed class FaceLayout(int[] corners, int[] faceStart, int[] submeshFa
     /// <summary>Quads only: face g has the corners 4g to 4g + 3 of <paramref name="corners"/>.</summary>
     public static FaceLayout Quads(int[] corners, int[] submeshFaceBase)
     {
-        var faceStart = new int[(corners.Length / 4) + 1];
+        var faceStart = GC.AllocateUninitializedArray<int>((corners.Length / 4) + 1);
         for (var g = 0; g < faceStart.Length; g++)
         {
             faceStart[g] = 4 * g;
