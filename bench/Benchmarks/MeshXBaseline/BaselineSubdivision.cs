@@ -632,156 +632,156 @@ internal static class BaselineSubdivision
 /// <summary>The adjacency of one level as the baseline built it.</summary>
 internal sealed record Tables(FaceLayout Layout, FlatTables Flat, int[] Neighbors)
 {
-        public static Tables Build(PolyMesh mesh, FaceLayout? flatFaces, bool publicTables)
-        {
-            var posIndices = mesh.posIndices;
-            var positions = mesh.positions;
-            var submeshes = mesh.submeshes;
-            var pi = posIndices as int[] ?? [.. posIndices!];
-            var vc = pi.Length;
-            var pc = positions!.Count;
-            var layout = submeshes != null ? FaceLayout.From(submeshes) : flatFaces!;
-            var corners = layout.Corners;
-            var fs = layout.FaceStart;
-            var faceCount = layout.FaceCount;
+    public static Tables Build(PolyMesh mesh, FaceLayout? flatFaces, bool publicTables)
+    {
+        var posIndices = mesh.posIndices;
+        var positions = mesh.positions;
+        var submeshes = mesh.submeshes;
+        var pi = posIndices as int[] ?? [.. posIndices!];
+        var vc = pi.Length;
+        var pc = positions!.Count;
+        var layout = submeshes != null ? FaceLayout.From(submeshes) : flatFaces!;
+        var corners = layout.Corners;
+        var fs = layout.FaceStart;
+        var faceCount = layout.FaceCount;
 
-            // Vertices by position: a counting sort keeps them ascending.
-            var pvStart = new int[pc + 1];
-            foreach (var p in pi)
-            {
-                pvStart[p + 1]++;
-            }
+        // Vertices by position: a counting sort keeps them ascending.
+        var pvStart = new int[pc + 1];
+        foreach (var p in pi)
+        {
+            pvStart[p + 1]++;
+        }
+        for (var p = 0; p < pc; p++)
+        {
+            pvStart[p + 1] += pvStart[p];
+        }
+        var pvFlat = new int[vc];
+        var fill = new int[pc];
+        for (var v = 0; v < vc; v++)
+        {
+            var p = pi[v];
+            pvFlat[pvStart[p] + fill[p]++] = v;
+        }
+        if (publicTables)
+        {
+            var pv = new int[pc][];
             for (var p = 0; p < pc; p++)
             {
-                pvStart[p + 1] += pvStart[p];
+                pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
             }
-            var pvFlat = new int[vc];
-            var fill = new int[pc];
-            for (var v = 0; v < vc; v++)
-            {
-                var p = pi[v];
-                pvFlat[pvStart[p] + fill[p]++] = v;
-            }
-            if (publicTables)
-            {
-                var pv = new int[pc][];
-                for (var p = 0; p < pc; p++)
-                {
-                    pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
-                }
-                mesh.positionVertices = pv;
-            }
+            mesh.positionVertices = pv;
+        }
 
-            // Half-edges by start vertex, in face-walk order. A vertex listed twice in one face counts at its first
-            // corner only; the stamp marks the face it was last seen in.
-            var veStart = new int[vc + 1];
-            var stamp = new int[vc];
-            Array.Fill(stamp, -1);
-            for (var g = 0; g < faceCount; g++)
+        // Half-edges by start vertex, in face-walk order. A vertex listed twice in one face counts at its first
+        // corner only; the stamp marks the face it was last seen in.
+        var veStart = new int[vc + 1];
+        var stamp = new int[vc];
+        Array.Fill(stamp, -1);
+        for (var g = 0; g < faceCount; g++)
+        {
+            for (var c = fs[g]; c < fs[g + 1]; c++)
             {
-                for (var c = fs[g]; c < fs[g + 1]; c++)
+                var v = corners[c];
+                if (stamp[v] != g)
                 {
-                    var v = corners[c];
+                    stamp[v] = g;
+                    veStart[v + 1]++;
+                }
+            }
+        }
+        for (var v = 0; v < vc; v++)
+        {
+            veStart[v + 1] += veStart[v];
+        }
+        var total = veStart[vc];
+        var veEdges = publicTables ? new Edge[total] : null;
+        var veIds = new int[total];
+        var vePrev = new int[total];
+        var veFace = new int[total];
+        var endVertex = new int[corners.Length];
+        var cornerFace = new int[corners.Length];
+        var edgeFill = new int[vc];
+        Array.Fill(stamp, -1);
+        var sfb = layout.SubmeshFaceBase;
+        for (var s = 0; s < sfb.Length - 1; s++)
+        {
+            for (var g = sfb[s]; g < sfb[s + 1]; g++)
+            {
+                var start = fs[g];
+                var n = fs[g + 1] - start;
+                for (var i = 0; i < n; i++)
+                {
+                    var id = start + i;
+                    var v = corners[id];
+                    cornerFace[id] = g;
                     if (stamp[v] != g)
                     {
                         stamp[v] = g;
-                        veStart[v + 1]++;
+                        var at = veStart[v] + edgeFill[v]++;
+                        if (veEdges != null)
+                        {
+                            veEdges[at] = new Edge(new Face(s, g - sfb[s]), i);
+                        }
+                        veIds[at] = id;
+                        vePrev[at] = start + (i == 0 ? n - 1 : i - 1);
+                        veFace[at] = g;
+                        endVertex[id] = corners[i + 1 == n ? start : id + 1];
+                    }
+                    else
+                    {
+                        endVertex[id] = endVertex[Array.IndexOf(corners, v, start, i)];
                     }
                 }
             }
+        }
+        if (veEdges != null)
+        {
+            var ve = new Edge[vc][];
             for (var v = 0; v < vc; v++)
             {
-                veStart[v + 1] += veStart[v];
+                ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
             }
-            var total = veStart[vc];
-            var veEdges = publicTables ? new Edge[total] : null;
-            var veIds = new int[total];
-            var vePrev = new int[total];
-            var veFace = new int[total];
-            var endVertex = new int[corners.Length];
-            var cornerFace = new int[corners.Length];
-            var edgeFill = new int[vc];
-            Array.Fill(stamp, -1);
-            var sfb = layout.SubmeshFaceBase;
-            for (var s = 0; s < sfb.Length - 1; s++)
-            {
-                for (var g = sfb[s]; g < sfb[s + 1]; g++)
-                {
-                    var start = fs[g];
-                    var n = fs[g + 1] - start;
-                    for (var i = 0; i < n; i++)
-                    {
-                        var id = start + i;
-                        var v = corners[id];
-                        cornerFace[id] = g;
-                        if (stamp[v] != g)
-                        {
-                            stamp[v] = g;
-                            var at = veStart[v] + edgeFill[v]++;
-                            if (veEdges != null)
-                            {
-                                veEdges[at] = new Edge(new Face(s, g - sfb[s]), i);
-                            }
-                            veIds[at] = id;
-                            vePrev[at] = start + (i == 0 ? n - 1 : i - 1);
-                            veFace[at] = g;
-                            endVertex[id] = corners[i + 1 == n ? start : id + 1];
-                        }
-                        else
-                        {
-                            endVertex[id] = endVertex[Array.IndexOf(corners, v, start, i)];
-                        }
-                    }
-                }
-            }
-            if (veEdges != null)
-            {
-                var ve = new Edge[vc][];
-                for (var v = 0; v < vc; v++)
-                {
-                    ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
-                }
-                mesh.vertexEdges = ve;
-            }
-            var flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace, endVertex, cornerFace);
-
-            // Opposites, in the order and with the first-match rule of FindNeighbor: search the vertices at e's end
-            // position and their half-edges for one that ends at e's start position.
-            var endPosition = new int[corners.Length];
-            for (var id = 0; id < corners.Length; id++)
-            {
-                endPosition[id] = pi[endVertex[id]];
-            }
-            var nb = new int[corners.Length];
-            Array.Fill(nb, -1);
-                    for (var id = 0; id < corners.Length; id++)
-            {
-                if (nb[id] >= 0)
-                {
-                    continue;
-                }
-                var pa = pi[corners[id]];
-                var pb = endPosition[id];
-                for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
-                {
-                    var u = pvFlat[k];
-                    var j = veStart[u];
-                    var end = veStart[u + 1];
-                    while (j < end && endPosition[veIds[j]] != pa)
-                    {
-                        j++;
-                    }
-                    if (j < end)
-                    {
-                        var other = veIds[j];
-                        nb[id] = other;
-                        nb[other] = id;
-                        break;
-                    }
-                }
-            }
-            return new Tables(layout, flat, nb);
+            mesh.vertexEdges = ve;
         }
+        var flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace, endVertex, cornerFace);
+
+        // Opposites, in the order and with the first-match rule of FindNeighbor: search the vertices at e's end
+        // position and their half-edges for one that ends at e's start position.
+        var endPosition = new int[corners.Length];
+        for (var id = 0; id < corners.Length; id++)
+        {
+            endPosition[id] = pi[endVertex[id]];
+        }
+        var nb = new int[corners.Length];
+        Array.Fill(nb, -1);
+        for (var id = 0; id < corners.Length; id++)
+        {
+            if (nb[id] >= 0)
+            {
+                continue;
+            }
+            var pa = pi[corners[id]];
+            var pb = endPosition[id];
+            for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
+            {
+                var u = pvFlat[k];
+                var j = veStart[u];
+                var end = veStart[u + 1];
+                while (j < end && endPosition[veIds[j]] != pa)
+                {
+                    j++;
+                }
+                if (j < end)
+                {
+                    var other = veIds[j];
+                    nb[id] = other;
+                    nb[other] = id;
+                    break;
+                }
+            }
+        }
+        return new Tables(layout, flat, nb);
+    }
 }
 
 /// <summary>The record averages the baseline step used.</summary>
