@@ -85,6 +85,12 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// <summary>Steps taken so far.</summary>
     public int StepCount => _step;
 
+    /// <summary>Bodies registered (for the overlay's counters).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders registered, with or without a body.</summary>
+    public int ColliderCount => _colliders.Count;
+
     internal CollisionLayers LayerMatrix => Layers;
 
     internal IReadOnlyList<Collider> SolverColliders => _colliders;

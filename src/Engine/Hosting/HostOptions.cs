@@ -17,6 +17,14 @@ public sealed record HostOptions
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
           --debug             turn on the debugging keys (G: a test pop-up text, H: jump to the HUD)
+          --level N           play level N (1 or more) for this launch; the stored level is never lowered
+          --nodes N           start every run with N nodes
+          --render-scale S    draw the 3D scene at S times the window's pixels (0.25 to 2), fixed
+          --bench-window SEC  start a run at once, measure SEC seconds of frames, print the figures and exit
+          --record FILE       write every frame's time and input to FILE, to replay the session
+          --replay FILE       play a recorded session back (with --headless, without a window)
+          --dump FILE         write the game's state to FILE as JSON when the run ends
+          --version           print the version
           --help              show this text
         """;
 
@@ -40,6 +48,29 @@ public sealed record HostOptions
     /// <summary>The game's debugging aids are on (its debug keys); players never need them.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>The window's size was given on the command line, so it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The level to play for this launch, or null for the stored one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Nodes every run starts with, or null for the game's own count.</summary>
+    public int? Nodes { get; init; }
+
+    /// <summary>A fixed render scale, or null for dynamic resolution.</summary>
+    public float? RenderScale { get; init; }
+
+    /// <summary>Seconds of frames to measure in a window benchmark, or null.</summary>
+    public double? BenchSeconds { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
+
+    public string? DumpPath { get; init; }
+
+    public bool Version { get; init; }
+
     /// <summary>Parses the arguments; a bad one raises <see cref="HostOptionsException"/> with a one-line message.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -58,6 +89,30 @@ public sealed record HostOptions
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--level":
+                    o = o with { Level = Number(a, Value(args, ref i), 1, int.MaxValue) };
+                    break;
+                case "--nodes":
+                    o = o with { Nodes = Number(a, Value(args, ref i), 1, int.MaxValue) };
+                    break;
+                case "--render-scale":
+                    o = o with { RenderScale = (float)Decimal(a, Value(args, ref i), 0.25, 2) };
+                    break;
+                case "--bench-window":
+                    o = o with { BenchSeconds = Decimal(a, Value(args, ref i), 1, 3600) };
+                    break;
+                case "--record":
+                    o = o with { RecordPath = Value(args, ref i) };
+                    break;
+                case "--replay":
+                    o = o with { ReplayPath = Value(args, ref i) };
+                    break;
+                case "--dump":
+                    o = o with { DumpPath = Value(args, ref i) };
+                    break;
                 case "--frames":
                     o = o with { Frames = Number(a, Value(args, ref i), 1, int.MaxValue) };
                     break;
@@ -71,10 +126,10 @@ public sealed record HostOptions
                     o = o with { Seed = Number(a, Value(args, ref i), int.MinValue, int.MaxValue) };
                     break;
                 case "--width":
-                    o = o with { Width = Number(a, Value(args, ref i), 64, 16384) };
+                    o = o with { Width = Number(a, Value(args, ref i), 64, 16384), SizeGiven = true };
                     break;
                 case "--height":
-                    o = o with { Height = Number(a, Value(args, ref i), 64, 16384) };
+                    o = o with { Height = Number(a, Value(args, ref i), 64, 16384), SizeGiven = true };
                     break;
                 default:
                     throw new HostOptionsException($"unknown option '{a}' (try --help)");
@@ -83,6 +138,18 @@ public sealed record HostOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             throw new HostOptionsException("--screenshot needs a window; it cannot be combined with --headless");
+        }
+        if (o.Headless && o.BenchSeconds is not null)
+        {
+            throw new HostOptionsException("--bench-window measures a window; it cannot be combined with --headless");
+        }
+        if (o.ReplayPath is not null && o.RecordPath is not null)
+        {
+            throw new HostOptionsException("--record cannot be combined with --replay");
+        }
+        if (o.ReplayPath is not null && (o.Nodes is not null || o.Seed is not null || o.BenchSeconds is not null))
+        {
+            throw new HostOptionsException("--replay takes its level, nodes and seed from the recording; --nodes, --seed and --bench-window cannot be combined with it");
         }
         if (o.ScreenshotPath is not null && o.Frames is null)
         {
@@ -109,7 +176,22 @@ public sealed record HostOptions
         }
         if (v < min || v > max)
         {
-            throw new HostOptionsException($"{name} must be between {min} and {max}, not {v}");
+            throw new HostOptionsException(max == int.MaxValue
+                ? $"{name} must be {min} or more, not {v}"
+                : $"{name} must be between {min} and {max}, not {v}");
+        }
+        return v;
+    }
+
+    private static double Decimal(string name, string text, double min, double max)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            throw new HostOptionsException($"{name} needs a number, not '{text}'");
+        }
+        if (v < min || v > max)
+        {
+            throw new HostOptionsException($"{name} must be between {min.ToString(CultureInfo.InvariantCulture)} and {max.ToString(CultureInfo.InvariantCulture)}, not {text}");
         }
         return v;
     }
