@@ -42,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
         _textures = new TextureCache(log);
         _font = FontAtlas.Load(log, fonts);
         _scene = new SceneRenderer(_textures, _font);
-        _ui = new UIRenderer(_textures, _font);
+        _ui = new UIRenderer(_textures, _font, log);
         Scaler = new RenderScaler(renderScale);
         _overlay = new Overlay(_font);
     }
@@ -425,6 +425,7 @@ public sealed class DesktopWindow : IDisposable
             Raylib.UnloadRenderTexture(_target);
         }
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
         (_audio as IDisposable)?.Dispose();

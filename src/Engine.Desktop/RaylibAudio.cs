@@ -9,7 +9,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
-    /// <summary>Voices per clip: a coin burst or quick gate hits overlap up to this many.</summary>
+    /// <summary>Voices per clip: a burst of the same short sound overlaps up to this many.</summary>
     public const int VoicesPerClip = 4;
 
     private readonly Dictionary<AudioClip, Pool> _pools = [];

@@ -100,7 +100,7 @@ public sealed class LaunchSession : IDisposable
             }
         }
         RegisterCounters(world);
-        return Launcher.StartGame(world);
+        return Launcher.StartGame(world, _options.Autoplay);
     }
 
     /// <summary>The next frame's delta time of a replay (null at its end), or null when this is no replay.</summary>

@@ -155,6 +155,10 @@ public static class Launcher
         {
             return 1;
         }
+        if (options.Levels is { } levels)
+        {
+            return Soak(host, levels, options.Frames);
+        }
         var world = host.World;
         var requests = HostRequests.Of(world);
         if (session.FrameTimes() is { } replay)
@@ -175,12 +179,39 @@ public static class Launcher
         return session.End(world) ? 0 : 1;
     }
 
-    /// <summary>Wires the game's options and loads the game; a missing or broken asset is reported in one line.</summary>
-    public static bool StartGame(World world)
+    // Minutes of game time a level may take before the soak run counts the game as stuck.
+    private const int StuckFrames = 60 * 60 * 10;
+
+    /// <summary>Plays <paramref name="levels"/> levels headless, one line per level on stdout; 1 if play stops moving.</summary>
+    private static int Soak(HeadlessHost host, int levels, int? maxFrames)
+    {
+        var watch = new SoakWatch(host.World);
+        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n); frame++)
+        {
+            host.Step();
+            if (watch.Observe() is { } done)
+            {
+                Console.WriteLine(done);
+            }
+            if (watch.FramesSinceLast > StuckFrames)
+            {
+                Report($"soak: no level finished in {StuckFrames / 60} s of game time after level {watch.Levels.Count}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Loads the game (and the autoplayer when asked); a missing or broken asset is reported in one line.</summary>
+    public static bool StartGame(World world, bool autoplay = false)
     {
         try
         {
             GameBoot.Start(world);
+            if (autoplay)
+            {
+                AutoPlayer.Install(world);
+            }
             return true;
         }
         catch (FileNotFoundException e)

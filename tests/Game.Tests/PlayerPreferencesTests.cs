@@ -233,4 +233,21 @@ public class PlayerPreferencesTests
         Assert.Equal(next, store.GetInt("level"));
         Assert.Equal(built, run.Session.world!.Name);
     }
+
+    [Fact]
+    public void The_levels_strip_at_the_highest_level_counts_on_past_it_instead_of_wrapping()
+    {
+        var store = new MemorySettings();
+        store.SetInt("level", int.MaxValue);
+        var run = new GameRun(store);
+        run.SettleMainMenu();
+
+        var strip = run.World.FindFirst<GUIManager>()!.Transform.Find("SafeArea")!.Find("LevelsSection")!;
+        var shown = Enumerable.Range(1, 5)
+            .Select(i => strip.Find($"LevelBox{i}")!.SceneObject.GetComponentInChildren<UIText>(includeInactive: true)!.Text)
+            .ToArray();
+
+        Assert.Equal(["2147483646", "2147483647", "2147483648", "2147483649", "2147483650"], shown);
+        Assert.Equal(int.MaxValue, run.Screens.ShownLevel);
+    }
 }

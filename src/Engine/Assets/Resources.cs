@@ -23,6 +23,7 @@ public sealed class Resources
         AddLoader(".wav", static (_, path, file) => AudioClip.FromWav(path, file));
         AddLoader(".mat", static (_, path, file) => Material.Load(path, file));
         AddLoader(".obj", static (_, path, file) => ObjMesh.Load(path, file));
+        AddLoader(".anim", static (_, path, file) => AnimatorController.Load(path, file));
         AddLoader(".otf", static (_, path, file) => FontFace.Load(path, file));
     }
 

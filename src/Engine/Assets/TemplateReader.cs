@@ -13,7 +13,7 @@ namespace SnakeFlip.Engine;
 /// <remarks>
 /// An object: { "name", "tag", "layer", "active", "position": [x,y,z], "rotation": [x,y,z] (Euler degrees),
 /// "scale": [x,y,z] or a number, "components": [ { "type": "Name", member: value, ... } ], "children": [ ... ] }.
-/// A child may be { "template": "Prefabs/Coin", ... } to nest another template, with its own name and transform.
+/// A child may be { "template": "Prefabs/Pickup", ... } to nest another template, with its own name and transform.
 /// A reference to an object of the template is { "ref": "Child/Grandchild" } ("" is the root).
 /// </remarks>
 internal sealed class TemplateReader(Resources resources, string name, string file)

@@ -25,6 +25,8 @@ public sealed record HostOptions
           --replay FILE       play a recorded session back (with --headless, without a window)
           --dump FILE         write the game's state to FILE as JSON when the run ends
           --version           print the version
+          --autoplay          let the game play itself (a demo in a window; a soak run with --headless)
+          --levels N          with --autoplay, stop after N levels and print one line per level
           --help              show this text
         """;
 
@@ -70,6 +72,11 @@ public sealed record HostOptions
     public string? DumpPath { get; init; }
 
     public bool Version { get; init; }
+    /// <summary>The game plays itself through the pointer, as a player would.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the levels to play before exiting; null plays on.</summary>
+    public int? Levels { get; init; }
 
     /// <summary>Parses the arguments; a bad one raises <see cref="HostOptionsException"/> with a one-line message.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -85,6 +92,12 @@ public sealed record HostOptions
                     break;
                 case "--debug":
                     o = o with { Debug = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--levels":
+                    o = o with { Levels = Number(a, Value(args, ref i), 1, int.MaxValue) };
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };
@@ -150,6 +163,14 @@ public sealed record HostOptions
         if (o.ReplayPath is not null && (o.Nodes is not null || o.Seed is not null || o.BenchSeconds is not null))
         {
             throw new HostOptionsException("--replay takes its level, nodes and seed from the recording; --nodes, --seed and --bench-window cannot be combined with it");
+        }
+        if (o.ReplayPath is not null && o.Autoplay)
+        {
+            throw new HostOptionsException("--autoplay cannot be combined with --replay: the recording plays");
+        }
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            throw new HostOptionsException("--levels counts the autoplayer's levels; it needs --autoplay");
         }
         if (o.ScreenshotPath is not null && o.Frames is null)
         {

@@ -129,7 +129,7 @@ public sealed class DrawList
             {
                 continue;
             }
-            // A long snake is mostly out of view: whole chunks of it go without visiting their entries.
+            // A long run of many small leaf objects is mostly out of view: whole chunks of it go without visiting their entries.
             if (!Inside(planes, absNormals, chunk.Centre, chunk.Extents))
             {
                 culled += chunk.Drawable;
@@ -169,7 +169,7 @@ public sealed class DrawList
                     AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
                     continue;
                 }
-                // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
+                // Neighbouring renderers mostly share mesh and material (many small leaf objects): skip the lookup then.
                 if (last is null || last.Mesh != mesh || last.Material != material)
                 {
                     if (!_batches.TryGetValue((mesh, material), out last))

@@ -16,7 +16,12 @@ public sealed class Time
     public double MaxDeltaTime { get; set; } = 0.1;
 
     /// <summary>Caps the fixed steps per frame; leftover time is dropped so a slow frame cannot snowball.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <remarks>
+    /// The default is one capped frame's worth of steps (<see cref="MaxDeltaTime"/> / <see cref="FixedStep"/> = 5), so
+    /// at a time scale of 1 the frame cap already keeps within it and no step is ever dropped; it binds when game
+    /// time runs faster than real time, where a slow frame would otherwise ask for ever more steps.
+    /// </remarks>
+    public int MaxStepsPerFrame { get; set; } = 5;
 
     public float TimeScale { get; set; } = 1f;
 

@@ -16,7 +16,8 @@ public sealed partial class GUIManager
     internal static int BlockPosition(int level) => level % LevelCount == 0 ? LevelCount : level % LevelCount;
 
     /// <summary>The number shown on box <paramref name="box"/> (1 to 5) while <paramref name="level"/> is the stored level.</summary>
-    internal static int BoxNumber(int level, int box) => (LevelCount * ((level - 1) / LevelCount)) + box;
+    /// <remarks>In 64 bits: the block of the highest 32-bit level runs past it, and must not wrap to negative numbers.</remarks>
+    internal static long BoxNumber(int level, int box) => (LevelCount * ((level - 1L) / LevelCount)) + box;
 
     private void InitLevelsSection()
     {
