@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
+    /// <summary>Where the world's tag index holds this object; −1 when it holds it nowhere.</summary>
+    internal int TagSlot { get; set; } = -1;
+
     /// <summary>The physics layer by name; the collision matrix decides which layers meet.</summary>
     public string Layer { get; set; } = DefaultLayer;
 
