@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
+using SnakeFlip.Game;
 
 namespace SnakeFlip.Benchmarks;
 
@@ -30,26 +31,27 @@ public class PhysicsBenchmark
     {
         _world = new World(new WorldOptions { Seed = 1 });
         _physics = PhysicsWorld.Of(_world);
+        GameLayers.Apply(_physics.Layers);
         var level = _world.CreateObject("Level");
         // Track pieces, floor and ceiling, along z from −6000 to 1000.
         for (var z = -6000f; z < 1000f; z += 50f)
         {
-            Box(level, "Floor", new Vector3(0, -0.5f, z + 25), new Vector3(6, 1, 50), false, CollisionLayers.Track);
-            Box(level, "Ceiling", new Vector3(0, 12.5f, z + 25), new Vector3(6, 1, 50), false, CollisionLayers.Track);
+            Box(level, "Floor", new Vector3(0, -0.5f, z + 25), new Vector3(6, 1, 50), false, GameLayers.Track);
+            Box(level, "Ceiling", new Vector3(0, 12.5f, z + 25), new Vector3(6, 1, 50), false, GameLayers.Track);
         }
         // Every 10 units a hazard; every 5 a coin; every 40 a gate.
         for (var z = -6000f; z < 1000f; z += 10f)
         {
-            var hazard = Box(level, "Saw", new Vector3(0, 1.2f, z), new Vector3(2, 1.5f, 0.3f), true, CollisionLayers.Hazard);
+            var hazard = Box(level, "Saw", new Vector3(0, 1.2f, z), new Vector3(2, 1.5f, 0.3f), true, GameLayers.Hazard);
             hazard.AddComponent<Counter>();
-            Box(level, "Coin", new Vector3(0, 0.7f, z + 5), new Vector3(0.6f), true, CollisionLayers.Default);
+            Box(level, "Coin", new Vector3(0, 0.7f, z + 5), new Vector3(0.6f), true, GameLayers.Default);
             if ((int)z % 40 == 0)
             {
-                Box(level, "Gate", new Vector3(0, 5, z + 2), new Vector3(6, 10, 0.2f), true, CollisionLayers.Default);
+                Box(level, "Gate", new Vector3(0, 5, z + 2), new Vector3(6, 10, 0.2f), true, GameLayers.Default);
             }
         }
         _player = _world.CreateObject("Player");
-        _player.Layer = CollisionLayers.Player;
+        _player.Layer = GameLayers.Player;
         _player.Transform.Position = new Vector3(0, 0.5f, 0);
         _body = _player.AddComponent<RigidBody>();
         _body.UseGravity = false;
@@ -58,14 +60,14 @@ public class PhysicsBenchmark
         _player.AddComponent<SphereCollider>().Radius = 0.5f;
         foreach (var (name, y) in new[] { ("Top", 2f), ("TopTrigger", 2.5f), ("Bottom", -0.2f), ("BottomTrigger", -0.3f) })
         {
-            Box(_player, name, new Vector3(0, 0.5f + y, 0), new Vector3(0.4f), name.EndsWith("Trigger", StringComparison.Ordinal), CollisionLayers.Player);
+            Box(_player, name, new Vector3(0, 0.5f + y, 0), new Vector3(0.4f), name.EndsWith("Trigger", StringComparison.Ordinal), GameLayers.Player);
         }
         _player.AddComponent<Counter>();
         _nodes = new Transform[Nodes];
         for (var i = 0; i < Nodes; i++)
         {
             var row = i / 3;
-            var node = Box(level, $"{row},{i % 3}", new Vector3(0, 0.5f + (i % 3 * 0.9f), -1 - (row * 0.3f)), new Vector3(0.8f), false, CollisionLayers.Node);
+            var node = Box(level, $"{row},{i % 3}", new Vector3(0, 0.5f + (i % 3 * 0.9f), -1 - (row * 0.3f)), new Vector3(0.8f), false, GameLayers.Node);
             _nodes[i] = node.Transform;
         }
         _world.Tick(1.0 / 60);

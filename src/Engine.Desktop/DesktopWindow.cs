@@ -39,14 +39,16 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
-    /// <paramref name="fonts"/> are TTF files to try before the system's.
+    /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
+    /// reason: what the user can do instead (the program knows its own command line).
     /// </summary>
-    public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null)
+    public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null, string? noDisplayHint = null)
     {
+        noDisplayHint ??= "this program needs a window: run it under a virtual display (xvfb-run -a).";
         using var probe = Display.Probe(out var reason);
         if (probe is null)
         {
-            error = $"{reason}: the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game) or with --headless.";
+            error = $"{reason}: {noDisplayHint}";
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             // Anything drawn now would crash the process: report instead.
-            error = "the window could not be opened on this display: the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game) or with --headless.";
+            error = $"the window could not be opened on this display: {noDisplayHint}";
             return null;
         }
         error = "";

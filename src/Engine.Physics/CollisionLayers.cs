@@ -7,18 +7,13 @@ namespace SnakeFlip.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Colliders on a trigger-only layer never enter the solver: they touch no solid and no other trigger-only
-/// collider, and meet only triggers on layers this matrix lets them meet, in a pass of their own. The snake's
-/// nodes live there, so thousands of them moved by their transforms cost one cheap overlap pass per step.
-/// Defaults: "Default", "Player", "Track", "Hazard" meet each other; "Node" is trigger-only and meets
-/// "Default" and "Hazard" only (so nodes never touch each other, the track or the player).
+/// collider, and meet only triggers on layers this matrix lets them meet, in a pass of their own. That is for many
+/// small leaf objects moved by their transforms: thousands of them cost one cheap overlap pass per step.
+/// A new matrix knows only "Default"; the game names its own layers and their rules before it creates objects.
 /// </remarks>
 public sealed class CollisionLayers
 {
     public const string Default = SceneObject.DefaultLayer;
-    public const string Player = "Player";
-    public const string Node = "Node";
-    public const string Track = "Track";
-    public const string Hazard = "Hazard";
 
     /// <summary>The most layers one world can hold (one bit each in the matrix).</summary>
     public const int MaxLayers = 32;
@@ -31,12 +26,6 @@ public sealed class CollisionLayers
     public CollisionLayers()
     {
         IndexOf(Default);
-        IndexOf(Player);
-        IndexOf(Track);
-        IndexOf(Hazard);
-        SetTriggerOnly(Node);
-        SetMeets(Node, Default, true);
-        SetMeets(Node, Hazard, true);
     }
 
     /// <summary>Bumped on every change, so the physics world knows to refilter pairs.</summary>

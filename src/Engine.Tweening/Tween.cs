@@ -256,7 +256,35 @@ public abstract class Tween
     }
 
     /// <summary>Runs the completion action (a sequence calls this for the tweens inside it).</summary>
-    internal void RunOnDone() => _onDone?.Invoke();
+    internal void RunOnDone()
+    {
+        if (_onDone is null)
+        {
+            return;
+        }
+        // The tween has ended either way; a failing action is reported and the caller goes on.
+        try
+        {
+            _onDone();
+        }
+        catch (Exception e)
+        {
+            ReportFault("completion action " + Faults.NameOf(_onDone), e);
+        }
+    }
+
+    /// <summary>Reports a failure of this tween's callbacks to the world, naming the object and what it tweens.</summary>
+    internal void ReportFault(string hook, Exception e)
+    {
+        var component = Target switch
+        {
+            null => GetType().Name,
+            Component c => c.GetType().Name,
+            _ => Target.GetType().Name,
+        };
+        var obj = Owner ?? (Target as Component)?.SceneObject;
+        Runner.World.Faults.Report(obj, component, "tween " + hook, e);
+    }
 
     /// <summary>The pass that <paramref name="time"/> falls in and the seconds into it; the very end stays in the last pass.</summary>
     private protected (long Pass, double Local) Split(double time)
@@ -312,7 +340,7 @@ public abstract class Tween
         SetTime(at);
         IsComplete = true;
         Runner.NoteEnded();
-        _onDone?.Invoke();
+        RunOnDone();
     }
 
     private void StopQuietly()

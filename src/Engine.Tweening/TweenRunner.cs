@@ -94,27 +94,40 @@ public sealed class TweenRunner : IFrameSystem
         _lastTime = now;
         // Tweens made during the pass (by completion actions) are appended and wait for the next frame.
         var n = _live.Count;
-        try
+        var i = 0;
+        // One try around the loop: a tween whose setter (or getter) throws is reported and killed, the rest play on.
+        while (i < n)
         {
-            for (var i = 0; i < n; i++)
+            try
             {
-                var t = _live[i];
-                if (!t.IsAlive || t.Parent is not null)
+                for (; i < n; i++)
                 {
-                    continue;
+                    Advance(_live[i], now, step);
                 }
-                // Made earlier in this frame (after game time moved): its clock starts at this frame's time.
-                if (t.BornAt == now)
-                {
-                    continue;
-                }
-                t.Advance(step);
+            }
+            catch (Exception e)
+            {
+                var failed = _live[i];
+                failed.ReportFault("update", e);
+                failed.Kill();
+                i++;
             }
         }
-        finally
+        Sweep();
+    }
+
+    private static void Advance(Tween t, double now, double step)
+    {
+        if (!t.IsAlive || t.Parent is not null)
         {
-            Sweep();
+            return;
         }
+        // Made earlier in this frame (after game time moved): its clock starts at this frame's time.
+        if (t.BornAt == now)
+        {
+            return;
+        }
+        t.Advance(step);
     }
 
     internal void Add(Tween t)

@@ -4,7 +4,7 @@ using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game;
 
-/// <summary>The one entry from a host into the game: registers its types and services and loads the scene.</summary>
+/// <summary>The one entry from a host into the game: registers its types, layers and services and loads the scene.</summary>
 public static class GameBoot
 {
     /// <summary>The one scene; it is loaded once and never reloaded.</summary>
@@ -16,6 +16,7 @@ public static class GameBoot
     public static SceneObject Start(World world)
     {
         RegisterTypes();
+        GameLayers.Apply(PhysicsWorld.Of(world).Layers);
         var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)

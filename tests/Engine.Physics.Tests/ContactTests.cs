@@ -22,7 +22,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void EachColliderOfACompoundBodyBeginsAndEndsOnceWithATrigger()
+    public void Each_collider_of_a_compound_body_begins_and_ends_once_with_a_trigger()
     {
         var s = new Scene();
         var gate = s.Box("Gate", new Vector3(0, 1.5f, 5), new Vector3(4, 6, 1), trigger: true);
@@ -43,7 +43,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ACollisionBeginsOnceWhileABodyRestsAndSleeps()
+    public void A_collision_begins_once_while_a_body_rests_and_sleeps()
     {
         var s = new Scene();
         var floor = s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -58,7 +58,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void StaticTriggerKeepsAContactWithASleepingBodyOpen()
+    public void Static_trigger_keeps_a_contact_with_a_sleeping_body_open()
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
@@ -73,5 +73,38 @@ public class ContactTests
         ball.Destroy();
         s.Steps(2);
         Assert.Equal(["begin:Ball", "end:Ball"], padLog.Lines);
+    }
+
+    [Theory]
+    [InlineData("begin", "OnTriggerBegin", true)]
+    [InlineData("end", "OnTriggerEnd", true)]
+    [InlineData("hit", "OnCollisionBegin", false)]
+    public void A_failing_contact_hook_ends_that_handling_only_and_the_next_component_still_hears_it(string kind, string hook, bool trigger)
+    {
+        var s = new Scene();
+        var errors = new List<string>();
+        s.World.Log.Sink = (_, line) => errors.Add(line);
+        s.Box("Gate", new Vector3(0, 0, 3), new Vector3(4, 4, 1), trigger: trigger);
+        var ball = s.Ball("Ball", Vector3.Zero, 0.5f, b =>
+        {
+            b.UseGravity = false;
+            b.Velocity = new Vector3(0, 0, 10);
+        });
+        var failing = ball.AddComponent<ContactLog>();
+        failing.OnContact = (_, k, _) =>
+        {
+            if (k == kind)
+            {
+                throw new InvalidOperationException("boom");
+            }
+        };
+        var next = ball.AddComponent<ContactLog>();
+        s.Steps(60);
+
+        Assert.Equal(failing.Lines, next.Lines);
+        Assert.Contains($"{kind}:Gate", next.Lines);
+        var error = Assert.Single(errors);
+        Assert.StartsWith($"'Ball' ContactLog.{hook} failed: InvalidOperationException: boom", error);
+        Assert.Equal(60, s.Physics.StepCount);
     }
 }

@@ -5,19 +5,19 @@ namespace SnakeFlip.Engine.Physics.Tests;
 public class LayerTests
 {
     [Fact]
-    public void DefaultMatrixKeepsNodesFromEverythingButHazardsAndDefault()
+    public void Default_matrix_keeps_nodes_from_everything_but_hazards_and_default()
     {
         var layers = new Scene().Physics.Layers;
-        Assert.True(layers.IsTriggerOnly(CollisionLayers.Node));
-        Assert.True(layers.Meets(CollisionLayers.Node, CollisionLayers.Hazard));
-        Assert.True(layers.Meets(CollisionLayers.Node, CollisionLayers.Default));
-        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Node));
-        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Track));
-        Assert.False(layers.Meets(CollisionLayers.Node, CollisionLayers.Player));
-        Assert.True(layers.Meets(CollisionLayers.Player, CollisionLayers.Track));
+        Assert.True(layers.IsTriggerOnly(TestLayers.Node));
+        Assert.True(layers.Meets(TestLayers.Node, TestLayers.Hazard));
+        Assert.True(layers.Meets(TestLayers.Node, TestLayers.Default));
+        Assert.False(layers.Meets(TestLayers.Node, TestLayers.Node));
+        Assert.False(layers.Meets(TestLayers.Node, TestLayers.Track));
+        Assert.False(layers.Meets(TestLayers.Node, TestLayers.Player));
+        Assert.True(layers.Meets(TestLayers.Player, TestLayers.Track));
         // A layer first named by an object meets every ordinary layer, and no trigger-only one.
-        Assert.True(layers.Meets("Pieces", CollisionLayers.Player));
-        Assert.False(layers.Meets("Pieces", CollisionLayers.Node));
+        Assert.True(layers.Meets("Pieces", TestLayers.Player));
+        Assert.False(layers.Meets("Pieces", TestLayers.Node));
     }
 
     public static TheoryData<string, string, bool> Pairs => new()
@@ -30,9 +30,9 @@ public class LayerTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void BallsOnLayersThatDoNotMeetPassThroughEachOther(string a, string b, bool meet)
+    public void Balls_on_layers_that_do_not_meet_pass_through_each_other(string a, string b, bool meet)
     {
-        var s = new Scene(p => p.Layers.SetMeets("Ghost", CollisionLayers.Default, false));
+        var s = new Scene(p => p.Layers.SetMeets("Ghost", TestLayers.Default, false));
         var left = s.Ball("Left", new Vector3(-2, 0, 0), 0.5f, r => r.UseGravity = false);
         var right = s.Ball("Right", new Vector3(2, 0, 0), 0.5f, r => r.UseGravity = false);
         left.Layer = a;
@@ -47,14 +47,14 @@ public class LayerTests
     }
 
     [Fact]
-    public void AnObjectMovedOntoTheNodeLayerLeavesTheSolver()
+    public void An_object_moved_onto_the_node_layer_leaves_the_solver()
     {
         var s = new Scene();
-        var hazard = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1), trigger: true, layer: CollisionLayers.Hazard).AddComponent<ContactLog>();
+        var hazard = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
         s.Box("Floor", new Vector3(0, -1, 0), new Vector3(10, 1, 10));
         var cube = s.Box("Cube", new Vector3(0, 0, 0), new Vector3(1), trigger: false);
         var log = cube.AddComponent<ContactLog>();
-        cube.Layer = CollisionLayers.Node;
+        cube.Layer = TestLayers.Node;
         s.Steps(1);
         for (var i = 0; i < 20; i++)
         {
@@ -67,15 +67,15 @@ public class LayerTests
     }
 
     [Fact]
-    public void ANodeMovedOffTheNodeLayerEndsItsTriggerContactsAndTurnsSolid()
+    public void A_node_moved_off_the_node_layer_ends_its_trigger_contacts_and_turns_solid()
     {
         var s = new Scene();
-        var hazard = s.Box("Saw", Vector3.Zero, new Vector3(1), trigger: true, layer: CollisionLayers.Hazard).AddComponent<ContactLog>();
-        var node = s.Box("Node", Vector3.Zero, new Vector3(4, 0.5f, 4), layer: CollisionLayers.Node);
+        var hazard = s.Box("Saw", Vector3.Zero, new Vector3(1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
+        var node = s.Box("Node", Vector3.Zero, new Vector3(4, 0.5f, 4), layer: TestLayers.Node);
         s.Steps(2);
         Assert.Equal(["begin:Node"], hazard.Lines);
 
-        node.Layer = CollisionLayers.Default;
+        node.Layer = TestLayers.Default;
         var ball = s.Ball("Ball", new Vector3(1.5f, 3, 1.5f), 0.5f);
         s.Steps(120);
 

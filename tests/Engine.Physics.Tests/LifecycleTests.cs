@@ -19,7 +19,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectDestroyedInItsOwnContactHookEndsTheContactWithoutHearingIt()
+    public void An_object_destroyed_in_its_own_contact_hook_ends_the_contact_without_hearing_it()
     {
         var (s, _, log) = Runway();
         var coins = new List<ContactLog>();
@@ -44,7 +44,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ATriggerSwitchedOffEndsItsContactAndBeginsAgainWhenSwitchedOn()
+    public void A_trigger_switched_off_ends_its_contact_and_begins_again_when_switched_on()
     {
         var s = new Scene();
         var pad = s.Box("Pad", Vector3.Zero, new Vector3(4), trigger: true);
@@ -62,7 +62,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ABodyRemovedFromItsObjectLeavesItsCollidersStatic()
+    public void A_body_removed_from_its_object_leaves_its_colliders_static()
     {
         var s = new Scene();
         var ball = s.Ball("Ball", new Vector3(0, 3, 0), 0.5f);

@@ -8,7 +8,7 @@ public class MotionTests
 
     [Theory]
     [MemberData(nameof(WallKinds))]
-    public void AWallMovedForwardEachStepBlocksTheBodyRunningIntoIt(bool kinematicBody)
+    public void A_wall_moved_forward_each_step_blocks_the_body_running_into_it(bool kinematicBody)
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 50), new Vector3(6, 1, 200), friction: 0);
@@ -46,7 +46,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void LockedBodiesKeepTheirTurnAndClearingTheLocksLetsThemTumble()
+    public void Locked_bodies_keep_their_turn_and_clearing_the_locks_lets_them_tumble()
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -74,7 +74,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void TriggersOnABodyAddNoWeight()
+    public void Triggers_on_a_body_add_no_weight()
     {
         var s = new Scene(p => p.Gravity = Vector3.Zero);
         RigidBody Make(string name, bool withSensor)
@@ -104,7 +104,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void PiecesGivenBodiesAndImpulsesFlyBackAndLandOnTheFloor()
+    public void Pieces_given_bodies_and_impulses_fly_back_and_land_on_the_floor()
     {
         var s = Pieces();
         var pieces = s.World.Roots.Single(r => r.Name == "Wall").Transform.Children.Select(c => c.SceneObject).ToList();
@@ -127,7 +127,7 @@ public class MotionTests
     }
 
     [Fact]
-    public void IdenticalRunsGiveIdenticalPoses()
+    public void Identical_runs_give_identical_poses()
     {
         static List<(Vector3, Quaternion)> Run()
         {

@@ -15,14 +15,14 @@ public class NodePassOracleTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void EveryStepBeginsAndEndsExactlyThePairsAPlainCheckFinds(int seed)
+    public void Every_step_begins_and_ends_exactly_the_pairs_a_plain_check_finds(int seed)
     {
         var s = new Scene();
         var rng = new Lcg(seed);
         var triggers = new List<Trigger>();
         for (var i = 0; i < 40; i++)
         {
-            var layer = (i % 4) switch { 0 => CollisionLayers.Default, 1 => CollisionLayers.Track, _ => CollisionLayers.Hazard };
+            var layer = (i % 4) switch { 0 => TestLayers.Default, 1 => TestLayers.Track, _ => TestLayers.Hazard };
             var at = new Vector3(rng.Range(-3, 3), rng.Range(-2, 4), rng.Range(-5, 60));
             if (i % 5 == 4)
             {
@@ -33,14 +33,14 @@ public class NodePassOracleTests
                 var c = o.AddComponent<SphereCollider>();
                 c.Radius = r;
                 c.IsTrigger = true;
-                triggers.Add(new Trigger(o, true, new Vector3(r), layer != CollisionLayers.Track));
+                triggers.Add(new Trigger(o, true, new Vector3(r), layer != TestLayers.Track));
             }
             else
             {
                 // Mostly thin saws; every seventh one a long strip across many buckets.
                 var size = new Vector3(rng.Range(0.5f, 4), rng.Range(0.5f, 3), i % 7 == 0 ? rng.Range(8, 20) : rng.Range(0.1f, 1.2f));
                 var o = s.Box($"T{i}", at, size, trigger: true, layer: layer);
-                triggers.Add(new Trigger(o, false, size / 2, layer != CollisionLayers.Track));
+                triggers.Add(new Trigger(o, false, size / 2, layer != TestLayers.Track));
             }
         }
         var group = s.World.CreateObject("Group");
@@ -50,7 +50,7 @@ public class NodePassOracleTests
         {
             var size = new Vector3(rng.Range(0.2f, 0.9f));
             var parent = i % 4 == 0 ? group.Transform : null;
-            var o = s.Box($"N{i}", new Vector3(rng.Range(-3, 3), rng.Range(-2, 4), rng.Range(-5, 60)), size, layer: CollisionLayers.Node, parent: parent);
+            var o = s.Box($"N{i}", new Vector3(rng.Range(-3, 3), rng.Range(-2, 4), rng.Range(-5, 60)), size, layer: TestLayers.Node, parent: parent);
             nodes.Add((o, o.AddComponent<ContactLog>(), size / 2));
         }
 

@@ -14,14 +14,14 @@ public class NodeTests
         {
             Scene = new Scene();
             var s = Scene;
-            s.Box("Track", new Vector3(0, -0.5f, 20), new Vector3(4, 1.2f, 60), layer: CollisionLayers.Track);
+            s.Box("Track", new Vector3(0, -0.5f, 20), new Vector3(4, 1.2f, 60), layer: TestLayers.Track);
             Track = s.World.Roots[0];
             TrackLog = Track.AddComponent<ContactLog>();
-            var player = s.Box("PlayerTrigger", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true, layer: CollisionLayers.Player);
+            var player = s.Box("PlayerTrigger", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Player);
             PlayerLog = player.AddComponent<ContactLog>();
-            BoxHazard = s.Box("Saw", new Vector3(0, 0, 12), new Vector3(3, 3, 0.5f), trigger: true, layer: CollisionLayers.Hazard).AddComponent<ContactLog>();
+            BoxHazard = s.Box("Saw", new Vector3(0, 0, 12), new Vector3(3, 3, 0.5f), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
             var ball = s.World.CreateObject("Ball");
-            ball.Layer = CollisionLayers.Hazard;
+            ball.Layer = TestLayers.Hazard;
             ball.Transform.Position = new Vector3(0, 0, 20);
             var sc = ball.AddComponent<SphereCollider>();
             sc.Radius = 1;
@@ -32,7 +32,7 @@ public class NodeTests
                 // Inside the ball's bounds, but only the centre lane ever meets the ball itself.
                 var lane = i % 3;
                 var offset = lane switch { 0 => Vector3.Zero, 1 => new Vector3(0.5f, 0.5f, 0), _ => new Vector3(0.95f, 0.95f, 0) };
-                var node = s.Box($"{i / 3},{lane}", offset - new Vector3(0, 0, 0.3f * (i / 3)), new Vector3(0.4f), layer: CollisionLayers.Node);
+                var node = s.Box($"{i / 3},{lane}", offset - new Vector3(0, 0, 0.3f * (i / 3)), new Vector3(0.4f), layer: TestLayers.Node);
                 Nodes.Add(node);
                 NodeLogs.Add(node.AddComponent<ContactLog>());
             }
@@ -64,7 +64,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void NodesMeetHazardsOnlyAndEachNodeBeginsAndEndsOnce()
+    public void Nodes_meet_hazards_only_and_each_node_begins_and_ends_once()
     {
         var r = new Run(30);
         r.Pull(160);
@@ -83,7 +83,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ANodeDestroyedInsideAHazardEndsItsContactWithoutHearingIt()
+    public void A_node_destroyed_inside_a_hazard_ends_its_contact_without_hearing_it()
     {
         var r = new Run(3);
         // The hazard takes every node it touches, the way a node killer does.

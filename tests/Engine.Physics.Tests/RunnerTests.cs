@@ -24,7 +24,7 @@ public class RunnerTests
 
     [Theory]
     [MemberData(nameof(Sweeps))]
-    public void RunsOnTheFloorFlipsAndRunsOnTheCeiling(bool continuous)
+    public void Runs_on_the_floor_flips_and_runs_on_the_ceiling(bool continuous)
     {
         var (s, ball, runner) = Track(continuous);
         s.Steps(100);

@@ -8,6 +8,7 @@ internal sealed class Scene
     public Scene(Action<PhysicsWorld>? setUp = null)
     {
         Host = new HeadlessHost(frameDelta: 0.02);
+        TestLayers.Apply(Physics.Layers);
         setUp?.Invoke(Physics);
     }
 

@@ -19,7 +19,7 @@ public class ShapeTests
 
     [Theory]
     [MemberData(nameof(Resting))]
-    public void BodiesRestOnTheFloorAtTheirShapesHeight(string shape, float turn, float height)
+    public void Bodies_rest_on_the_floor_at_their_shapes_height(string shape, float turn, float height)
     {
         var s = new Scene();
         s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -64,7 +64,7 @@ public class ShapeTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void MovingOrScalingAChildColliderMovesItsShapeAtTheNextStep(string change)
+    public void Moving_or_scaling_a_child_collider_moves_its_shape_at_the_next_step(string change)
     {
         var s = new Scene();
         var zone = s.Box("Zone", new Vector3(0, 0, 3), new Vector3(1, 1, 1), trigger: true);

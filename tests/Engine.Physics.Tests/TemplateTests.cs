@@ -26,7 +26,7 @@ public class TemplateTests
         """;
 
     [Fact]
-    public void TemplatesBuildACompoundPlayerAndTriggerOnlyNodes()
+    public void Templates_build_a_compound_player_and_trigger_only_nodes()
     {
         ComponentTypes.Register(typeof(TemplateTests).Assembly);
         var s = new Scene();

@@ -188,4 +188,35 @@ public class ControlTests
         Near.Equal(21f, material.GetFloat("glow"));
         Assert.Equal(1, s.Runner.Kill(material));
     }
+
+    public enum Failing
+    {
+        CompletionAction,
+        InsideASequence,
+    }
+
+    [Theory]
+    [InlineData(Failing.CompletionAction, "'Bad' Transform.tween completion action ControlTests.Explode failed")]
+    [InlineData(Failing.InsideASequence, "'Bad' Transform.tween completion action ControlTests.Explode failed")]
+    public void A_failing_tween_callback_is_logged_once_and_the_tween_after_it_still_plays(Failing what, string logged)
+    {
+        var s = new Stage(0.25);
+        var errors = new List<string>();
+        s.World.Log.Sink = (_, line) => errors.Add(line);
+        var bad = s.Make("Bad");
+        var good = s.Make("Good");
+        var goodDone = 0;
+        Tween failing = what == Failing.CompletionAction
+            ? bad.TweenScale(2f, 0.5f).OnDone(Explode)
+            : new Sequence(s.World).Append(bad.TweenScale(2f, 0.5f).OnDone(Explode));
+        good.TweenScale(3f, 0.5f).SetEase(Ease.Linear).OnDone(() => goodDone++);
+        s.Play(1);
+
+        Assert.Equal(new Vector3(3), good.LocalScale);
+        Assert.Equal(1, goodDone);
+        Assert.False(failing.IsAlive);
+        Assert.StartsWith(logged, Assert.Single(errors));
+    }
+
+    private static void Explode() => throw new InvalidOperationException("boom");
 }

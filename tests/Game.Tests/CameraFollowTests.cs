@@ -24,9 +24,10 @@ public class CameraFollowTests
         player.Position = new Vector3(0, 8, 30);
         var before = rig.Position;
         run.Host.Step();
-        // Target z is 3.5 behind the player; x heads for the rig's own x (no grown nodes yet); y keeps.
-        Assert.Equal(before.Z + ((30 - 3.5f - before.Z) / 6), rig.Position.Z, 4);
-        Assert.Equal(before.X, rig.Position.X, 4);
+        // Target z is 3.5 behind where the player ended the frame; x heads for 14 + one unit per 25 grown nodes; y keeps.
+        var extra = run.Session.movement!.animatedNodeCount / 25f;
+        Assert.Equal(before.Z + ((player.Position.Z - 3.5f - before.Z) / 6), rig.Position.Z, 4);
+        Assert.Equal(before.X + ((14 + extra - before.X) / 6), rig.Position.X, 4);
         Assert.Equal(before.Y, rig.Position.Y, 4);
         var cam = Camera.Main(run.World)!.Transform;
         Assert.Equal(rig.Position, cam.Position);
@@ -44,10 +45,14 @@ public class CameraFollowTests
         run.Host.Step(5);
         Assert.Equal(0, rig.Position.Z);
 
-        // The run starts at the press; the rig moves once, then only in frames in which the player advanced.
-        run.Host.Tap();
+        // The run starts at the press (the body is not driven yet in that frame's step): the rig moves at once.
+        run.Host.Press();
+        run.Host.Step();
+        Assert.Equal(46.5f / 6, rig.Position.Z, 4);
+        // Then it moves only in frames in which the player advanced.
+        run.Host.Release();
+        run.Host.Step();
         var reached = rig.Position.Z;
-        Assert.Equal(46.5f / 6, reached, 4);
         player.Position = new Vector3(0, 8, 20);
         run.Host.Step(10);
         Assert.Equal(reached, rig.Position.Z);

@@ -49,4 +49,26 @@ public class TimedCallTests
         host.Step(10);
         Assert.Equal(0, host.World.Routines.Count);
     }
+
+    [Fact]
+    public void A_failing_call_is_logged_by_name_and_the_call_due_in_the_same_frame_still_runs()
+    {
+        RootManager.ResetForTests();
+        var errors = new List<string>();
+        var host = new HeadlessHost(new WorldOptions { Log = new Log { Sink = (_, line) => errors.Add(line) } });
+        var anim = host.World.CreateObject("Anim").AddComponent<AnimationManager>();
+        var ran = 0;
+        anim.CallAfter(Explode, 0.05f);
+        anim.CallAfter(() => ran++, 0.05f);
+        anim.CallAfter(Explode, 0f);
+        host.Step(10);
+
+        Assert.Equal(1, ran);
+        Assert.Equal(2, host.World.Faults.Count);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("'Anim' AnimationManager.timed call TimedCallTests.Explode failed: InvalidOperationException: boom", error);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
+
+    private static void Explode() => throw new InvalidOperationException("boom");
 }

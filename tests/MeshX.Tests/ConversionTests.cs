@@ -19,7 +19,7 @@ public class ConversionTests
     private static Vector3[] Points(int n) => Enumerable.Range(0, n).Select(i => new Vector3(i, 0, i % 2)).ToArray();
 
     [Fact]
-    public void QuadVariantsFollowTheCornerFormulas()
+    public void Quad_variants_follow_the_corner_formulas()
     {
         new MeshX(EngineMesh(Points(3), [0, 1, 2]));
         int[][] expected =
@@ -45,7 +45,7 @@ public class ConversionTests
 
     [Theory]
     [MemberData(nameof(PairingCases))]
-    public void TrianglePairsSharingAnEdgeBecomeQuads(int[] triangles, int[][] expected)
+    public void Triangle_pairs_sharing_an_edge_become_quads(int[] triangles, int[][] expected)
     {
         var mesh = new MeshX(EngineMesh(Points(7), triangles));
         Assert.Equal(expected, mesh.submeshes![0].faces);
@@ -53,7 +53,7 @@ public class ConversionTests
     }
 
     [Fact]
-    public void EachSubmeshPairsOnItsOwn()
+    public void Each_submesh_pairs_on_its_own()
     {
         var mesh = new MeshX(EngineMesh(Points(5), [0, 1, 2, 0, 2, 3], [0, 3, 4]));
         Assert.Equal([[0, 1, 2, 3]], mesh.submeshes![0].faces);
@@ -61,7 +61,7 @@ public class ConversionTests
     }
 
     [Fact]
-    public void CoincidentCornersMergeIntoPositionsInFirstMetOrder()
+    public void Coincident_corners_merge_into_positions_in_first_met_order()
     {
         // A quad split into two triangles with their own corners, as along a texture seam.
         Vector3[] corners = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(0, 0, 0), new(1, 0, 1), new(1, 0, 0)];
@@ -81,7 +81,7 @@ public class ConversionTests
     }
 
     [Fact]
-    public void AttributesSurviveTheRoundTripExceptTheTangentSign()
+    public void Attributes_survive_the_round_trip_except_the_tangent_sign()
     {
         var engine = EngineMesh([new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0)], [0, 1, 2, 0, 2, 3]);
         engine.Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitX, Vector3.UnitY];
@@ -108,7 +108,7 @@ public class ConversionTests
     }
 
     [Fact]
-    public void NormalsPerPositionGoOutOncePerVertex()
+    public void Normals_per_position_go_out_once_per_vertex()
     {
         var mesh = Fixtures.Build([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], [[0, 1, 2, 3]], [0, 1, 2, 0]);
         mesh.content |= VertexContent.normal;
@@ -130,13 +130,13 @@ public class ConversionTests
 
     [Theory]
     [MemberData(nameof(FanCases))]
-    public void FacesFanAroundTheirFirstCorner(int[][] faces, int[] expected)
+    public void Faces_fan_around_their_first_corner(int[][] faces, int[] expected)
     {
         Assert.Equal(expected, MeshX.FacesToTriangles(faces));
     }
 
     [Fact]
-    public void TraceWritesPositionsVerticesAndFaces()
+    public void Trace_writes_positions_vertices_and_faces()
     {
         var mesh = Fixtures.Build([new(0, -0.5f, 1.23456f), new(10, 0, 0), new(0, 0, 1)], [[0, 1, 2]], [0, 1, 2, 2]);
         mesh.submeshes = [new Submesh([]), new Submesh([[0, 1, 3]])];
@@ -164,7 +164,7 @@ public class ConversionTests
     }
 
     [Fact]
-    public void TraceWidensTheNumberFieldForLargeIndices()
+    public void Trace_widens_the_number_field_for_large_indices()
     {
         var mesh = MeshShapes.Torus(40, 30);
         var lines = new List<string>();

@@ -15,7 +15,7 @@ public class MeshModelTests
     };
 
     [Fact]
-    public void NewMeshHasNoVerticesAndNoTables()
+    public void New_mesh_has_no_vertices_and_no_tables()
     {
         var mesh = new MeshX();
         Assert.Equal(-1, mesh.vertexCount);
@@ -25,7 +25,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void BuildingMakesOnlyTheListsOfTheContentAndFreezesThem()
+    public void Building_makes_only_the_lists_of_the_content_and_freezes_them()
     {
         var mesh = new MeshX { content = VertexContent.pos | VertexContent.uv0 };
         mesh.StartBuilding();
@@ -51,7 +51,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void RecordsReadBackOnlyWhatTheMeshAndTheMaskHold()
+    public void Records_read_back_only_what_the_mesh_and_the_mask_hold()
     {
         var mesh = new MeshX { content = VertexContent.pos | VertexContent.normal | VertexContent.uv0 };
         mesh.StartBuilding();
@@ -69,7 +69,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void NormalsPerPositionMoveWithThePositions()
+    public void Normals_per_position_move_with_the_positions()
     {
         var mesh = new MeshX { content = VertexContent.pos | VertexContent.normal, normalPerPosition = true };
         mesh.StartBuilding();
@@ -84,7 +84,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void MakeNormalPerPositionAveragesTheVerticesOfEachPosition()
+    public void MakeNormalPerPosition_averages_the_vertices_of_each_position()
     {
         var mesh = new MeshX { content = VertexContent.pos | VertexContent.normal };
         mesh.StartBuilding();
@@ -105,7 +105,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void AverageWeighsPositionsAndNormalizesNormals()
+    public void Average_weighs_positions_and_normalizes_normals()
     {
         var mesh = new MeshX { content = VertexContent.pos | VertexContent.normal | VertexContent.uv0 };
         Vertex a = new() { position = new(0, 0, 0), normal = new(0, 2, 0), uv0 = new(0, 0), tangent = Vector3.One };
@@ -124,7 +124,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void AverageVectorsIsTheWeightedMean()
+    public void AverageVectors_is_the_weighted_mean()
     {
         Assert.Equal(new Vector3(1, 2, 3), MeshX.AverageVectors([new(0, 0, 0), new(2, 4, 6)]));
         Assert.Equal(new Vector3(1.5f, 3, 4.5f), MeshX.AverageVectors([new(0, 0, 0), new(2, 4, 6)], [1, 3]));
@@ -132,7 +132,7 @@ public class MeshModelTests
     }
 
     [Fact]
-    public void MeshDataSubdivideReturnsItsArgument()
+    public void MeshData_subdivide_returns_its_argument()
     {
         var data = new MeshData();
         Assert.Same(data, MeshData.Subdivide(data, 3));

@@ -40,7 +40,7 @@ public sealed class ObjToolTests : IDisposable
     private static MeshX Read(string text, string name = "sample") => ObjReader.Read(new StringReader(text), name);
 
     [Fact]
-    public void ReadingSplitsCornersIntoVerticesByTheirIndexTriples()
+    public void Reading_splits_corners_into_vertices_by_their_index_triples()
     {
         var mesh = Read(Sample);
 
@@ -55,7 +55,7 @@ public sealed class ObjToolTests : IDisposable
     }
 
     [Fact]
-    public void WritingAndReadingBackKeepsEveryCorner()
+    public void Writing_and_reading_back_keeps_every_corner()
     {
         var mesh = Read(Sample);
         var subdivided = CatmullClark.Subdivide(Read(Sample), 1, default);
@@ -73,7 +73,7 @@ public sealed class ObjToolTests : IDisposable
     }
 
     [Fact]
-    public void TheToolSubdividesAFileAndPrintsTheDump()
+    public void The_tool_subdivides_a_file_and_prints_the_dump()
     {
         var input = Path.Combine(_dir, "cube.obj");
         var output = Path.Combine(_dir, "cube-s2.obj");
@@ -96,7 +96,7 @@ public sealed class ObjToolTests : IDisposable
     [InlineData("v 0 0 0\nf 1 2 3\n", 1)]
     [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", 1)]
     [InlineData(null, 2)]
-    public void BadInputIsReportedWithAnExitCode(string? text, int expected)
+    public void Bad_input_is_reported_with_an_exit_code(string? text, int expected)
     {
         var input = Path.Combine(_dir, "bad.obj");
         File.WriteAllText(input, text ?? "");

@@ -5,7 +5,7 @@ namespace SnakeFlip.MeshX.Tests;
 public class ShapesTests
 {
     [Fact]
-    public void BevelledCubeIsClosedAndOutward()
+    public void Bevelled_cube_is_closed_and_outward()
     {
         var cube = MeshShapes.BevelledCube(2, 0.2f);
         cube.InitHelpers();
@@ -18,7 +18,7 @@ public class ShapesTests
     }
 
     [Fact]
-    public void RoundedCubeKeepsFlatFacesAndRoundsItsCorners()
+    public void Rounded_cube_keeps_flat_faces_and_rounds_its_corners()
     {
         var mesh = MeshShapes.RoundedCube(2, 0.2f, 2);
 

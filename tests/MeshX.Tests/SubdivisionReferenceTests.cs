@@ -16,7 +16,7 @@ public class SubdivisionReferenceTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void TheFastStepMatchesTheLiteralOneBitForBit(int seed, BoundaryInterpolation rule)
+    public void The_fast_step_matches_the_literal_one_bit_for_bit(int seed, BoundaryInterpolation rule)
     {
         var options = new Options(rule);
         var fast = Subdivide(RandomSurface(new Random(seed)), options);
@@ -33,7 +33,7 @@ public class SubdivisionReferenceTests
     }
 
     [Fact]
-    public void ShapesMatchTheLiteralStep()
+    public void Shapes_match_the_literal_step()
     {
         foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => MeshShapes.Torus(6, 5), () => Fixtures.Polygon(7) })
         {
@@ -45,7 +45,7 @@ public class SubdivisionReferenceTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void TangledMeshesGiveTheSameResultOrTheSameFailure(int seed)
+    public void Tangled_meshes_give_the_same_result_or_the_same_failure(int seed)
     {
         // Edges of three faces, one-sided pairings, repeated vertices and pentagons across submeshes.
         var compared = 0;
@@ -71,7 +71,7 @@ public class SubdivisionReferenceTests
     }
 
     [Fact]
-    public void ClashingKeysFailInBothSteps()
+    public void Clashing_keys_fail_in_both_steps()
     {
         // A pentagon's fifth corner reaches into the submesh bits of its key: with a second submesh its edge point
         // key is that of the first submesh's first edge.

@@ -18,7 +18,7 @@ public class SubdivisionTests
 
     [Theory]
     [MemberData(nameof(QuadCases))]
-    public void OneQuadSplitsIntoFourAroundItsCentre(BoundaryInterpolation rule, float corner)
+    public void One_quad_splits_into_four_around_its_centre(BoundaryInterpolation rule, float corner)
     {
         var result = Subdivide(Fixtures.Quad(), Rule(rule));
 
@@ -36,7 +36,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void ABoundaryPointOnTwoFacesMovesUnlessBoundariesAreFixed()
+    public void A_boundary_point_on_two_faces_moves_unless_boundaries_are_fixed()
     {
         // Position 1 of a 2 × 1 strip sits on the boundary between the two quads' corners.
         var strip = () => Fixtures.Build(
@@ -50,7 +50,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void AnInteriorPointUsesFacePointsEdgeMidpointsAndItself()
+    public void An_interior_point_uses_face_points_edge_midpoints_and_itself()
     {
         var grid = Fixtures.Grid(2);
         grid.positions![4] = new Vector3(1, 1, 1);
@@ -64,7 +64,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void SeamedCubeKeepsItsSeamsAndRoundsItsCorners()
+    public void Seamed_cube_keeps_its_seams_and_rounds_its_corners()
     {
         var cube = MeshShapes.Cube(2);
 
@@ -109,7 +109,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void SeamSidesKeepTheirOwnTextureMidpoints()
+    public void Seam_sides_keep_their_own_texture_midpoints()
     {
         // Two quads meeting along x = 1 through different vertices with different texture coordinates.
         var mesh = Fixtures.Build(
@@ -133,7 +133,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void PolygonsSplitIntoOneQuadPerCornerStartingAtTheCorner()
+    public void Polygons_split_into_one_quad_per_corner_starting_at_the_corner()
     {
         var result = Subdivide(Fixtures.Polygon(5), Rule(BoundaryInterpolation.normal));
 
@@ -143,7 +143,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void IterationsNameTheResultAndZeroLeavesTheMeshAlone()
+    public void Iterations_name_the_result_and_zero_leaves_the_mesh_alone()
     {
         var cube = MeshShapes.Cube();
 
@@ -159,7 +159,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void EngineMeshesAreConvertedEvenWithoutSteps()
+    public void Engine_meshes_are_converted_even_without_steps()
     {
         var engine = Fixtures.Quad().ConvertToMesh();
         engine.Name = "Quad";
@@ -179,7 +179,7 @@ public class SubdivisionTests
     }
 
     [Fact]
-    public void SceneObjectsGetTheirMeshReplaced()
+    public void Scene_objects_get_their_mesh_replaced()
     {
         var world = new World(new WorldOptions { Seed = 1 });
         var obj = world.CreateObject("Box");
@@ -205,7 +205,7 @@ public class SubdivisionTests
 
     [Theory]
     [MemberData(nameof(MeshFilterFailures))]
-    public void MissingPiecesAreRefusedDistinctly(string setup, Type type, string message)
+    public void Missing_pieces_are_refused_distinctly(string setup, Type type, string message)
     {
         var world = new World(new WorldOptions { Seed = 1 });
         SceneObject? obj = setup == "none" ? null : world.CreateObject("Box");
@@ -230,7 +230,7 @@ public class SubdivisionTests
 
     [Theory]
     [MemberData(nameof(KeyCases))]
-    public void FacePointKeysAreOdd(int si, int fi, int key)
+    public void Face_point_keys_are_odd(int si, int fi, int key)
     {
         Assert.Equal(key, GetFacePointKey(si, fi));
         Assert.Equal(key, GetFacePointKey(new Face(si, fi)));
@@ -241,14 +241,14 @@ public class SubdivisionTests
     [InlineData(0, 0, 3, 6)]
     [InlineData(1, 0, 0, 8)]
     [InlineData(2, 3, 1, 1554)]
-    public void EdgePointKeysAreEven(int si, int fi, int ei, int key)
+    public void Edge_point_keys_are_even(int si, int fi, int ei, int key)
     {
         Assert.Equal(key, GetEdgePointKey(si, fi, ei));
         Assert.Equal(key, GetEdgePointKey(new Edge(new Face(si, fi), ei)));
     }
 
     [Fact]
-    public void TorusStaysClosedAndOutward()
+    public void Torus_stays_closed_and_outward()
     {
         var torus = MeshShapes.Torus(8, 6);
         torus.InitHelpers();

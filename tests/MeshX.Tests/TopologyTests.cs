@@ -28,7 +28,7 @@ public class TopologyTests
 
     [Theory]
     [MemberData(nameof(TwoTriangleCases))]
-    public void TwoTrianglesPairTheirSharedEdge(int[] posIndices, EdgeType[] expected)
+    public void Two_triangles_pair_their_shared_edge(int[] posIndices, EdgeType[] expected)
     {
         var second = posIndices.Length == 4 ? new[] { 2, 1, 3 } : [4, 1, 3];
         var mesh = Triangles([[0, 1, 2], second], posIndices);
@@ -40,7 +40,7 @@ public class TopologyTests
     }
 
     [Fact]
-    public void ThreeFacesOnOneEdgeLeaveOnePairingOneSided()
+    public void Three_faces_on_one_edge_leave_one_pairing_one_sided()
     {
         var mesh = Triangles([[0, 1, 2], [1, 0, 3], [1, 0, 4]], [0, 1, 2, 3, 4]);
 
@@ -52,7 +52,7 @@ public class TopologyTests
     }
 
     [Fact]
-    public void AnEdgeWithBothEndsAtOnePositionIsItsOwnOpposite()
+    public void An_edge_with_both_ends_at_one_position_is_its_own_opposite()
     {
         var mesh = Triangles([[0, 1, 2]], [0, 0, 1]);
 
@@ -61,7 +61,7 @@ public class TopologyTests
     }
 
     [Fact]
-    public void AVertexListedTwiceCountsAtItsFirstCorner()
+    public void A_vertex_listed_twice_counts_at_its_first_corner()
     {
         var mesh = Triangles([[0, 1, 0, 2]], [0, 1, 2]);
 
@@ -75,7 +75,7 @@ public class TopologyTests
     [InlineData(0, -1, 3)]
     [InlineData(1, 2, 3)]
     [InlineData(2, -3, 3)]
-    public void NextHalfEdgeWrapsAroundTheFace(int index, int shift, int expected)
+    public void Next_half_edge_wraps_around_the_face(int index, int shift, int expected)
     {
         var mesh = Fixtures.Quad();
         Assert.Equal(E(0, expected), mesh.GetNextInFace(E(0, index), shift));
@@ -86,13 +86,13 @@ public class TopologyTests
     [InlineData(5, -1, 7)]
     [InlineData(6, 1, 7)]
     [InlineData(9, 1, 5)]
-    public void NextVertexInFaceStartsFromTheFirstOccurrence(int v, int shift, int expected)
+    public void Next_vertex_in_face_starts_from_the_first_occurrence(int v, int shift, int expected)
     {
         Assert.Equal(expected, MeshX.GetNextInFace([5, 6, 7], v, shift));
     }
 
     [Fact]
-    public void WalksVisitFacesAndHalfEdgesInOrderAndGoForwardOnly()
+    public void Walks_visit_faces_and_half_edges_in_order_and_go_forward_only()
     {
         var mesh = Fixtures.Build(new Vector3[5], [[0, 1, 2, 3], [1, 4, 2]]);
         mesh.submeshes = [mesh.submeshes![0], new Submesh([[0, 1, 4]])];
@@ -115,7 +115,7 @@ public class TopologyTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void LinearTablesMatchTheLiteralConstruction(int seed)
+    public void Linear_tables_match_the_literal_construction(int seed)
     {
         for (var round = 0; round < 25; round++)
         {
@@ -133,7 +133,7 @@ public class TopologyTests
     }
 
     [Fact]
-    public void LinearTablesMatchTheLiteralConstructionOnShapes()
+    public void Linear_tables_match_the_literal_construction_on_shapes()
     {
         foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => Fixtures.Grid(4), () => MeshShapes.Torus(5, 4) })
         {

@@ -28,6 +28,26 @@ public sealed class Template
     /// <summary>The authored rotation of the root object.</summary>
     public Quaternion Rotation => Root.Rotation;
 
+    /// <summary>
+    /// The first asset of type <typeparamref name="T"/> (a mesh, a material) authored on the root object's components,
+    /// in component order, or null; lets a game measure a template without making an instance of it.
+    /// </summary>
+    public T? FindAsset<T>() where T : class
+    {
+        foreach (var c in Root.Components)
+        {
+            foreach (var m in c.Members)
+            {
+                // Assets are read with the template and shared, so their value maker needs neither a tree nor an owner.
+                if (!m.NeedsTree && m.Value(null!, null!) is T asset)
+                {
+                    return asset;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Reads a template from JSON text; <paramref name="resources"/> resolves asset paths and nested templates.</summary>
     public static Template FromJson(Resources resources, string name, string json) =>
         new TemplateReader(resources, name, name).Read(json);

@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace SnakeFlip.Engine;
 
 /// <summary>
-/// Reads template JSON into recipes, checking everything it can at load time: unknown component types,
+/// Reads template JSON into recipes (the structure: objects, components, members, references; values are
+/// converted by <see cref="TemplateValues"/>), checking everything it can at load time: unknown component types,
 /// unknown members, wrong value types and missing assets all fail here with the file and JSON path.
 /// </summary>
 /// <remarks>
@@ -17,6 +18,8 @@ namespace SnakeFlip.Engine;
 /// </remarks>
 internal sealed class TemplateReader(Resources resources, string name, string file)
 {
+    private readonly TemplateValues _values = new(resources, file);
+
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
 
     public Template Read(string json)
@@ -56,7 +59,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         if (e.TryGetProperty("template", out var t))
         {
             var tp = $"{path}.template";
-            var nestedPath = ExpectString(t, tp);
+            var nestedPath = _values.ExpectString(t, tp);
             try
             {
                 r.Nested = resources.Load<Template>(nestedPath);
@@ -73,41 +76,41 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         }
         if (e.TryGetProperty("name", out var n))
         {
-            r.Name = ExpectString(n, $"{path}.name");
+            r.Name = _values.ExpectString(n, $"{path}.name");
         }
         if (e.TryGetProperty("tag", out var tag))
         {
-            r.Tag = ExpectString(tag, $"{path}.tag");
+            r.Tag = _values.ExpectString(tag, $"{path}.tag");
         }
         if (e.TryGetProperty("layer", out var layer))
         {
-            r.Layer = ExpectString(layer, $"{path}.layer");
+            r.Layer = _values.ExpectString(layer, $"{path}.layer");
         }
         if (e.TryGetProperty("active", out var active))
         {
-            r.Active = (bool)Convert(active, typeof(bool), $"{path}.active")!;
+            r.Active = (bool)_values.Convert(active, typeof(bool), $"{path}.active")!;
         }
         if (e.TryGetProperty("position", out var pos))
         {
-            r.Position = (Vector3)Convert(pos, typeof(Vector3), $"{path}.position")!;
+            r.Position = (Vector3)_values.Convert(pos, typeof(Vector3), $"{path}.position")!;
             r.HasPosition = true;
         }
         if (e.TryGetProperty("rotation", out var rot))
         {
-            r.Rotation = (Quaternion)Convert(rot, typeof(Quaternion), $"{path}.rotation")!;
+            r.Rotation = (Quaternion)_values.Convert(rot, typeof(Quaternion), $"{path}.rotation")!;
             r.HasRotation = true;
         }
         if (e.TryGetProperty("scale", out var scale))
         {
             r.Scale = scale.ValueKind == JsonValueKind.Number
                 ? new Vector3(scale.GetSingle())
-                : (Vector3)Convert(scale, typeof(Vector3), $"{path}.scale")!;
+                : (Vector3)_values.Convert(scale, typeof(Vector3), $"{path}.scale")!;
             r.HasScale = true;
         }
         if (e.TryGetProperty("components", out var comps))
         {
             var i = 0;
-            foreach (var c in ExpectArray(comps, $"{path}.components"))
+            foreach (var c in _values.ExpectArray(comps, $"{path}.components"))
             {
                 r.Components.Add(ReadComponent(c, $"{path}.components[{i++}]"));
             }
@@ -115,7 +118,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         if (e.TryGetProperty("children", out var kids))
         {
             var i = 0;
-            foreach (var c in ExpectArray(kids, $"{path}.children"))
+            foreach (var c in _values.ExpectArray(kids, $"{path}.children"))
             {
                 r.Children.Add(ReadObject(c, $"{path}.children[{i++}]"));
             }
@@ -129,7 +132,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         {
             throw Fail(path, "a component needs an object with a \"type\"");
         }
-        var typeName = ExpectString(typeEl, $"{path}.type");
+        var typeName = _values.ExpectString(typeEl, $"{path}.type");
         if (!ComponentTypes.TryFind(typeName, out var type))
         {
             throw Fail($"{path}.type", $"unknown component type '{typeName}'");
@@ -174,7 +177,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
     {
         if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var refEl) && IsReferenceType(target))
         {
-            var refPath = ExpectString(refEl, $"{path}.ref");
+            var refPath = _values.ExpectString(refEl, $"{path}.ref");
             return ((ctx, _) => Resolve(ctx, refPath, target, path), true);
         }
         if (IsFreshPerInstance(target))
@@ -183,7 +186,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
             var maker = MakeComposite(e, target, path, out var needsTree);
             return (maker, needsTree);
         }
-        var value = Convert(e, target, path);
+        var value = _values.Convert(e, target, path);
         return ((_, _) => value, false);
     }
 
@@ -202,7 +205,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
             var elemType = target.IsArray ? target.GetElementType()! : target.GetGenericArguments()[0];
             var items = new List<ValueMaker>();
             var i = 0;
-            foreach (var item in ExpectArray(e, path))
+            foreach (var item in _values.ExpectArray(e, path))
             {
                 var (m, nt) = MakeValue(item, elemType, $"{path}[{i++}]");
                 needsTree |= nt;
@@ -234,7 +237,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
             }
             if (e.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(path, $"expected an object for {Describe(target)}, found {e.ValueKind}");
+                throw Fail(path, $"expected an object for {TemplateValues.Describe(target)}, found {e.ValueKind}");
             }
             var entries = new List<(string, ValueMaker)>();
             foreach (var p in e.EnumerateObject())
@@ -256,7 +259,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         // A plain object with authored members.
         if (e.ValueKind != JsonValueKind.Object)
         {
-            throw Fail(path, $"expected an object for {Describe(target)}, found {e.ValueKind}");
+            throw Fail(path, $"expected an object for {TemplateValues.Describe(target)}, found {e.ValueKind}");
         }
         var ctor = target.GetConstructor(Type.EmptyTypes)!;
         var members = new List<(Action<object, object?> Set, ValueMaker Make)>();
@@ -300,157 +303,4 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         return t.SceneObject.Components.FirstOrDefault(target.IsInstanceOfType)
             ?? throw Fail(path, $"object '{refPath}' has no {target.Name}");
     }
-
-    private object? Convert(JsonElement e, Type target, string path)
-    {
-        try
-        {
-            return ConvertCore(e, target, path);
-        }
-        catch (AssetException)
-        {
-            throw;
-        }
-        catch (FileNotFoundException ex)
-        {
-            throw Fail(path, ex.Message, ex);
-        }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
-        {
-            throw Fail(path, $"expected {Describe(target)}: {ex.Message}", ex);
-        }
-    }
-
-    private object? ConvertCore(JsonElement e, Type target, string path)
-    {
-        var nullable = Nullable.GetUnderlyingType(target);
-        if (nullable is not null)
-        {
-            return e.ValueKind == JsonValueKind.Null ? null : ConvertCore(e, nullable, path);
-        }
-        if (e.ValueKind == JsonValueKind.Null && !target.IsValueType)
-        {
-            return null;
-        }
-        if (target == typeof(string))
-        {
-            return ExpectString(e, path);
-        }
-        if (target == typeof(bool))
-        {
-            return e.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fail(path, $"expected true or false, found {e.ValueKind}"),
-            };
-        }
-        if (target == typeof(int))
-        {
-            return ExpectNumber(e, path).GetInt32();
-        }
-        if (target == typeof(float))
-        {
-            return ExpectNumber(e, path).GetSingle();
-        }
-        if (target == typeof(double))
-        {
-            return ExpectNumber(e, path).GetDouble();
-        }
-        if (target.IsEnum)
-        {
-            if (e.ValueKind == JsonValueKind.Number)
-            {
-                return Enum.ToObject(target, e.GetInt32());
-            }
-            var s = ExpectString(e, path);
-            if (!Enum.TryParse(target, s, ignoreCase: false, out var ev) || !Enum.IsDefined(target, ev!))
-            {
-                throw Fail(path, $"'{s}' is not a {target.Name} (one of {string.Join(", ", Enum.GetNames(target))})");
-            }
-            return ev;
-        }
-        if (target == typeof(Vector2))
-        {
-            var f = Floats(e, path, 2, 2);
-            return new Vector2(f[0], f[1]);
-        }
-        if (target == typeof(Vector3))
-        {
-            var f = Floats(e, path, 3, 3);
-            return new Vector3(f[0], f[1], f[2]);
-        }
-        if (target == typeof(Vector4))
-        {
-            var f = Floats(e, path, 4, 4);
-            return new Vector4(f[0], f[1], f[2], f[3]);
-        }
-        if (target == typeof(Quaternion))
-        {
-            var f = Floats(e, path, 3, 4);
-            return f.Length == 3 ? Mathx.FromEuler(new Vector3(f[0], f[1], f[2])) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
-        }
-        if (target == typeof(Color))
-        {
-            if (e.ValueKind == JsonValueKind.String)
-            {
-                var s = e.GetString();
-                return Color.TryParseHtml(s, out var c) ? c : throw Fail(path, $"'{s}' is not an HTML colour");
-            }
-            var f = Floats(e, path, 3, 4);
-            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
-        }
-        if (target == typeof(Rect))
-        {
-            var f = Floats(e, path, 4, 4);
-            return new Rect(f[0], f[1], f[2], f[3]);
-        }
-        if (resources.CanLoad(target))
-        {
-            var assetPath = ExpectString(e, path);
-            try
-            {
-                return resources.Load(target, assetPath);
-            }
-            catch (FileNotFoundException ex)
-            {
-                throw Fail(path, $"{target.Name} '{assetPath}' not found", ex);
-            }
-        }
-        throw Fail(path, $"cannot author a member of type {Describe(target)}");
-    }
-
-    private float[] Floats(JsonElement e, string path, int min, int max)
-    {
-        if (e.ValueKind != JsonValueKind.Array)
-        {
-            throw Fail(path, $"expected an array of {min} numbers, found {e.ValueKind}");
-        }
-        var n = e.GetArrayLength();
-        if (n < min || n > max)
-        {
-            throw Fail(path, min == max ? $"expected {min} numbers, found {n}" : $"expected {min} to {max} numbers, found {n}");
-        }
-        var f = new float[n];
-        var i = 0;
-        foreach (var item in e.EnumerateArray())
-        {
-            f[i] = ExpectNumber(item, $"{path}[{i}]").GetSingle();
-            i++;
-        }
-        return f;
-    }
-
-    private JsonElement ExpectNumber(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Number ? e : throw Fail(path, $"expected a number, found {e.ValueKind}");
-
-    private string ExpectString(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Fail(path, $"expected text, found {e.ValueKind}");
-
-    private JsonElement.ArrayEnumerator ExpectArray(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Fail(path, $"expected an array, found {e.ValueKind}");
-
-    private static string Describe(Type t) => t.IsGenericType
-        ? $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
-        : t.Name;
 }

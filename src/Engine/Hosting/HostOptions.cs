@@ -5,8 +5,10 @@ namespace SnakeFlip.Engine;
 /// <summary>The game's command line.</summary>
 public sealed record HostOptions
 {
-    public const string Usage = """
-        usage: snakeflip [options]
+    /// <summary>The help text, its first line naming the command <paramref name="command"/>.</summary>
+    public static string Usage(string command) => $"usage: {command} [options]\n" + OptionList;
+
+    private const string OptionList = """
           --headless          run without a window or sound (for soak runs and CI)
           --frames N          run N frames, then exit
           --screenshot PATH   save a PNG of the window after the last frame (needs a window; --frames defaults to 60)

@@ -1,6 +1,9 @@
 namespace SnakeFlip.Engine;
 
-/// <summary>A running iterator owned by a component. Stops when it ends, when stopped, or when its owner is destroyed.</summary>
+/// <summary>
+/// A running iterator owned by a component. Stops when it ends, when stopped, when its owner is destroyed, or when a
+/// step throws (the failure goes to <see cref="World.Faults"/>).
+/// </summary>
 public sealed class Routine
 {
     private readonly IEnumerator<Wait?> _steps;
@@ -28,7 +31,15 @@ public sealed class Routine
             return;
         }
         IsDone = true;
-        _steps.Dispose();
+        // Runs the routine's pending finally blocks; one that fails is reported like a failing step.
+        try
+        {
+            _steps.Dispose();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
         Owner.ForgetRoutine(this);
     }
 
@@ -44,7 +55,18 @@ public sealed class Routine
             Stop();
             return;
         }
-        if (!_steps.MoveNext())
+        bool more;
+        try
+        {
+            more = _steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // A failing step ends this routine only; the others due in the frame still run.
+            Report(e);
+            more = false;
+        }
+        if (!more)
         {
             Stop();
             return;
@@ -65,6 +87,8 @@ public sealed class Routine
                 break;
         }
     }
+
+    private void Report(Exception e) => Owner.World.Faults.Report(Owner, "routine " + Faults.NameOfIterator(_steps), e);
 
     internal bool IsDue(Time time) => Pending?.Kind switch
     {

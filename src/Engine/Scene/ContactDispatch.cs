@@ -26,26 +26,50 @@ public static class ContactDispatch
         var comps = to.Components;
         // A callback may add components; those joined too late for this contact.
         var n = comps.Count;
-        for (var i = 0; i < n && i < comps.Count; i++)
+        var i = 0;
+        // A failing hook ends the handling of this contact by that component only; the others still hear it.
+        while (i < n && i < comps.Count)
         {
-            var c = comps[i];
-            // A destroyed or disabled component hears nothing, even mid-dispatch.
-            if (!c.IsRunning || !c.HasRunFirst)
+            try
             {
-                continue;
+                for (; i < n && i < comps.Count; i++)
+                {
+                    Call(comps[i], other, kind);
+                }
             }
-            switch (kind)
+            catch (Exception e)
             {
-                case Kind.TriggerBegin:
-                    c.OnTriggerBegin(other);
-                    break;
-                case Kind.TriggerEnd:
-                    c.OnTriggerEnd(other);
-                    break;
-                default:
-                    c.OnCollisionBegin(other);
-                    break;
+                to.World.Faults.Report(comps[i], HookName(kind), e);
+                i++;
             }
         }
     }
+
+    private static void Call(Component c, SceneObject other, Kind kind)
+    {
+        // A destroyed or disabled component hears nothing, even mid-dispatch.
+        if (!c.IsRunning || !c.HasRunFirst)
+        {
+            return;
+        }
+        switch (kind)
+        {
+            case Kind.TriggerBegin:
+                c.OnTriggerBegin(other);
+                break;
+            case Kind.TriggerEnd:
+                c.OnTriggerEnd(other);
+                break;
+            default:
+                c.OnCollisionBegin(other);
+                break;
+        }
+    }
+
+    private static string HookName(Kind kind) => kind switch
+    {
+        Kind.TriggerBegin => nameof(Component.OnTriggerBegin),
+        Kind.TriggerEnd => nameof(Component.OnTriggerEnd),
+        _ => nameof(Component.OnCollisionBegin),
+    };
 }

@@ -37,6 +37,7 @@ public sealed partial class World
         Resources = new Resources(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Settings = options.Settings ?? new MemorySettings();
         Log = options.Log ?? new Log();
+        Faults = new Faults(Log);
         Routines = new RoutineRunner(this);
         UI = new UIEventSystem(this);
         _inputSystems.Add(UI);
@@ -62,6 +63,9 @@ public sealed partial class World
     public ISettingsStore Settings { get; set; }
 
     public Log Log { get; }
+
+    /// <summary>Failing callbacks, logged and contained: one never ends the frame.</summary>
+    public Faults Faults { get; }
 
     public Services Services { get; } = new();
 
@@ -113,7 +117,7 @@ public sealed partial class World
         {
             steps++;
             RunFirstRuns();
-            _step.Run(Hooks.Step);
+            _step.Run(Hooks.Step, Faults);
             foreach (var s in _stepSystems)
             {
                 s.Step(Time.FixedDeltaTime);
@@ -122,7 +126,7 @@ public sealed partial class World
         }
         RunFirstRuns();
         // 4. Per-frame calls.
-        _frame.Run(Hooks.Frame);
+        _frame.Run(Hooks.Frame, Faults);
         // 5. Waiting routines see the frame's game time, so a wait ends on the first frame at or past its due time.
         Routines.Update();
         // 6. Tweens.
@@ -131,7 +135,7 @@ public sealed partial class World
             s.Update(Time.FrameDelta);
         }
         // 7. After-frame calls (cameras, labels) see everything the frame moved.
-        _afterFrame.Run(Hooks.AfterFrame);
+        _afterFrame.Run(Hooks.AfterFrame, Faults);
         // 8. Deferred destruction, so nothing above ever meets a half-destroyed object.
         RunDestruction();
     }
@@ -237,7 +241,14 @@ public sealed partial class World
                 }
                 c.HasRunFirst = true;
                 ranAny = true;
-                c.OnFirstRun();
+                try
+                {
+                    c.OnFirstRun();
+                }
+                catch (Exception e)
+                {
+                    Faults.Report(c, nameof(Component.OnFirstRun), e);
+                }
             }
             if (!ranAny)
             {
@@ -425,7 +436,7 @@ public sealed partial class World
             if (!c.IsDestroyed && c.SceneObject.Components.Contains(c))
             {
                 c.StopAllRoutines();
-                c.OnDestroyed();
+                CallDestroyed(c);
                 c.SceneObject.RemoveComponent(c);
                 c.HasRunFirst = true;
                 c.Enabled = false;
@@ -472,7 +483,7 @@ public sealed partial class World
         foreach (var c in o.Components)
         {
             c.StopAllRoutines();
-            c.OnDestroyed();
+            CallDestroyed(c);
         }
         o.IsDestroyed = true;
         o.Stage = LifeStage.Destroyed;
@@ -481,6 +492,18 @@ public sealed partial class World
         if (o.Tag != SceneObject.Untagged && _byTag.TryGetValue(o.Tag, out var list))
         {
             list.Remove(o);
+        }
+    }
+
+    private void CallDestroyed(Component c)
+    {
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception e)
+        {
+            Faults.Report(c, nameof(Component.OnDestroyed), e);
         }
     }
 
@@ -500,35 +523,59 @@ public sealed partial class World
             }
         }
 
-        public void Run(Hooks which)
+        public void Run(Hooks which, Faults faults)
         {
             // Components added during the pass wait for the next one (they need their first run first).
             var n = _items.Count;
-            for (var i = 0; i < n; i++)
+            var i = 0;
+            // One try around the loop, not one per call: a failure is reported and the pass goes on after it.
+            while (i < n)
             {
-                var c = _items[i];
-                if (c.IsDestroyed)
+                try
                 {
-                    continue;
+                    for (; i < n; i++)
+                    {
+                        Call(_items[i], which);
+                    }
                 }
-                if (!c.HasRunFirst || !c.Enabled || !c.SceneObject.ActiveInHierarchy)
+                catch (Exception e)
                 {
-                    continue;
-                }
-                switch (which)
-                {
-                    case Hooks.Step:
-                        c.OnStep();
-                        break;
-                    case Hooks.Frame:
-                        c.OnFrame();
-                        break;
-                    case Hooks.AfterFrame:
-                        c.OnAfterFrame();
-                        break;
+                    faults.Report(_items[i], HookName(which), e);
+                    i++;
                 }
             }
         }
+
+        private static void Call(Component c, Hooks which)
+        {
+            if (c.IsDestroyed)
+            {
+                return;
+            }
+            if (!c.HasRunFirst || !c.Enabled || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            switch (which)
+            {
+                case Hooks.Step:
+                    c.OnStep();
+                    break;
+                case Hooks.Frame:
+                    c.OnFrame();
+                    break;
+                case Hooks.AfterFrame:
+                    c.OnAfterFrame();
+                    break;
+            }
+        }
+
+        private static string HookName(Hooks which) => which switch
+        {
+            Hooks.Step => nameof(Component.OnStep),
+            Hooks.Frame => nameof(Component.OnFrame),
+            _ => nameof(Component.OnAfterFrame),
+        };
 
         public void Compact() => _items.RemoveAll(static c => c.IsDestroyed);
     }

@@ -1,19 +1,17 @@
 namespace SnakeFlip.Engine;
 
-/// <summary>Where the game keeps its files: settings, analytics, screenshots.</summary>
+/// <summary>Where a program keeps its files: settings, analytics, screenshots.</summary>
 public static class DataFolder
 {
-    /// <summary>The environment variable that overrides the data folder.</summary>
-    public const string EnvironmentVariable = "SNAKEFLIP_DATA_DIR";
-
     /// <summary>
-    /// The data folder: <paramref name="explicitDir"/> (the --data-dir option) if given, else $SNAKEFLIP_DATA_DIR,
-    /// else $XDG_DATA_HOME/snakeflip, else ~/.local/share/snakeflip. Created if missing (owner-only on Unix).
-    /// An empty environment variable counts as unset; an empty <paramref name="explicitDir"/> is an error.
+    /// The data folder: <paramref name="explicitDir"/> (the --data-dir option) if given, else the product's
+    /// variable (<see cref="Product.DataDirVariable"/>), else $XDG_DATA_HOME/ID, else ~/.local/share/ID, where ID is
+    /// the product's id. Created if missing (owner-only on Unix). An empty environment variable counts as unset; an
+    /// empty <paramref name="explicitDir"/> is an error.
     /// </summary>
-    public static string Resolve(string? explicitDir = null)
+    public static string Resolve(Product product, string? explicitDir = null)
     {
-        var dir = Locate(explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var dir = Locate(product, explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(dir);
@@ -26,7 +24,7 @@ public static class DataFolder
     }
 
     /// <summary>The folder <see cref="Resolve"/> picks, as a full path, without touching the disk.</summary>
-    internal static string Locate(string? explicitDir, Func<string, string?> environment, string home)
+    internal static string Locate(Product product, string? explicitDir, Func<string, string?> environment, string home)
     {
         if (explicitDir != null)
         {
@@ -36,7 +34,7 @@ public static class DataFolder
             }
             return Path.GetFullPath(explicitDir);
         }
-        var fromEnvironment = environment(EnvironmentVariable);
+        var fromEnvironment = environment(product.DataDirVariable);
         if (!string.IsNullOrEmpty(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
@@ -45,13 +43,13 @@ public static class DataFolder
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
         {
-            return Path.Combine(Path.GetFullPath(xdg), "snakeflip");
+            return Path.Combine(Path.GetFullPath(xdg), product.Id);
         }
         if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
         {
             throw new InvalidOperationException(
-                $"cannot find a data folder: the home folder is unknown; set {EnvironmentVariable} or pass --data-dir");
+                $"cannot find a data folder: the home folder is unknown; set {product.DataDirVariable} or pass --data-dir");
         }
-        return Path.Combine(Path.GetFullPath(home), ".local", "share", "snakeflip");
+        return Path.Combine(Path.GetFullPath(home), ".local", "share", product.Id);
     }
 }

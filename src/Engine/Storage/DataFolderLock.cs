@@ -1,8 +1,8 @@
 namespace SnakeFlip.Engine;
 
 /// <summary>
-/// Keeps a second game process off the same data folder while this one runs: an exclusive lock on the file
-/// "snakeflip.lock" in the folder, held until <see cref="Dispose"/> or the end of the process.
+/// Keeps a second process of the same program off its data folder while this one runs: an exclusive lock on the
+/// file <see cref="Product.LockFileName"/> in the folder, held until <see cref="Dispose"/> or the end of the process.
 /// </summary>
 /// <remarks>
 /// On Linux and macOS .NET backs <see cref="FileShare.None"/> with an advisory flock(2) lock
@@ -13,26 +13,24 @@ namespace SnakeFlip.Engine;
 /// </remarks>
 public sealed class DataFolderLock : IDisposable
 {
-    /// <summary>The lock file's name inside the data folder.</summary>
-    public const string FileName = "snakeflip.lock";
-
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>Takes the folder's lock, or throws <see cref="DataFolderInUseException"/> if another process holds it.</summary>
-    public static DataFolderLock Acquire(string dataDir)
+    public static DataFolderLock Acquire(string dataDir, Product product)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentNullException.ThrowIfNull(product);
         var dir = Path.GetFullPath(dataDir);
-        var path = Path.Combine(dir, FileName);
+        var path = Path.Combine(dir, product.LockFileName);
         try
         {
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
-            throw new DataFolderInUseException(dir, e);
+            throw new DataFolderInUseException(dir, product.Title, e);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class Button : Component
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Runs the listeners, in the order they were added, as a click does.</summary>
+    /// <summary>Runs the listeners, in the order they were added, as a click does. A failing one is reported to <see cref="World.Faults"/>.</summary>
     public void Click()
     {
         if (!Interactable || !IsRunning)
@@ -20,7 +20,15 @@ public sealed class Button : Component
         }
         foreach (var l in _listeners.ToArray())
         {
-            l();
+            // A failing listener is reported; the ones after it still hear the click.
+            try
+            {
+                l();
+            }
+            catch (Exception e)
+            {
+                World.Faults.Report(this, "click listener " + Faults.NameOf(l), e);
+            }
         }
     }
 }

@@ -1,42 +1,318 @@
+using System.Globalization;
+using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game;
 
 /// <summary>
-/// The snake's head on the player object. For now: the first press on the main menu starts the run, and the
-/// node-count label shows the number of nodes.
+/// The snake, on the player's root object, which acts as its head. It builds the nodes in rows along the track and in
+/// vertical slots within a row, drives the head forward and applies the snake's own gravity during a run, flips that
+/// gravity on every release, makes every node follow the node ahead of it, and feeds the player's two material values.
+/// Removing nodes is in CharMovement.Shrinking.cs.
 /// </summary>
-public sealed class CharMovement : QuillBehavior
+/// <remarks>
+/// Phases: the drive and gravity run in <c>OnStep</c> (before the physics step); the touch, the node following and
+/// the material values in <c>OnFrame</c>; the node-count label in <c>OnAfterFrame</c>.
+/// </remarks>
+public sealed partial class CharMovement : QuillBehavior
 {
+    /// <summary>The tag of a node that belongs to the snake.</summary>
+    public const string ActiveNodeTag = "ActiveNode";
+
+    /// <summary>The tag of a node whose removal has begun.</summary>
+    public const string PassiveNodeTag = "PassiveNode";
+
+    /// <summary>The player material's pulse, tweened between the start value and 40 for as long as the game runs.</summary>
+    public const string PulseProperty = "Vector1_8278980f460948a4bd57e1563334c9b4";
+
+    /// <summary>The player material's z of the band that runs ahead of the player, set every frame.</summary>
+    public const string AheadProperty = "Vector1_3f7d9b08f0a04baf882c00189048e3c7";
+
+    private const string NodeTemplateKey = "SnakeNode";
+    private const float MaxFallSpeed = 25f;
+    private const float DeathBand = 100f;
+    private const float Closing = 10f;
+
+    private float moveSpeed = 12.5f;
+    private float gravity = 1.2f;
+    private float nodeXOffset = 0.2f;
+    private float nodeYOffset = -0.2f;
     private readonly List<SceneObject> _snakeNodes = [];
+    private readonly SnakeChain _chain = new();
+    private SceneObject? topNode;
+    private SceneObject? topNodeTrigger;
+    private SceneObject? bottomNode;
+    private SceneObject? bottomNodeTrigger;
+    private RigidBody? rigidbody;
+    private CharCollecter? collecter;
+    private MeshRenderer? ballRenderer;
+    private int aheadoffset = 3;
+    private float animdur = 1f;
+    private float startVal = 0.5f;
+    private ParticleSystem? VFX;
+    private ParticleSystem? WVFX;
+    private bool vfxdelay;
+    private int _shownCount = -1;
 
     [Authored]
     private TextLabel3D? updateText = null;
 
-    /// <summary>The snake's nodes, in list order.</summary>
+    /// <summary>1 = up, 2 = down, 0 = no gravity force; always the value <see cref="isGravityUp"/> gives.</summary>
+    public int gravityDir { get; private set; } = 2;
+
+    /// <summary>The snake's gravity points up.</summary>
+    public bool isGravityUp { get; private set; }
+
+    /// <summary>The player is inside up pads and no down pad (set by the contacts).</summary>
+    public bool isTouchedUp { get; private set; }
+
+    /// <summary>The player is inside down pads and no up pad (set by the contacts).</summary>
+    public bool isTouchedDown { get; private set; }
+
+    /// <summary>Size of one node: the height of the node template's mesh, read when the snake is first built.</summary>
+    public float nodeSize { get; private set; } = 1f;
+
+    /// <summary>Nodes per row (slots); 3 once the snake is built.</summary>
+    public int snakeHeight { get; private set; } = 1;
+
+    /// <summary>The snake's nodes, in list order: the order they were added, unless a shortening sorted them by row.</summary>
+    /// <remarks>Read only: the snake keeps caches of this list and changes it only through its own operations.</remarks>
     public List<SceneObject> snakeNodes => _snakeNodes;
 
-    /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has.</summary>
+    /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has; may fall below zero.</summary>
     public int animatedNodeCount { get; private set; }
 
-    protected override void OnFirstRun() => LoadManagers();
+    /// <summary>Distance along z between a node and its leader.</summary>
+    public float NodeZOffset => nodeXOffset;
 
-    protected override void OnFrame() => ProcessTouch();
+    /// <summary>Vertical spacing of slots: node size plus the (negative) vertical offset.</summary>
+    public float SlotUnit => nodeSize + nodeYOffset;
 
+    internal SnakeChain Chain => _chain;
+
+    internal ParticleSystem? PopVfx => VFX;
+
+    internal ParticleSystem? WindVfx => WVFX;
+
+    internal bool IsPopCoolingDown => vfxdelay;
+
+    /// <summary>The vector (value, value, value).</summary>
+    public static Vector3 Vector3From(float value) => new(value, value, value);
+
+    /// <summary>Adds <paramref name="count"/> nodes behind the active ones, each growing in 0.01 s after the one before.</summary>
+    /// <remarks>Rows and slots continue from the number of active nodes at the current height, so names may repeat older ones.</remarks>
+    public void ExtendSnake(int count)
+    {
+        var active = CountActive();
+        if (count <= 0)
+        {
+            return;
+        }
+        var template = gameplayManager.prefabs[NodeTemplateKey];
+        var parent = gameplayManager.world?.Transform;
+        var p = Transform.Position;
+        var unit = SlotUnit;
+        var size = Vector3From(nodeSize);
+        for (var i = 0; i < count; i++)
+        {
+            var k = active + i;
+            var row = k / snakeHeight;
+            var slot = k % snakeHeight;
+            var at = new Vector3(p.X, p.Y + SnakeChain.SlotOffset(slot, unit), p.Z - (row * (nodeSize - nodeXOffset)));
+            var node = World.Instantiate(template, at, Quaternion.Identity, parent);
+            node.Transform.LocalScale = Vector3.Zero;
+            node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(() => animatedNodeCount++);
+            node.Name = string.Concat(row.ToString(CultureInfo.InvariantCulture), ",", slot.ToString(CultureInfo.InvariantCulture));
+            node.Tag = ActiveNodeTag;
+            _snakeNodes.Add(node);
+        }
+        _chain.Invalidate();
+    }
+
+    /// <summary>Sets the number of slots per row and moves the top and bottom markers to the new ends of the stack.</summary>
+    public void SetSnakeHeight(int height)
+    {
+        snakeHeight = height;
+        UpdateTopAndBottomNodes();
+    }
+
+    /// <summary>Stores the pad flags and sets <see cref="gravityDir"/> again from <see cref="isGravityUp"/> (so it stays as it was).</summary>
+    public void SetMovementStatus(bool isTouchedDown, bool isTouchedUp)
+    {
+        this.isTouchedDown = isTouchedDown;
+        this.isTouchedUp = isTouchedUp;
+        gravityDir = isGravityUp ? 1 : 2;
+    }
+
+    /// <summary>Places "Top" and "TopTrigger" at the centre of the highest slot, "Bottom" and "BottomTrigger" one node below the lowest.</summary>
+    public void UpdateTopAndBottomNodes()
+    {
+        var h = snakeHeight;
+        var u = SlotUnit;
+        float top, bottom;
+        if (h % 2 == 1)
+        {
+            top = (h - 1) * 0.5f * u;
+            bottom = -(nodeSize + ((h - 1) * 0.5f * u));
+        }
+        else
+        {
+            top = h * 0.5f * u;
+            bottom = -(nodeSize + ((h - 2) * 0.5f * u));
+        }
+        var p = Transform.Position;
+        Place(topNode, p.Y + top);
+        Place(topNodeTrigger, p.Y + top);
+        Place(bottomNode, p.Y + bottom);
+        Place(bottomNodeTrigger, p.Y + bottom);
+
+        void Place(SceneObject? marker, float y)
+        {
+            if (marker is not null)
+            {
+                marker.Transform.Position = new Vector3(p.X, y, p.Z);
+            }
+        }
+    }
+
+    protected override void OnFirstRun()
+    {
+        LoadManagers();
+        VFX = World.FindWithTag("PopVfx")?.GetComponent<ParticleSystem>();
+        WVFX = World.FindWithTag("WindVfx")?.GetComponent<ParticleSystem>();
+        ballRenderer = SceneObject.GetComponent<MeshRenderer>();
+        StartPulse();
+        rigidbody = SceneObject.GetComponent<RigidBody>();
+        collecter = SceneObject.GetComponent<CharCollecter>() ?? SceneObject.GetComponentInChildren<CharCollecter>();
+        if (gameplayManager.prefabs.TryGetValue(NodeTemplateKey, out var template) && template.FindAsset<Mesh>() is { } mesh)
+        {
+            nodeSize = mesh.Bounds.Size.Y;
+        }
+        topNode = Transform.Find("Top")?.SceneObject;
+        topNodeTrigger = Transform.Find("TopTrigger")?.SceneObject;
+        bottomNode = Transform.Find("Bottom")?.SceneObject;
+        bottomNodeTrigger = Transform.Find("BottomTrigger")?.SceneObject;
+        snakeHeight = 3;
+        UpdateTopAndBottomNodes();
+        ExtendSnake(99);
+    }
+
+    /// <remarks>Before the physics step, so the drive and the gravity act in this step.</remarks>
+    protected override void OnStep()
+    {
+        if (gameplayManager.state == SceneState.InGame)
+        {
+            Move();
+            ApplyGravity();
+        }
+        else if (gameplayManager.state == SceneState.DeadStage && rigidbody is { UseGravity: false } body)
+        {
+            // A dead snake drops: the death freed the body, and the world's gravity takes it from here.
+            body.UseGravity = true;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        ProcessTouch();
+        MoveNodes();
+        if (ballRenderer?.SharedMaterial is { } material)
+        {
+            material.SetFloat(AheadProperty, Transform.Position.Z + (ballRenderer.WorldBounds.Size.Z * aheadoffset));
+        }
+    }
+
+    /// <remarks>After the frame's updates, so the label shows the list as the frame left it.</remarks>
     protected override void OnAfterFrame()
     {
-        if (updateText is not null)
+        var n = _snakeNodes.Count;
+        if (updateText is not null && n != _shownCount)
         {
-            updateText.Text = _snakeNodes.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            updateText.Text = n.ToString(CultureInfo.InvariantCulture);
+            _shownCount = n;
+        }
+    }
+
+    /// <summary>Moves every node one frame along the chain (see <see cref="SnakeChain"/>).</summary>
+    internal void MoveNodes() =>
+        _chain.Follow(_snakeNodes, Transform.Position, SlotUnit, nodeXOffset, Math.Clamp(World.Time.DeltaTime * Closing, 0f, 1f));
+
+    private void Move()
+    {
+        if (rigidbody is null)
+        {
+            return;
+        }
+        var v = rigidbody.Velocity;
+        rigidbody.Velocity = new Vector3(v.X, v.Y, moveSpeed);
+    }
+
+    private void ApplyGravity()
+    {
+        if (rigidbody is not null && gravityDir != 0)
+        {
+            rigidbody.AddVelocityChange(new Vector3(0, gravityDir == 1 ? gravity : -gravity, 0));
+            var v = rigidbody.Velocity;
+            rigidbody.Velocity = new Vector3(v.X, Math.Clamp(v.Y, -MaxFallSpeed, MaxFallSpeed), v.Z);
+        }
+        var y = Transform.Position.Y;
+        if (y < -DeathBand || y > DeathBand)
+        {
+            gameplayManager.Die();
         }
     }
 
     private bool ProcessTouch()
     {
-        if (World.Input.PointerWentDown && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
+        var input = World.Input;
+        if (input.PointerWentDown && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
         {
             gameplayManager.StartGame();
         }
+        if (input.PointerReleased && gameplayManager.state == SceneState.InGame)
+        {
+            if (WVFX is not null)
+            {
+                // The value before the flip, so the wind falls the new way.
+                WVFX.GravityModifier = isGravityUp ? 10f : -10f;
+            }
+            isGravityUp = !isGravityUp;
+            if (rigidbody is not null)
+            {
+                var v = rigidbody.Velocity;
+                rigidbody.Velocity = new Vector3(v.X, 0, v.Z);
+            }
+            gravityDir = isGravityUp ? 1 : 2;
+        }
         return false;
+    }
+
+    // The material is shared by every player: one pulse per material, not one more per level.
+    private void StartPulse()
+    {
+        if (ballRenderer?.SharedMaterial is not { } material)
+        {
+            return;
+        }
+        var id = "pulse:" + material.Name;
+        var tweens = World.Tweens();
+        tweens.Kill(id);
+        material.SetFloat(PulseProperty, startVal);
+        material.TweenFloat(PulseProperty, 40f, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
+    }
+
+    private int CountActive()
+    {
+        var n = 0;
+        foreach (var o in _snakeNodes)
+        {
+            if (o.Tag == ActiveNodeTag)
+            {
+                n++;
+            }
+        }
+        return n;
     }
 }

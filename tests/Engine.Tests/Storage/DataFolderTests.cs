@@ -2,6 +2,8 @@ namespace SnakeFlip.Engine.Tests;
 
 public class DataFolderTests
 {
+    private static readonly Product Flip = new("SnakeFlip", "snakeflip");
+
     public static TheoryData<string?, string?, string?, string, string> Choices => new()
     {
         // option, $SNAKEFLIP_DATA_DIR, $XDG_DATA_HOME, home => folder
@@ -17,29 +19,29 @@ public class DataFolderTests
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void TheOptionWinsThenTheVariableThenXdgThenHome(string? option, string? own, string? xdg, string home, string expected)
+    public void The_option_wins_then_the_variable_then_xdg_then_home(string? option, string? own, string? xdg, string home, string expected)
     {
-        var environment = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = own, ["XDG_DATA_HOME"] = xdg };
+        var environment = new Dictionary<string, string?> { [Flip.DataDirVariable] = own, ["XDG_DATA_HOME"] = xdg };
 
-        Assert.Equal(expected, DataFolder.Locate(option, k => environment.GetValueOrDefault(k), home));
+        Assert.Equal(expected, DataFolder.Locate(Flip, option, k => environment.GetValueOrDefault(k), home));
     }
 
     [Fact]
-    public void ARelativeOptionIsTakenFromTheWorkingFolderAndMissingPlacesAreErrors()
+    public void A_relative_option_is_taken_from_the_working_folder_and_missing_places_are_errors()
     {
-        Assert.Equal(Path.GetFullPath("flip"), DataFolder.Locate("flip", _ => null, "/home/ana"));
-        Assert.Throws<ArgumentException>(() => DataFolder.Locate(" ", _ => null, "/home/ana"));
-        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Locate(null, _ => null, ""));
-        Assert.Contains(DataFolder.EnvironmentVariable, e.Message);
+        Assert.Equal(Path.GetFullPath("flip"), DataFolder.Locate(Flip, "flip", _ => null, "/home/ana"));
+        Assert.Throws<ArgumentException>(() => DataFolder.Locate(Flip, " ", _ => null, "/home/ana"));
+        var e = Assert.Throws<InvalidOperationException>(() => DataFolder.Locate(Flip, null, _ => null, ""));
+        Assert.Contains(Flip.DataDirVariable, e.Message);
     }
 
     [Fact]
-    public void ResolveCreatesTheFolderForItsOwnerOnly()
+    public void Resolve_creates_the_folder_for_its_owner_only()
     {
         var root = Directory.CreateTempSubdirectory("snakeflip-data-").FullName;
         try
         {
-            var dir = DataFolder.Resolve(Path.Combine(root, "a", "b"));
+            var dir = DataFolder.Resolve(Flip, Path.Combine(root, "a", "b"));
 
             Assert.True(Directory.Exists(dir));
             if (!OperatingSystem.IsWindows())

@@ -12,7 +12,7 @@ public class AnalyticsTests : IDisposable
         File.ReadAllLines(Path.Combine(_dir, JsonLinesAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
     [Fact]
-    public void EachEventIsOneJsonObjectOnItsOwnLine()
+    public void Each_event_is_one_json_object_on_its_own_line()
     {
         const string odd = "9\" \n {\"event\": \"hack\"} ÷";
         var sink = JsonLinesAnalytics.InDataFolder(_dir);
@@ -48,7 +48,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeWrittenIsReportedOnceAndDoesNotStopTheGame()
+    public void A_file_that_cannot_be_written_is_reported_once_and_does_not_stop_the_game()
     {
         var warnings = new List<string>();
         var log = new Log { Sink = (_, line) => warnings.Add(line) };

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Engine.Tests;
 
 /// <summary>Rectangles of UI objects on a 480 × 960 screen, and which button a press and release click.</summary>
 public sealed class UILayoutTests
@@ -168,6 +168,6 @@ public sealed class UILayoutTests
 
         public int ClickedBeforeFrame { get; set; } = -1;
 
-        protected override void OnFrame() => FramesSeen++;
+        protected internal override void OnFrame() => FramesSeen++;
     }
 }

@@ -4,8 +4,8 @@ using System.Diagnostics;
 namespace SnakeFlip.Engine.Tests;
 
 /// <summary>
-/// The storage probe (tools/StorageProbe) running as a second process, with its output lines collected as they
-/// arrive. The probe is built with this test project; it is found beside the repository's other build outputs.
+/// The storage probe (<see cref="StorageProbe"/>, this test assembly's entry point) running as a second process,
+/// with its output lines collected as they arrive.
 /// </summary>
 internal sealed class StorageChild : IDisposable
 {
@@ -35,14 +35,14 @@ internal sealed class StorageChild : IDisposable
 
     public static StorageChild Start(string command, string dir)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(ProbePath);
+        info.ArgumentList.Add(typeof(StorageProbe).Assembly.Location);
         info.ArgumentList.Add(command);
         info.ArgumentList.Add(dir);
         var process = new Process { StartInfo = info };
@@ -120,27 +120,5 @@ internal sealed class StorageChild : IDisposable
         }
         Process.Dispose();
         _lines.Dispose();
-    }
-
-    // tests/Engine.Tests/bin/<configuration>/<framework>/ -> tools/StorageProbe/bin/<configuration>/<framework>/
-    private static string ProbePath
-    {
-        get
-        {
-            var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var framework = output.Name;
-            var configuration = output.Parent!.Name;
-            var root = output;
-            while (root != null && !File.Exists(Path.Combine(root.FullName, "SnakeFlip.slnx")))
-            {
-                root = root.Parent;
-            }
-            var path = root == null
-                ? null
-                : Path.Combine(root.FullName, "tools", "StorageProbe", "bin", configuration, framework, "SnakeFlip.StorageProbe.dll");
-            return File.Exists(path)
-                ? path
-                : throw new FileNotFoundException($"storage probe not built (looked for {path}); build the solution first");
-        }
     }
 }

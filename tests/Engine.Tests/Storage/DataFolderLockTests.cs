@@ -9,9 +9,9 @@ public class DataFolderLockTests : IDisposable
     private string Refusal => $"another SnakeFlip is already running with data folder {_dir}";
 
     [Fact]
-    public void ASecondProcessOnTheSameFolderRefusesToStart()
+    public void A_second_process_on_the_same_folder_refuses_to_start()
     {
-        using var held = DataFolderLock.Acquire(_dir);
+        using var held = DataFolderLock.Acquire(_dir, StorageProbe.Product);
         using var second = StorageChild.Start("lock", _dir);
 
         Assert.Equal(3, second.WaitForExit());
@@ -20,41 +20,41 @@ public class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void ALockHeldByAKilledProcessDoesNotBlockTheNextStart()
+    public void A_lock_held_by_a_killed_process_does_not_block_the_next_start()
     {
         using (var first = StorageChild.Start("lock", _dir))
         {
             first.WaitForLine("locked");
-            var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
+            var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, StorageProbe.Product));
             Assert.Equal(Refusal, refused.Message);
             Assert.Equal(_dir, refused.DataDir);
             first.Kill();
         }
 
-        Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
-        using var next = DataFolderLock.Acquire(_dir);
+        Assert.True(File.Exists(Path.Combine(_dir, StorageProbe.Product.LockFileName)));
+        using var next = DataFolderLock.Acquire(_dir, StorageProbe.Product);
     }
 
     [Fact]
-    public void TheLockIsExclusiveWithinAProcessTooAndFreeAgainOnceDisposed()
+    public void The_lock_is_exclusive_within_a_process_too_and_free_again_once_disposed()
     {
-        using (DataFolderLock.Acquire(_dir))
+        using (DataFolderLock.Acquire(_dir, StorageProbe.Product))
         {
-            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, StorageProbe.Product));
             // Another folder is another lock.
-            using var other = DataFolderLock.Acquire(Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName);
+            using var other = DataFolderLock.Acquire(Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName, StorageProbe.Product);
         }
 
-        using var again = DataFolderLock.Acquire(_dir);
+        using var again = DataFolderLock.Acquire(_dir, StorageProbe.Product);
         using var child = StorageChild.Start("lock", Path.Combine(_dir, "other"));
         child.WaitForLine("locked");
     }
 
     [Fact]
-    public void AMissingFolderIsNotMistakenForAFolderInUse()
+    public void A_missing_folder_is_not_mistaken_for_a_folder_in_use()
     {
         var missing = Path.Combine(_dir, "missing");
-        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing));
+        var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing, StorageProbe.Product));
         Assert.IsNotType<DataFolderInUseException>(e);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Engine.Tests;
 
 /// <summary>What the CPU sends to the GPU: culling by view and fog, batching, and the order of translucent objects.</summary>
 public sealed class DrawListTests

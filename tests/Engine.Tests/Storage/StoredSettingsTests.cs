@@ -22,7 +22,7 @@ public class StoredSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void AbsentKeysAndKeysOfTheOtherKindReadAsTheDefault(string kind)
+    public void Absent_keys_and_keys_of_the_other_kind_read_as_the_default(string kind)
     {
         ISettingsStore s = kind == "file" ? Open() : new MemorySettings();
         s.SetInt("coin", 20);
@@ -47,7 +47,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriteIsInTheFileWhenTheCallReturns()
+    public void Every_write_is_in_the_file_when_the_call_returns()
     {
         var texts = new[] { "", "÷ 5 and é", "quote \" backslash \\ newline \n tab \t", "<b>+</b>", "😀" };
         var s = Open();
@@ -84,7 +84,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteThrowsAndLeavesTheOldValueInMemoryAndOnDisk()
+    public void A_failed_write_throws_and_leaves_the_old_value_in_memory_and_on_disk()
     {
         var s = Open();
         s.SetInt("coin", 20);
@@ -102,7 +102,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void NullKeysAndTextsAreRefused()
+    public void Null_keys_and_texts_are_refused()
     {
         var s = Open();
         var calls = new Action[]
@@ -139,7 +139,7 @@ public class StoredSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void ACorruptFileIsSetAsideAndReportedAndTheGameGoesOnFromDefaults(string why, byte[] content)
+    public void A_corrupt_file_is_set_aside_and_reported_and_the_game_goes_on_from_defaults(string why, byte[] content)
     {
         File.WriteAllBytes(SettingsFile, content);
 
@@ -163,7 +163,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void CorruptFilesSetAsideInTheSameSecondKeepSeparateNames()
+    public void Corrupt_files_set_aside_in_the_same_second_keep_separate_names()
     {
         File.WriteAllText(SettingsFile, "first");
         var first = Open().SetAsideFile;
@@ -178,7 +178,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AFileWithAByteOrderMarkOrALeftoverTempFileStillOpens()
+    public void A_file_with_a_byte_order_mark_or_a_leftover_temp_file_still_opens()
     {
         File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"coin\": 4}")]);
         File.WriteAllText(SettingsFile + ".tmp", "{\"coin\": 99, \"cut");
@@ -191,7 +191,7 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheFileSurvivesAWriterKilledAtRandomInstants()
+    public void The_file_survives_a_writer_killed_at_random_instants()
     {
         var random = new Random(20261222);
         var previous = 0;

@@ -1,25 +1,26 @@
-using SnakeFlip.Engine;
-
-namespace SnakeFlip.StorageProbe;
+namespace SnakeFlip.Engine.Tests;
 
 /// <summary>
-/// A second process for the storage tests, which need one to kill or to compete with:
-/// <c>write DIR</c> rewrites the settings in DIR in a loop until killed, printing each value once both of its
-/// writes have returned; <c>lock DIR</c> takes DIR's lock and holds it until stdin closes, or exits with 3 and the
-/// refusal on stderr when another process holds it.
+/// This test assembly's own entry point, run by <see cref="StorageChild"/> as a second process for the storage tests,
+/// which need one to kill or to compete with: <c>write DIR</c> rewrites the settings in DIR in a loop until killed,
+/// printing each value once both of its writes have returned; <c>lock DIR</c> takes DIR's lock and holds it until
+/// stdin closes, or exits with 3 and the refusal on stderr when another process holds it.
 /// </summary>
-public static class Program
+public static class StorageProbe
 {
     /// <summary>The key the writer counts up; "echo" holds the same count followed by padding.</summary>
     public const string CounterKey = "counter";
 
     public const string EchoKey = "echo";
 
+    /// <summary>The program the probe's lock is taken for.</summary>
+    public static readonly Product Product = new("SnakeFlip", "snakeflip");
+
     public static int Main(string[] args)
     {
         if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: StorageProbe write|lock DIR");
+            Console.Error.WriteLine("usage: write|lock DIR");
             return 2;
         }
         switch (args[0])
@@ -55,7 +56,7 @@ public static class Program
     {
         try
         {
-            using var held = DataFolderLock.Acquire(dir);
+            using var held = DataFolderLock.Acquire(dir, Product);
             Console.WriteLine("locked");
             Console.In.ReadToEnd();
             return 0;

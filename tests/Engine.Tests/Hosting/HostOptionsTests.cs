@@ -1,0 +1,38 @@
+namespace SnakeFlip.Engine.Tests;
+
+/// <summary>The command line a host reads.</summary>
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Options_parse_with_defaults()
+    {
+        Assert.Equal(new HostOptions(), HostOptions.Parse([]));
+        var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--data-dir", "d", "--seed", "-7", "--width", "300", "--height", "600"]);
+        Assert.Equal(new HostOptions { Frames = 30, ScreenshotPath = "out/a.png", DataDir = "d", Seed = -7, Width = 300, Height = 600 }, o);
+        Assert.Equal(60, HostOptions.Parse(["--screenshot", "a.png"]).Frames);
+        Assert.True(HostOptions.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
+    }
+
+    [Fact]
+    public void The_usage_text_names_the_command_it_is_given()
+    {
+        var usage = HostOptions.Usage("flipper");
+        Assert.StartsWith("usage: flipper [options]\n  --headless", usage);
+        Assert.Contains("  --help              show this text", usage);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--frames2' (try --help)", "--frames2")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames must be between 1 and", "--frames", "0")]
+    [InlineData("--width must be between 64 and 16384, not 10", "--width", "10")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    public void Bad_options_give_a_one_line_message(string expected, params string[] args)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>
+/// Node following against the literal rule: walk the list from the back, and for each node scan the entries before it,
+/// nearest first, for its leader. The fast chain must give every node the same leader and the same position.
+/// </summary>
+public class NodeFollowingTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Random_snakes_follow_exactly_as_the_backward_scan_says(bool inGame)
+    {
+        for (var seed = 0; seed < 24; seed++)
+        {
+            var rng = new Random((seed * 7919) + (inGame ? 1 : 0));
+            var run = new GameRun();
+            if (inGame)
+            {
+                run.StartRun();
+            }
+            else
+            {
+                run.SettleMainMenu();
+            }
+            var snake = run.Session.movement!;
+            for (var op = 0; op < 70; op++)
+            {
+                Mutate(run, snake, rng);
+                CheckOneMove(run, snake, $"seed {seed}, op {op}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Plain_frames_reuse_the_links_and_any_change_of_list_or_tag_renews_them()
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        var snake = run.Session.movement!;
+        run.Host.Step();
+        var built = snake.Chain.Rebuilds;
+        run.Host.Step(30);
+        Assert.Equal(built, snake.Chain.Rebuilds);
+        snake.ShortenSnake(4);
+        run.Host.Step();
+        Assert.Equal(built + 1, snake.Chain.Rebuilds);
+        // The passive back nodes follow any earlier node of their slot; the check holds them to the literal rule.
+        CheckOneMove(run, snake, "after shortening");
+    }
+
+    private static void Mutate(GameRun run, CharMovement snake, Random rng)
+    {
+        var nodes = snake.snakeNodes;
+        switch (rng.Next(9))
+        {
+            case 0:
+                snake.ExtendSnake(rng.Next(0, 25));
+                break;
+            case 1:
+                snake.ShortenSnake(rng.Next(0, 20));
+                break;
+            case 2 when nodes.Count > 0:
+                snake.KillNode(nodes[rng.Next(nodes.Count)]);
+                break;
+            case 3:
+                snake.KillFrontLineNodes(rng.Next(0, 5));
+                break;
+            case 4:
+                snake.SetSnakeHeight(rng.Next(1, 7));
+                break;
+            case 5:
+                // The head jumps: homes move, and leaders keep their own place.
+                var p = run.Session.player!.Transform.Position;
+                run.Session.player.Transform.Position = p + new Vector3(0, (float)(rng.NextDouble() * 4) - 2, (float)(rng.NextDouble() * 3));
+                break;
+            case 6 when nodes.Count > 0:
+                // A node knocked out of place: its followers must read where it is, before it moves this frame.
+                var n = nodes[rng.Next(nodes.Count)].Transform;
+                n.Position += new Vector3(0, (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f);
+                break;
+            default:
+                // Frames: tweens finish, clean-ups run, the run goes on.
+                run.Host.Step(rng.Next(1, 40));
+                break;
+        }
+    }
+
+    private static void CheckOneMove(GameRun run, CharMovement snake, string where)
+    {
+        var nodes = snake.snakeNodes;
+        var positions = nodes.Select(static n => n.Transform.Position).ToArray();
+        var head = run.Session.player!.Transform.Position;
+        var t = Math.Clamp(run.World.Time.DeltaTime * 10f, 0f, 1f);
+        var leaders = LiteralMove(nodes, positions, head, snake.SlotUnit, snake.NodeZOffset, t);
+
+        snake.MoveNodes();
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (snake.Chain.LeaderOf(i) != leaders[i] || nodes[i].Transform.Position != positions[i])
+            {
+                Assert.Fail($"{where}: entry {i} '{nodes[i].Name}' ({nodes[i].Tag}) led by {snake.Chain.LeaderOf(i)}, the scan says {leaders[i]}; " +
+                    $"at {nodes[i].Transform.Position}, the scan says {positions[i]}");
+            }
+        }
+    }
+
+    // The rule as written: quadratic, reading names and tags afresh for every comparison.
+    private static int[] LiteralMove(List<SceneObject> nodes, Vector3[] positions, Vector3 head, float unit, float zOffset, float t)
+    {
+        var leaders = new int[nodes.Count];
+        for (var i = nodes.Count - 1; i >= 0; i--)
+        {
+            var (r, s) = RowAndSlot(nodes[i].Name);
+            var passive = nodes[i].Tag == "PassiveNode";
+            var leader = -1;
+            for (var j = i - 1; j >= 0; j--)
+            {
+                var (rj, sj) = RowAndSlot(nodes[j].Name);
+                if (sj == s && rj < r && (nodes[j].Tag == "ActiveNode" || passive))
+                {
+                    leader = j;
+                    break;
+                }
+            }
+            leaders[i] = leader;
+            if (leader >= 0)
+            {
+                var ahead = positions[leader];
+                positions[i] = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
+            }
+            else
+            {
+                var offset = s == 0 ? 0f : s % 2 == 1 ? (s + 1) * 0.5f * unit : -s * 0.5f * unit;
+                positions[i] = Vector3.Lerp(positions[i], new Vector3(head.X, head.Y + offset, head.Z), t);
+            }
+        }
+        return leaders;
+    }
+
+    private static (int Row, int Slot) RowAndSlot(string name)
+    {
+        var parts = name.Split(',');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>How the snake is built and grown: names, tags, parents, spawn points, grow tweens and the stack markers.</summary>
+public class SnakeBodyTests
+{
+    private const float U = 0.8f;
+
+    [Fact]
+    public void The_first_run_builds_99_nodes_in_rows_of_3_under_the_level_growing_one_after_another()
+    {
+        var run = new GameRun();
+        run.Host.Step();
+        var snake = run.Session.movement!;
+        var nodes = snake.snakeNodes;
+        Assert.Equal(3, snake.snakeHeight);
+        Assert.Equal(99, nodes.Count);
+        for (var k = 0; k < 99; k++)
+        {
+            var n = nodes[k];
+            Assert.Equal($"{k / 3},{k % 3}", n.Name);
+            Assert.Equal("ActiveNode", n.Tag);
+            Assert.Same(run.Session.world!.Transform, n.Transform.Parent);
+        }
+        // Each node grows over 0.2 s, 0.01 s after the one before: the last one starts at 0.98 s.
+        run.Host.StepSeconds(0.6);
+        Assert.Equal(Vector3.One, nodes[0].Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, nodes[98].Transform.LocalScale);
+        Assert.InRange(snake.animatedNodeCount, 30, 50);
+        run.Host.StepSeconds(0.7);
+        Assert.Equal(Vector3.One, nodes[98].Transform.LocalScale);
+        Assert.Equal(99, snake.animatedNodeCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, U)]
+    [InlineData(2, -U)]
+    [InlineData(3, 2 * U)]
+    [InlineData(4, -2 * U)]
+    [InlineData(5, 3 * U)]
+    public void Slots_fill_the_centre_first_then_alternate_above_and_below(int slot, float offset) =>
+        Assert.Equal(offset, SnakeChain.SlotOffset(slot, U), 5);
+
+    [Fact]
+    public void Extending_continues_rows_and_slots_from_the_active_count_and_ignores_counts_below_one()
+    {
+        var run = new GameRun();
+        run.Host.Step();
+        var snake = run.Session.movement!;
+        snake.ExtendSnake(0);
+        snake.ExtendSnake(-3);
+        Assert.Equal(99, snake.snakeNodes.Count);
+        var p = run.Session.player!.Transform.Position;
+        snake.ExtendSnake(5);
+        var added = snake.snakeNodes.Skip(99).ToList();
+        Assert.Equal(["33,0", "33,1", "33,2", "34,0", "34,1"], added.Select(static n => n.Name));
+        // Made at once, 0.8 per row behind the head (node size less the z offset), slot 1 above and slot 2 below, at scale 0.
+        Assert.Equal(new Vector3(p.X, p.Y, p.Z - (33 * 0.8f)), added[0].Transform.Position, new VectorNear(1e-4f));
+        Assert.Equal(new Vector3(p.X, p.Y + U, p.Z - (33 * 0.8f)), added[1].Transform.Position, new VectorNear(1e-4f));
+        Assert.Equal(new Vector3(p.X, p.Y - U, p.Z - (33 * 0.8f)), added[2].Transform.Position, new VectorNear(1e-4f));
+        Assert.Equal(new Vector3(p.X, p.Y + U, p.Z - (34 * 0.8f)), added[4].Transform.Position, new VectorNear(1e-4f));
+        Assert.All(added, static n => Assert.Equal(Vector3.Zero, n.Transform.LocalScale));
+    }
+
+    [Theory]
+    [InlineData(1, 0f, -1f)]
+    [InlineData(2, U, -1f)]
+    [InlineData(3, U, -(1 + U))]
+    [InlineData(4, 2 * U, -(1 + U))]
+    [InlineData(5, 2 * U, -(1 + (2 * U)))]
+    [InlineData(6, 3 * U, -(1 + (2 * U)))]
+    public void The_markers_sit_at_the_highest_slot_and_a_node_below_the_lowest(int height, float top, float bottom)
+    {
+        var run = new GameRun();
+        run.Host.Step();
+        var snake = run.Session.movement!;
+        snake.SetSnakeHeight(height);
+        var player = run.Session.player!.Transform;
+        var y = player.Position.Y;
+        Assert.Equal(height, snake.snakeHeight);
+        Assert.Equal(y + top, player.Find("Top")!.Position.Y, 4);
+        Assert.Equal(y + top, player.Find("TopTrigger")!.Position.Y, 4);
+        Assert.Equal(y + bottom, player.Find("Bottom")!.Position.Y, 4);
+        Assert.Equal(y + bottom, player.Find("BottomTrigger")!.Position.Y, 4);
+    }
+
+    [Fact]
+    public void After_a_height_change_from_3_to_4_the_first_node_of_slot_3_heads_for_the_head_and_the_later_ones_trail_it()
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        var snake = run.Session.movement!;
+        snake.SetSnakeHeight(4);
+        snake.ExtendSnake(8);
+        // 99 active at height 4: the new ones are 24,3, 25,0 ... 26,2; the first of slot 3 has no slot-3 node ahead.
+        var added = snake.snakeNodes.Skip(99).ToList();
+        Assert.Equal(["24,3", "25,0", "25,1", "25,2", "25,3", "26,0", "26,1", "26,2"], added.Select(static n => n.Name));
+        var head = run.Session.player!.Transform;
+        var first = added[0].Transform;
+        for (var i = 0; i < 120; i++)
+        {
+            run.Host.Step();
+        }
+        Assert.Equal(head.Position + new Vector3(0, 2 * U, 0), first.Position, new VectorNear(1e-3f));
+        // 25,3 follows 24,3 one node offset back.
+        Assert.Equal(-1, snake.Chain.LeaderOf(99));
+        Assert.Equal(99, snake.Chain.LeaderOf(103));
+        Assert.Equal(first.Position.Z - 0.2f, added[4].Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_node_template_is_a_rounded_cube_of_unit_height()
+    {
+        var run = new GameRun();
+        run.Host.Step();
+        Assert.Equal(1f, run.Session.movement!.nodeSize, 5);
+    }
+}
