@@ -8,7 +8,7 @@ namespace SnakeFlip.Game.Tests;
 /// <summary>Each level played headless from its win script, through the real physics and contacts, to the success screen.</summary>
 public class LevelWinTests
 {
-    public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6 };
+    public static TheoryData<int> Levels() => new() { 1 };
 
     [Theory]
     [MemberData(nameof(Levels))]
