@@ -8,7 +8,7 @@ namespace SnakeFlip.Game.Tests;
 /// <summary>Each level played headless from its win script, through the real physics and contacts, to the success screen.</summary>
 public class LevelWinTests
 {
-    public static TheoryData<int> Levels() => new() { 1 };
+    public static TheoryData<int> Levels() => new() { 1, 2, 3, 4, 5, 6 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -37,6 +37,7 @@ public class LevelWinTests
             host.ReleaseAt(start + release);
         }
         var trace = new StringBuilder();
+        run.World.Log.Sink = (level, line) => trace.AppendLine(CultureInfo.InvariantCulture, $"{level}: {line.Split('\n')[0]}");
         var next = 0.0;
         var last = script.Input.Length > 0 ? script.Input[^1].Release : 0;
         // Until the end screen, or well past the last input with the run over.

@@ -66,6 +66,37 @@ public static class LevelValidator
         return faults;
     }
 
+    /// <summary>The six level templates, by resource path.</summary>
+    public static IEnumerable<string> LevelPaths => Enumerable.Range(1, 6).Select(static i => "Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Builds each level of <paramref name="paths"/> from the assets under <paramref name="assetsRoot"/> in a world of
+    /// its own (no frame runs, so nothing in it starts) and checks it. A level that does not load is one fault.
+    /// </summary>
+    public static List<LevelFault> CheckFiles(string assetsRoot, IEnumerable<string> paths)
+    {
+        GameBoot.RegisterTypes();
+        var faults = new List<LevelFault>();
+        foreach (var path in paths)
+        {
+            var file = path + ".json";
+            var world = new World(new WorldOptions { AssetsRoot = assetsRoot, Seed = 1 });
+            GameLayers.Apply(PhysicsWorld.Of(world).Layers);
+            Template template;
+            try
+            {
+                template = world.Resources.Load<Template>(path);
+            }
+            catch (Exception e) when (e is AssetException or FileNotFoundException)
+            {
+                faults.Add(new LevelFault(file, "$", e is AssetException a ? $"{a.JsonPath}: {a.Problem}" : "no such file"));
+                continue;
+            }
+            faults.AddRange(Check(world.Instantiate(template), file));
+        }
+        return faults;
+    }
+
     /// <summary>Checks a level as the game builds it: the first fault that is not a warning stops the game.</summary>
     /// <exception cref="AssetException">The level is broken; names the file, the object and the fault.</exception>
     public static void ThrowIfBroken(SceneObject level, string file)
