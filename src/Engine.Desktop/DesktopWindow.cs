@@ -1,48 +1,79 @@
-using System.Numerics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// The game's window: reads its input and real time into a world, and after each frame draws the world's scene
-/// into a render target of the screen's render size (480 wide once the game asks), scaled to the window, with the
-/// UI on top at window resolution. Esc or closing the window ends the run; F11 toggles fullscreen; F12 saves a
-/// screenshot into the screenshot folder.
+/// The game's window: reads its input and real time into a world, and after each frame draws the world's scene and
+/// UI at the window's real pixel size, inside the picture's viewport (bars around it when the window's aspect lies
+/// outside the game's range). Resizable; F11 toggles a borderless fullscreen; F12 saves a screenshot into the record
+/// folder; F3 shows the overlay. The size, place and fullscreen state are kept in the stored settings.
 /// </summary>
+/// <remarks>
+/// At render scale 1 the scene is drawn straight into the window's multisampled back buffer; below 1 (dynamic
+/// resolution, or a fixed scale) it goes through a smaller render target scaled up to the viewport. The UI is always
+/// drawn at full size.
+/// </remarks>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>The colour of the bars around the picture.</summary>
+    private static readonly Raylib_cs.Color Bars = new(0x2B, 0x23, 0x40, 0xFF);
+
     private readonly Log _log;
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
     private readonly SceneRenderer _scene;
     private readonly UIRenderer _ui;
+    private readonly ISettingsStore? _placementStore;
+    private readonly RealClock _clock = new();
+    private readonly Overlay _overlay;
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
-    private int _appliedFps = -1;
     private bool? _appliedVSync;
+    private WindowPlacement _windowed;
 
-    private DesktopWindow(Log log, IEnumerable<string> fonts)
+    private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale)
     {
         _log = log;
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        _placementStore = placementStore;
+        _windowed = windowed;
+        // Esc belongs to the game (pause, a question before quitting); the window's close button still closes.
+        Raylib.SetExitKey(KeyboardKey.Null);
         _textures = new TextureCache(log);
         _font = FontAtlas.Load(log, fonts);
         _scene = new SceneRenderer(_textures, _font);
-        _ui = new UIRenderer(_textures, _font);
+        _ui = new UIRenderer(_textures, _font, log);
+        Scaler = new RenderScaler(renderScale);
+        _overlay = new Overlay(_font);
     }
 
     /// <summary>Real time for the world's clock.</summary>
-    public IClock Clock { get; } = new RealClock();
+    public IClock Clock => _clock;
 
     /// <summary>What the last frame drew: culling and batching figures.</summary>
     public DrawList DrawList => _scene.List;
 
+    /// <summary>The share of real pixels the 3D scene is drawn at.</summary>
+    public RenderScaler Scaler { get; }
+
+    /// <summary>Frame timing figures of the frames run so far (the overlay's and the window benchmark's).</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Whether the overlay is shown (F3 toggles it).</summary>
+    public bool ShowOverlay { get; set; }
+
+    /// <summary>Where F12 saves screenshots; none saves nothing.</summary>
+    public string? ScreenshotFolder { get; set; }
+
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
     /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
-    /// reason: what the user can do instead (the program knows its own command line).
+    /// reason: what the user can do instead (the program knows its own command line). With
+    /// <paramref name="placementStore"/>, the window takes the size, place and fullscreen state kept there (unless
+    /// <paramref name="forceSize"/>) and keeps them there when it closes.
     /// </summary>
-    public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null, string? noDisplayHint = null)
+    public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null,
+        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null)
     {
         noDisplayHint ??= "this program needs a window: run it under a virtual display (xvfb-run -a).";
         using var probe = Display.Probe(out var reason);
@@ -51,17 +82,31 @@ public sealed class DesktopWindow : IDisposable
             error = $"{reason}: {noDisplayHint}";
             return null;
         }
+        var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
+        var place = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(place.Width, place.Height, title);
         if (!Raylib.IsWindowReady())
         {
             // Anything drawn now would crash the process: report instead.
             error = $"the window could not be opened on this display: {noDisplayHint}";
             return null;
         }
+        Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
+        if (place.HasPosition && OnSomeMonitor(place))
+        {
+            Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        // Frames are paced here, so the work of a frame can be timed apart from the wait after it.
+        Raylib.SetTargetFPS(0);
         error = "";
-        return new DesktopWindow(log, fonts ?? []);
+        var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale);
+        if (place.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+        return window;
     }
 
     /// <summary>Feeds the window's input and size into <paramref name="world"/> and gives it the sound device.</summary>
@@ -74,69 +119,154 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window closes, or for <paramref name="frames"/> frames; then saves a PNG of the window to
-    /// <paramref name="screenshotPath"/> when given. Returns false if the screenshot could not be saved.
+    /// Runs frames until the window closes, the game asks to quit, <paramref name="frames"/> frames have run, or
+    /// <paramref name="nextDelta"/> (a replay's frame times, instead of the real clock) runs out; then saves a PNG of the
+    /// window to <paramref name="screenshotPath"/> when given. <paramref name="afterFrame"/> runs after each frame's
+    /// simulation. Returns false if the screenshot could not be saved.
     /// </summary>
-    public bool Run(World world, int? frames = null, string? screenshotPath = null, string? screenshotFolder = null)
+    public bool Run(World world, int? frames = null, string? screenshotPath = null, Func<double?>? nextDelta = null, Action? afterFrame = null)
     {
         var ran = 0;
-        while (!Raylib.WindowShouldClose())
+        var last = _clock.Now;
+        var requests = HostRequests.Of(world);
+        while (!Raylib.WindowShouldClose() && !requests.QuitRequested)
         {
+            var frameStart = _clock.Now;
             SyncScreen(world.Screen);
-            ApplyTiming(world.Time);
-            world.Tick();
-            if (world.Input.GetKeyDown(Key.F11))
+            ApplyVSync(world.Time);
+            double dt;
+            if (nextDelta is not null)
             {
-                Raylib.ToggleFullscreen();
+                if (nextDelta() is not { } d)
+                {
+                    break;
+                }
+                dt = d;
             }
-            ran++;
-            var last = frames is { } n && ran >= n;
-            string? capture = last ? screenshotPath : null;
-            if (capture is null && world.Input.GetKeyDown(Key.F12) && screenshotFolder is not null)
+            else
             {
-                capture = Path.Combine(screenshotFolder, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                dt = frameStart - last;
+            }
+            last = frameStart;
+            world.Tick(dt);
+            afterFrame?.Invoke();
+            var simulated = _clock.Now;
+            HandleHostKeys(world);
+            ran++;
+            var final = frames is { } n && ran >= n;
+            string? capture = final ? screenshotPath : null;
+            if (capture is null && world.Input.GetKeyDown(Key.F12) && ScreenshotFolder is not null)
+            {
+                capture = ScreenshotName(ScreenshotFolder);
             }
             var saved = DrawFrame(world, capture);
+            var drawn = _clock.Now;
+            Stats.Add(simulated - frameStart, drawn - simulated);
+            Scaler.Observe(drawn - frameStart);
             if (capture is not null)
             {
                 if (!saved)
                 {
                     _log.Error($"Cannot save the screenshot to '{capture}'.");
-                    if (last)
+                    if (final)
                     {
                         return false;
                     }
                 }
-                else if (!last)
+                else if (!final)
                 {
                     _log.Info($"Screenshot saved: {capture}");
                 }
             }
-            if (last)
+            if (final)
             {
                 break;
             }
+            Pace(world.Time, frameStart);
         }
         return true;
     }
+
+    /// <summary>A free file name in <paramref name="folder"/> for a screenshot taken now: the date and time, then a number if taken twice in a second.</summary>
+    public static string ScreenshotName(string folder)
+    {
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"screenshot-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++)
+        {
+            path = Path.Combine(folder, $"screenshot-{stamp}-{i}.png");
+        }
+        return path;
+    }
+
+    /// <summary>Toggles the borderless fullscreen window (the windowed size and place come back after).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowed = CurrentPlacement() with { Fullscreen = false };
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen && _windowed.Width >= WindowPlacement.MinSize)
+        {
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            if (_windowed.HasPosition)
+            {
+                Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+            }
+        }
+    }
+
+    /// <summary>Whether the window fills the screen.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Draws one frame of the world; with <paramref name="capturePath"/>, also saves it as a PNG. Returns whether the save worked.</summary>
     public bool DrawFrame(World world, string? capturePath = null)
     {
         var screen = world.Screen;
-        EnsureTarget(screen.Width, screen.Height);
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _scene.Draw(world, screen.Width, screen.Height);
-        Raylib.EndTextureMode();
+        var vp = screen.Viewport;
+        var pixelsPerUnit = PixelsPerScreenUnit();
+        var fbWidth = Raylib.GetRenderWidth();
+        var fbHeight = Raylib.GetRenderHeight();
+        var vpPixels = (
+            X: (int)MathF.Round(vp.X * pixelsPerUnit),
+            Y: (int)MathF.Round((screen.WindowHeight - vp.Y - vp.Height) * pixelsPerUnit),
+            Width: Math.Max(1, (int)MathF.Round(vp.Width * pixelsPerUnit)),
+            Height: Math.Max(1, (int)MathF.Round(vp.Height * pixelsPerUnit)));
+        var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        var scale = Scaler.Scale;
+        var direct = scale >= 0.999f;
+        if (!direct)
+        {
+            var tw = Math.Max(1, (int)MathF.Round(vpPixels.Width * scale));
+            var th = Math.Max(1, (int)MathF.Round(vpPixels.Height * scale));
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _scene.Draw(world, new Rectangle(0, 0, tw, th), (0, 0, tw, th), (tw, th));
+            Raylib.EndTextureMode();
+        }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render targets are stored bottom row first: flip while scaling to the window.
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(0, 0, screen.Width * screen.WindowScale, screen.Height * screen.WindowScale);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.ClearBackground(Bars);
+        if (direct)
+        {
+            _scene.Draw(world, area, vpPixels, (fbWidth, fbHeight));
+        }
+        else
+        {
+            // Render targets are stored bottom row first: flip while scaling to the viewport.
+            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            Raylib.DrawTexturePro(_target.Texture, src, area, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        // The UI stays inside the picture: nothing of it spills onto the bars.
+        Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         _ui.Draw(world);
+        Raylib.EndScissorMode();
+        if (ShowOverlay)
+        {
+            _overlay.Draw(world, this, area);
+        }
         var ok = true;
         if (capturePath is not null)
         {
@@ -144,6 +274,48 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.EndDrawing();
         return ok;
+    }
+
+    private void HandleHostKeys(World world)
+    {
+        if (world.Input.GetKeyDown(Key.F11))
+        {
+            ToggleFullscreen();
+        }
+        if (world.Input.GetKeyDown(Key.F3))
+        {
+            ShowOverlay = !ShowOverlay;
+        }
+    }
+
+    // Real pixels per window unit: 1 except on high-density screens, where the window's size is in larger units.
+    private static float PixelsPerScreenUnit()
+    {
+        var w = Raylib.GetScreenWidth();
+        return w > 0 ? Raylib.GetRenderWidth() / (float)w : 1f;
+    }
+
+    private static bool OnSomeMonitor(WindowPlacement p)
+    {
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            // Enough of the title bar on this monitor to grab it.
+            if (p.X + 64 > at.X && p.X < at.X + w - 64 && p.Y >= at.Y - 8 && p.Y < at.Y + h - 32)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
     }
 
     private static bool Capture(string path)
@@ -178,7 +350,7 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void ApplyTiming(Time time)
+    private void ApplyVSync(Time time)
     {
         if (time.VSync != _appliedVSync)
         {
@@ -192,11 +364,19 @@ public sealed class DesktopWindow : IDisposable
             }
             _appliedVSync = time.VSync;
         }
-        var fps = Math.Max(0, time.TargetFrameRate);
-        if (fps != _appliedFps)
+    }
+
+    // Waits out the rest of the frame at the game's target rate (none: run flat out).
+    private void Pace(Time time, double frameStart)
+    {
+        if (time.TargetFrameRate <= 0)
         {
-            Raylib.SetTargetFPS(fps);
-            _appliedFps = fps;
+            return;
+        }
+        var left = (1.0 / time.TargetFrameRate) - (_clock.Now - frameStart);
+        if (left > 0)
+        {
+            Raylib.WaitTime(left);
         }
     }
 
@@ -216,11 +396,24 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        if (_placementStore is not null)
+        {
+            try
+            {
+                var now = IsFullscreen ? _windowed with { Fullscreen = true } : CurrentPlacement();
+                now.Save(_placementStore);
+            }
+            catch (IOException e)
+            {
+                _log.Warning($"Cannot keep the window's size and place: {e.Message}");
+            }
+        }
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
         }
         _scene.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
         (_audio as IDisposable)?.Dispose();

@@ -85,6 +85,23 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(Raylib.GetFontDefault(), owned: false, "built-in");
     }
 
+    /// <summary>The font file rasterised at <paramref name="size"/> pixels for the game's characters, or null when it cannot be read.</summary>
+    public static FontAtlas? LoadFile(string file, int size)
+    {
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        var cps = Codepoints();
+        var f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        {
+            return null;
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return new FontAtlas(f, owned: true, file);
+    }
+
     public int GlyphIndex(int codepoint) => (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0 ? _glyphOf[codepoint] : _fallbackGlyph;
 
     /// <summary>Horizontal advance of one character at <paramref name="size"/> pixels.</summary>

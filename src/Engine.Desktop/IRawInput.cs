@@ -19,4 +19,13 @@ public interface IRawInput
     bool IsKeyDown(int nativeKey);
 
     bool IsKeyReleased(int nativeKey);
+
+    /// <summary>A face button of any gamepad went down since the last frame.</summary>
+    bool FaceButtonPressed { get; }
+
+    /// <summary>A face button of any gamepad is held.</summary>
+    bool FaceButtonDown { get; }
+
+    /// <summary>The window has the keyboard focus.</summary>
+    bool Focused { get; }
 }

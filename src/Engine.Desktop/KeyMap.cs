@@ -15,6 +15,10 @@ public static class KeyMap
         ((int)KeyboardKey.H, Key.H),
         ((int)KeyboardKey.F11, Key.F11),
         ((int)KeyboardKey.F12, Key.F12),
+        ((int)KeyboardKey.P, Key.P),
+        ((int)KeyboardKey.M, Key.M),
+        ((int)KeyboardKey.F3, Key.F3),
+        ((int)KeyboardKey.F5, Key.F5),
     ];
 
     public static Key FromNative(int native)

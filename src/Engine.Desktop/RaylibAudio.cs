@@ -9,7 +9,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
-    /// <summary>Voices per clip: a coin burst or quick gate hits overlap up to this many.</summary>
+    /// <summary>Voices per clip: a burst of the same short sound overlaps up to this many.</summary>
     public const int VoicesPerClip = 4;
 
     private readonly Dictionary<AudioClip, Pool> _pools = [];
@@ -33,8 +33,42 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         return new RaylibAudio();
     }
 
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused)
+            {
+                return;
+            }
+            _paused = value;
+            foreach (var p in _pools.Values)
+            {
+                p.Hold(value);
+            }
+        }
+    }
+
+    private bool _muted;
+    private bool _paused;
+
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
+        if (_paused)
+        {
+            return;
+        }
         if (!_pools.TryGetValue(clip, out var pool))
         {
             pool = Pool.Load(clip);
@@ -106,6 +140,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             var oldest = _voices[_next];
             _next = (_next + 1) % _voices.Length;
             return oldest;
+        }
+
+        /// <summary>Pauses the voices that are playing, or resumes the ones paused.</summary>
+        public void Hold(bool hold)
+        {
+            foreach (var v in _voices)
+            {
+                if (hold && Raylib.IsSoundPlaying(v))
+                {
+                    Raylib.PauseSound(v);
+                }
+                else if (!hold)
+                {
+                    Raylib.ResumeSound(v);
+                }
+            }
         }
 
         public void Unload()

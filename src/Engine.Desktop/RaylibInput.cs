@@ -19,4 +19,34 @@ internal sealed class RaylibInput : IRawInput
     public bool IsKeyDown(int nativeKey) => Raylib.IsKeyDown((KeyboardKey)nativeKey);
 
     public bool IsKeyReleased(int nativeKey) => Raylib.IsKeyReleased((KeyboardKey)nativeKey);
+
+    public bool FaceButtonPressed => AnyFace(Raylib.IsGamepadButtonPressed);
+
+    public bool FaceButtonDown => AnyFace(Raylib.IsGamepadButtonDown);
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    private static readonly GamepadButton[] Faces =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+    ];
+
+    private static bool AnyFace(Func<int, GamepadButton, CBool> test)
+    {
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            foreach (var b in Faces)
+            {
+                if (test(pad, b))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullCounterClockwise = 0;
     private const int CullClockwise = 1;
 
-    private readonly DrawList _list = new() { ColumnMajor = true };
+    private readonly DrawList _list = new() { ColumnMajor = true, Smooth = true };
     private readonly GpuMeshes _meshes = new();
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
@@ -58,29 +58,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, -2f * far * near / (far - near), 0);
     }
 
-    /// <summary>Draws the sky and the scene into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws the sky and the scene into <paramref name="area"/> of the bound target (2D drawing coordinates, y down),
+    /// which covers <paramref name="pixels"/> of it in GL viewport pixels (origin bottom-left).
+    /// </summary>
+    public void Draw(World world, Rectangle area, (int X, int Y, int Width, int Height) pixels, (int Width, int Height) target)
     {
         var rs = RenderSettings.Of(world);
         var camera = Camera.Main(world);
-        DrawSky(rs, camera, width, height);
+        DrawSky(rs, camera, area);
         if (camera is null)
         {
             return;
         }
         _list.Build(world, camera);
+        var width = pixels.Width;
+        var height = pixels.Height;
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(pixels.X, pixels.Y, pixels.Width, pixels.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera.FieldOfView, width / (float)height, camera.NearClip, camera.FarClip)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_list.ViewMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullCounterClockwise);
 
-        SetFrameUniforms(world, rs, camera);
+        SetFrameUniforms(world, rs);
         foreach (var batch in _list.Opaque)
         {
             SetMaterial(batch.Material);
@@ -106,9 +112,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawParticles(camera);
-        DrawLabels(camera);
+        DrawParticles();
+        DrawLabels();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullClockwise);
@@ -119,20 +126,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private static void DrawSky(RenderSettings rs, Camera? camera, int width, int height)
+    private static void DrawSky(RenderSettings rs, Camera? camera, Rectangle area)
     {
+        var (x, y, w, h) = ((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         if (rs.Skybox is { } sky)
         {
-            // Bottom "_Color1", top "_Color2"; the target's row 0 is the top of the picture.
-            Raylib.DrawRectangleGradientV(0, 0, width, height, sky.GetColor("_Color2").WithAlpha(1).ToNative(), sky.GetColor("_Color1").WithAlpha(1).ToNative());
+            // Bottom "_Color1", top "_Color2"; drawing row 0 is the top of the picture.
+            Raylib.DrawRectangleGradientV(x, y, w, h, sky.GetColor("_Color2").WithAlpha(1).ToNative(), sky.GetColor("_Color1").WithAlpha(1).ToNative());
         }
         else
         {
-            Raylib.ClearBackground((camera?.Background ?? Color.Black).WithAlpha(1).ToNative());
+            Raylib.DrawRectangle(x, y, w, h, (camera?.Background ?? Color.Black).WithAlpha(1).ToNative());
         }
     }
 
-    private void SetFrameUniforms(World world, RenderSettings rs, Camera camera)
+    private void SetFrameUniforms(World world, RenderSettings rs)
     {
         var light = RenderRegistry.Of(world).MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
@@ -141,8 +149,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewFwd, Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, _list.ViewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewFwd, Vector3.Transform(Vector3.UnitZ, _list.ViewRotation), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogOn, rs.Fog ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(rs.FogStartDistance, rs.FogEndDistance), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), ShaderUniformDataType.Vec3);
@@ -184,13 +192,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return loc;
     }
 
-    private void DrawParticles(Camera camera)
+    private void DrawParticles()
     {
         if (_list.Particles.Count == 0)
         {
             return;
         }
-        var rot = camera.Transform.Rotation;
+        var rot = _list.ViewRotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -222,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabels(Camera camera)
+    private void DrawLabels()
     {
         if (_list.Labels.Count == 0)
         {
@@ -230,9 +238,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(_font.Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var label in _list.Labels)
+        for (var li = 0; li < _list.Labels.Count; li++)
         {
-            var rot = label.FaceCamera ? camera.Transform.Rotation : label.Transform.Rotation;
+            var label = _list.Labels[li];
+            var rot = label.FaceCamera ? _list.ViewRotation : label.Transform.Rotation;
             var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
             var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
             var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
@@ -248,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     lines++;
                 }
             }
-            var top = label.Transform.Position + (up * (lines * size * 0.5f));
+            var top = _list.LabelPositions[li] + (up * (lines * size * 0.5f));
             var start = 0;
             for (var line = 0; line < lines; line++)
             {

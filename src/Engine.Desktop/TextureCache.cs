@@ -19,7 +19,9 @@ internal sealed class TextureCache(Log log) : IDisposable
             var tex = Raylib.LoadTexture(sprite.File);
             if (Raylib.IsTextureValid(tex))
             {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                // Pictures are drawn smaller than they are made (UI art is four times its size): mipmaps keep them clean.
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 t = tex;
             }
             else

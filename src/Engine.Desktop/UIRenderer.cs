@@ -4,28 +4,37 @@ using Raylib_cs;
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// Draws the canvases over the scene at window resolution, so text stays sharp: images (sprite or plain, tinted,
-/// filled from the left) and text labels (rich-text runs, aligned in their rectangle, centred vertically).
+/// Draws the canvases over the scene at window resolution, so pictures and text stay sharp at any window size:
+/// images (sprite or plain, tinted, filled from the left, nine-sliced when they have borders, turned about their
+/// pivot) and text labels (rich-text runs in their typeface at the size they show, aligned in their rectangle,
+/// centred vertically, with an optional shadow and outline).
 /// </summary>
-internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
+internal sealed class UIRenderer(TextureCache textures, FontAtlas font, Log log) : IDisposable
 {
     private readonly List<UIElement> _elements = [];
     private readonly List<TextRun> _runs = [];
+    private readonly List<Glyph> _glyphs = [];
+    private readonly UIFonts _fonts = new(font, log);
 
     public void Draw(World world)
     {
         var screen = world.Screen;
         var k = screen.WindowScale;
-        var winH = screen.WindowHeight;
+        var vp = screen.Viewport;
+        var bottom = vp.Y + vp.Height;
         _elements.Clear();
         world.UI.Collect(_elements);
         foreach (var e in _elements)
         {
             // Screen space has y up from the bottom; the window has y down from the top.
-            var r = new Rectangle(e.Rect.X * k, winH - ((e.Rect.Y + e.Rect.Height) * k), e.Rect.Width * k, e.Rect.Height * k);
+            var r = new Rectangle(vp.X + (e.Rect.X * k), bottom - ((e.Rect.Y + e.Rect.Height) * k), e.Rect.Width * k, e.Rect.Height * k);
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                continue;
+            }
             if (e.Object.GetComponent<UIImage>() is { Enabled: true } image && image.Color.A > 0)
             {
-                DrawImage(image, r, e.Object.GetComponent<RectTransform>());
+                DrawImage(image, r, e.Object.GetComponent<RectTransform>(), e.Scale * k);
             }
             if (e.Object.GetComponent<UIText>() is { Enabled: true } text && text.Color.A > 0 && text.Text.Length > 0)
             {
@@ -35,7 +44,9 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawImage(UIImage image, Rectangle r, RectTransform? rt)
+    public void Dispose() => _fonts.Dispose();
+
+    private void DrawImage(UIImage image, Rectangle r, RectTransform? rt, Vector2 scale)
     {
         var tint = image.Color.ToNative();
         var fill = Math.Clamp(image.FillAmount, 0f, 1f);
@@ -55,6 +66,11 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
                 var o = new Vector2(pivot.X * r.Width, (1 - pivot.Y) * r.Height);
                 Raylib.DrawRectanglePro(plain with { X = r.X + o.X, Y = r.Y + o.Y }, o, -angle, tint);
             }
+            return;
+        }
+        if (image.Border != Vector4.Zero)
+        {
+            DrawSliced(t, image, r with { Width = r.Width * fill }, scale, tint);
             return;
         }
         var dst = r;
@@ -77,6 +93,45 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         Raylib.DrawTexturePro(t, src, new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width * fill, dst.Height), origin, -angle, tint);
     }
 
+    /// <summary>
+    /// Nine pieces: corners at their border size (times the border scale and the element's scale), edges stretched
+    /// one way, the middle both. Borders that would not fit shrink together, so a short bar stays a rounded pill.
+    /// </summary>
+    private static void DrawSliced(Texture2D t, UIImage image, Rectangle r, Vector2 scale, Raylib_cs.Color tint)
+    {
+        // Border is (left, bottom, right, top) in sprite pixels; the picture's rows run from the top.
+        var b = image.Border;
+        var (left, bottom, right, top) = (b.X, b.Y, b.Z, b.W);
+        var dl = left * image.BorderScale * scale.X;
+        var dr = right * image.BorderScale * scale.X;
+        var db = bottom * image.BorderScale * scale.Y;
+        var dt = top * image.BorderScale * scale.Y;
+        var fitX = dl + dr > r.Width && dl + dr > 0 ? r.Width / (dl + dr) : 1f;
+        var fitY = db + dt > r.Height && db + dt > 0 ? r.Height / (db + dt) : 1f;
+        var fit = MathF.Min(fitX, fitY);
+        dl *= fit;
+        dr *= fit;
+        db *= fit;
+        dt *= fit;
+        float[] sx = [0, left, t.Width - right, t.Width];
+        float[] sy = [0, top, t.Height - bottom, t.Height];
+        float[] dx = [r.X, r.X + dl, r.X + r.Width - dr, r.X + r.Width];
+        float[] dy = [r.Y, r.Y + dt, r.Y + r.Height - db, r.Y + r.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var dst = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (dst.Width <= 0 || dst.Height <= 0)
+                {
+                    continue;
+                }
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, tint);
+            }
+        }
+    }
+
     private void DrawText(UIText label, Rectangle r, float scale)
     {
         _runs.Clear();
@@ -85,8 +140,46 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         {
             return;
         }
+        Layout(label, r, scale);
+        var alpha = label.Color.A;
+        if (label.ShadowColor.A > 0)
+        {
+            var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * scale;
+            // The shadow sits under the outline too, so it is as wide as the outlined letters.
+            Pass(label.ShadowColor, alpha, offset, label.OutlineColor.A > 0 ? label.OutlineWidth * scale : 0);
+        }
+        if (label.OutlineColor.A > 0 && label.OutlineWidth > 0)
+        {
+            Pass(label.OutlineColor, alpha, Vector2.Zero, label.OutlineWidth * scale);
+        }
+        foreach (var g in _glyphs)
+        {
+            g.Atlas.Draw2D(g.Codepoint, g.TopLeft, g.Size, g.Tint);
+        }
+    }
+
+    /// <summary>Draws every laid-out glyph in one colour, offset, and spread round by <paramref name="spread"/> pixels (an outline).</summary>
+    private void Pass(Color color, float alpha, Vector2 offset, float spread)
+    {
+        var tint = color.WithAlpha(color.A * alpha).ToNative();
+        // Enough directions that a thick outline has no notches between the copies.
+        var directions = spread <= 0 ? 1 : spread < 3 ? 8 : 16;
+        for (var i = 0; i < directions; i++)
+        {
+            var a = i * MathF.Tau / directions;
+            var d = spread <= 0 ? Vector2.Zero : new Vector2(MathF.Cos(a), MathF.Sin(a)) * spread;
+            foreach (var g in _glyphs)
+            {
+                g.Atlas.Draw2D(g.Codepoint, g.TopLeft + offset + d, g.Size, tint);
+            }
+        }
+    }
+
+    /// <summary>Places every glyph of the label's runs: lines split at '\n', each line aligned, the block centred vertically.</summary>
+    private void Layout(UIText label, Rectangle r, float scale)
+    {
+        _glyphs.Clear();
         var text = label.Text;
-        // Lines: a line ends at '\n' inside a run; its height is its largest run.
         var lineCount = 1;
         var totalHeight = 0f;
         var lineHeight = 0f;
@@ -109,21 +202,20 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         var charIndex = _runs[0].Start;
         for (var line = 0; line < lineCount; line++)
         {
-            // Measure the line.
-            var (width, height) = MeasureLine(text, runIndex, charIndex);
+            var (width, height) = MeasureLine(label, text, runIndex, charIndex, scale);
             var x = label.Alignment switch
             {
                 TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - (width * scale),
-                _ => r.X + ((r.Width - (width * scale)) * 0.5f),
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + ((r.Width - width) * 0.5f),
             };
             var baseline = y + (height * scale);
-            // Draw it, runs sharing the bottom of the line.
             var done = false;
             while (!done && runIndex < _runs.Count)
             {
                 var run = _runs[runIndex];
                 var size = run.Size * scale;
+                var atlas = _fonts.For(label.Font, size);
                 var tint = run.Color.ToNative();
                 var end = run.Start + run.Length;
                 for (; charIndex < end; charIndex++)
@@ -135,8 +227,8 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
                         done = true;
                         break;
                     }
-                    font.Draw2D(cp, new Vector2(x, baseline - size), size, tint);
-                    x += font.Advance(cp, size);
+                    _glyphs.Add(new Glyph(atlas, cp, new Vector2(x, baseline - size), size, tint));
+                    x += atlas.Advance(cp, size);
                 }
                 if (charIndex >= end)
                 {
@@ -151,7 +243,8 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         }
     }
 
-    private (float Width, float Height) MeasureLine(string text, int runIndex, int charIndex)
+    /// <summary>The line's width in window pixels and its height in text pixels.</summary>
+    private (float Width, float Height) MeasureLine(UIText label, string text, int runIndex, int charIndex, float scale)
     {
         var width = 0f;
         var height = 0f;
@@ -159,6 +252,8 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
         {
             var run = _runs[runIndex];
             height = Math.Max(height, run.Size);
+            var size = run.Size * scale;
+            var atlas = _fonts.For(label.Font, size);
             var end = run.Start + run.Length;
             for (var i = Math.Max(charIndex, run.Start); i < end; i++)
             {
@@ -167,9 +262,11 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font)
                 {
                     return (width, height);
                 }
-                width += font.Advance(cp, run.Size);
+                width += atlas.Advance(cp, size);
             }
         }
         return (width, height);
     }
+
+    private readonly record struct Glyph(FontAtlas Atlas, int Codepoint, Vector2 TopLeft, float Size, Raylib_cs.Color Tint);
 }

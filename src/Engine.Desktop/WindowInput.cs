@@ -4,9 +4,10 @@ namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
 /// Turns the window's per-frame input into engine events: the left mouse button is the primary pointer, Space
-/// presses and releases it too (at the mouse position), and the mapped keys go down and up. Positions go from
-/// window pixels (y down) to the screen's render space (y up). Keys pressed and released between two frames are
-/// still seen, from the native press queue.
+/// presses and releases it too (at the mouse position), and so does any face button of a gamepad; the mapped keys go
+/// down and up, and a change of the window's focus is an event too. Positions go from window pixels (y down) to the
+/// screen's render space (y up). Keys pressed and released between two frames are still seen, from the native press
+/// queue.
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
@@ -16,6 +17,8 @@ public sealed class WindowInput : IInputSource
     private Vector2? _lastPosition;
     private bool _mouseHolds;
     private bool _spaceHolds;
+    private bool _padHolds;
+    private bool? _focused;
 
     public WindowInput(IRawInput raw, Screen screen)
     {
@@ -27,11 +30,18 @@ public sealed class WindowInput : IInputSource
     public static Vector2 ToScreen(Vector2 window, Screen screen)
     {
         var k = 1f / screen.WindowScale;
-        return new Vector2(window.X * k, (screen.WindowHeight - window.Y) * k);
+        var vp = screen.Viewport;
+        return new Vector2((window.X - vp.X) * k, (vp.Y + vp.Height - window.Y) * k);
     }
 
     public void Poll(List<InputEvent> into)
     {
+        var focused = _raw.Focused;
+        if (_focused is { } was && was != focused)
+        {
+            into.Add(InputEvent.Focus(focused));
+        }
+        _focused = focused;
         var at = ToScreen(_raw.MousePosition, _screen);
         if (_lastPosition != at)
         {
@@ -67,7 +77,18 @@ public sealed class WindowInput : IInputSource
             }
         }
 
-        if (_raw.LeftPressed && !_mouseHolds && !_spaceHolds)
+        if (_raw.FaceButtonPressed && !_mouseHolds && !_spaceHolds && !_padHolds)
+        {
+            _padHolds = true;
+            into.Add(InputEvent.Down(at));
+        }
+        if (_padHolds && !_raw.FaceButtonDown && !_raw.FaceButtonPressed)
+        {
+            _padHolds = false;
+            into.Add(InputEvent.Up(at));
+        }
+
+        if (_raw.LeftPressed && !_mouseHolds && !_spaceHolds && !_padHolds)
         {
             _mouseHolds = true;
             into.Add(InputEvent.Down(at));
@@ -81,7 +102,7 @@ public sealed class WindowInput : IInputSource
 
     private void SpaceAsPointer(bool pressed, bool released, Vector2 at, List<InputEvent> into)
     {
-        if (pressed && !_mouseHolds && !_spaceHolds)
+        if (pressed && !_mouseHolds && !_spaceHolds && !_padHolds)
         {
             _spaceHolds = true;
             into.Add(InputEvent.Down(at));

@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics.X86;
 namespace SnakeFlip.Engine.Physics;
 
 /// <summary>
-/// Trigger-only colliders (the snake's nodes) against the triggers their layers meet, outside the solver.
+/// Trigger-only colliders (many small leaf objects) against the triggers their layers meet, outside the solver.
 /// Triggers sit in buckets along z (the track runs along z), kept as one flat array: bucket k holds
 /// <c>_cellItems[_cellStart[k] .. _cellStart[k + 1]]</c>, indices into <c>_triggers</c>; a trigger long in z
 /// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.

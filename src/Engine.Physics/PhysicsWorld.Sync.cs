@@ -251,6 +251,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Solver poses back to the transforms of the bodies it moved.</summary>
     private void WriteBack()
     {
+        var smoothing = MotionSmoothing.Of(_world);
+        var step = _world.Time.StepCount;
         foreach (var b in _bodies)
         {
             if (b.Removed || b.Parked)
@@ -267,9 +269,13 @@ public sealed partial class PhysicsWorld
                 // Already where the code put it.
                 continue;
             }
+            var fromPosition = b.Transform.Position;
+            var fromRotation = b.Transform.Rotation;
             b.Transform.Position = h.Position.ToV();
             b.Transform.Rotation = h.Orientation.ToQ();
             b.SeenVersion = b.Transform.Version;
+            // For drawing between steps only; nothing here feeds back into the simulation.
+            smoothing.Record(b.Transform, fromPosition, fromRotation, step);
         }
     }
 }

@@ -29,6 +29,7 @@ public static class WindowHost
         {
             return 1;
         }
-        return window.Run(world, options.Frames, options.ScreenshotPath, dataDir) ? 0 : 1;
+        window.ScreenshotFolder = dataDir;
+        return window.Run(world, options.Frames, options.ScreenshotPath) ? 0 : 1;
     }
 }

@@ -17,7 +17,11 @@ public static class GameBoot
     {
         RegisterTypes();
         GameLayers.Apply(PhysicsWorld.Of(world).Layers);
+        // A portrait game: a wider window gets bars at the sides, a much taller one bars above and below.
+        world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
         var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
+        // Play goes on when the record cannot be written; the player is told so on screen.
+        scene.AddComponent<RecordNotice>();
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)
         {

@@ -60,16 +60,26 @@ public static class Launcher
         using (folderLock)
         {
             var log = new Log();
+            FileSettings settings;
+            try
+            {
+                settings = FileSettings.Open(dataDir, log);
+            }
+            catch (DataFolderException e)
+            {
+                Report(e.Message);
+                return 1;
+            }
             var world = new WorldOptions
             {
-                Settings = FileSettings.Open(dataDir, log),
+                Settings = settings,
                 Seed = options.Seed,
                 AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
                 Log = log,
             };
             return options.Headless
                 ? RunHeadless(options, world, dataDir)
-                : runWindow(options, world, w => StartGame(w, dataDir), dataDir);
+                : runWindow(options, world, w => StartGame(w, dataDir, options), dataDir);
         }
     }
 
@@ -80,7 +90,7 @@ public static class Launcher
     {
         var host = new HeadlessHost(worldOptions);
         host.World.Screen.SetWindowSize(options.Width, options.Height);
-        if (!StartGame(host.World, dataDir))
+        if (!StartGame(host.World, dataDir, options))
         {
             return 1;
         }
@@ -92,8 +102,9 @@ public static class Launcher
     }
 
     /// <summary>Wires the services and loads the game; a missing or broken asset is reported in one line.</summary>
-    private static bool StartGame(World world, string dataDir)
+    private static bool StartGame(World world, string dataDir, HostOptions options)
     {
+        world.Services.Set(new GameOptions { DebugKeys = options.Debug });
         world.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), world.Log));
         try
         {

@@ -105,7 +105,8 @@ internal static class SmokeScene
     public static Vector2 ScreenToWindow(World world, Vector2 screen)
     {
         var k = world.Screen.WindowScale;
-        return new Vector2(screen.X * k, world.Screen.WindowHeight - (screen.Y * k));
+        var vp = world.Screen.Viewport;
+        return new Vector2(vp.X + (screen.X * k), vp.Y + vp.Height - (screen.Y * k));
     }
 
     private static MeshRenderer Cube(World world, string name, Vector3 at, float size, Color color)

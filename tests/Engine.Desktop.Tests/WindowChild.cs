@@ -38,6 +38,28 @@ public static class WindowChild
                 Console.WriteLine($"visible {window.DrawList.VisibleCount} culled {window.DrawList.CulledCount}");
                 return 0;
             }
+            case "sizes" when args.Length == 3:
+            {
+                // Fullscreen, then back to a window resized to a landscape shape: a screenshot of each.
+                using var window = DesktopWindow.Open("sizes", SmokeScene.WindowWidth, SmokeScene.WindowHeight, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                SmokeScene.Build(world);
+                world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
+                window.ToggleFullscreen();
+                Frames(window, world, 5, args[1]);
+                Console.WriteLine($"fullscreen {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
+                window.ToggleFullscreen();
+                Raylib_cs.Raylib.SetWindowSize(800, 500);
+                Frames(window, world, 5, args[2]);
+                Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
+                return 0;
+            }
             case "open":
             {
                 using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
@@ -81,8 +103,15 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
+    }
+
+    // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.
+    private static void Frames(DesktopWindow window, World world, int n, string png)
+    {
+        var i = 0;
+        window.Run(world, frames: n, screenshotPath: png, nextDelta: () => i++ < n ? 1.0 / 60 : null);
     }
 }

@@ -16,6 +16,9 @@ public sealed class WindowInputTests
         public bool LeftPressed { get; set; }
         public bool LeftReleased { get; set; }
         public bool LeftDown { get; set; }
+        public bool FaceButtonPressed { get; set; }
+        public bool FaceButtonDown { get; set; }
+        public bool Focused { get; set; } = true;
 
         public int NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : 0;
 
@@ -28,6 +31,7 @@ public sealed class WindowInputTests
             Released.Clear();
             LeftPressed = false;
             LeftReleased = false;
+            FaceButtonPressed = false;
         }
     }
 
@@ -104,6 +108,41 @@ public sealed class WindowInputTests
         raw.Down.Add((int)KeyboardKey.F12);
         var e = Poll(input, raw);
         Assert.Equal([InputEvent.KeyPress(Key.G), InputEvent.KeyRelease(Key.G), InputEvent.KeyPress(Key.F12)], e);
+    }
+
+    [Fact]
+    public void A_gamepad_face_button_presses_and_releases_the_pointer_and_focus_changes_are_events()
+    {
+        var (input, raw) = Make();
+        var first = Poll(input, raw);
+        raw.FaceButtonPressed = raw.FaceButtonDown = true;
+        var pressed = Poll(input, raw);
+        var held = Poll(input, raw);
+        raw.FaceButtonDown = false;
+        var released = Poll(input, raw);
+        raw.Focused = false;
+        var lost = Poll(input, raw);
+        raw.Focused = true;
+        var back = Poll(input, raw);
+
+        Assert.Empty(first);
+        Assert.Equal(InputEventKind.PointerDown, Assert.Single(pressed).Kind);
+        Assert.Empty(held);
+        Assert.Equal(InputEventKind.PointerUp, Assert.Single(released).Kind);
+        Assert.Equal([InputEvent.Focus(false)], lost);
+        Assert.Equal([InputEvent.Focus(true)], back);
+    }
+
+    [Fact]
+    public void With_bars_a_window_pixel_maps_into_the_picture()
+    {
+        var screen = new Screen();
+        screen.SetAspectRange(0, 0.75f);
+        screen.SetResolution(480, 854);
+        screen.SetWindowSize(1920, 1080);
+        // The picture is 810 × 1080 at x 555.
+        Assert.Equal(new Vector2(0, 640), WindowInput.ToScreen(new Vector2(555, 0), screen), new Vector2Comparer());
+        Assert.Equal(new Vector2(240, 320), WindowInput.ToScreen(new Vector2(960, 540), screen), new Vector2Comparer());
     }
 
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>

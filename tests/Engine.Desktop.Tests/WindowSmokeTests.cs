@@ -130,6 +130,52 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
+    public void Fullscreen_and_a_landscape_resize_keep_the_picture_and_the_UI_inside_the_portrait_viewport()
+    {
+        using var display = VirtualDisplay.Start();
+        var full = Path.Combine(Path.GetTempPath(), $"snakeflip-full-{Environment.ProcessId}.png");
+        var wide = Path.Combine(Path.GetTempPath(), $"snakeflip-wide-{Environment.ProcessId}.png");
+        var (code, output) = RunChild(display.Name, "sizes", full, wide);
+        Assert.True(code == 0, $"window child failed ({code}): {output}");
+        Assert.Contains("fullscreen True", output);
+        var shots = new[] { PngImage.Load(full), PngImage.Load(wide) };
+        File.Delete(full);
+        File.Delete(wide);
+        Assert.True(shots[0].Width > SmokeScene.WindowWidth && shots[0].Height > SmokeScene.WindowHeight, "fullscreen fills the screen");
+        Assert.Equal((800, 500), (shots[1].Width, shots[1].Height));
+        foreach (var img in shots)
+        {
+            // The same scene laid out for this window size says where things must be.
+            var world = new World();
+            SmokeScene.Build(world);
+            world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
+            world.Screen.SetWindowSize(img.Width, img.Height);
+            var vp = world.Screen.Viewport;
+            Assert.True(vp.Width < img.Width, "a landscape window gets bars");
+            var what = $"{img.Width}x{img.Height}";
+            AssertNear(Bars, img[2, img.Height / 2], $"{what}: bar on the left");
+            AssertNear(Bars, img[img.Width - 3, img.Height / 2], $"{what}: bar on the right");
+            // The UI panel spans the picture's bottom and stops at its edges.
+            var bottom = (int)(vp.Y + vp.Height - 3);
+            AssertNear(Color.Lerp(SmokeScene.SkyTop, SmokeScene.SkyBottom, (bottom - vp.Y + 0.5f) / vp.Height) * 0.5f, img[(int)vp.X + 4, bottom], $"{what}: panel inside the picture's left edge");
+            AssertNear(Bars, img[(int)vp.X - 3, bottom], $"{what}: no panel on the bar");
+            AssertNear(Color.Red, Pixel(img, world, SmokeScene.RedAt), $"{what}: red cube where the layout puts it");
+            AssertNear(Color.Blue, Pixel(img, world, SmokeScene.BlueAt), $"{what}: blue cube where the layout puts it");
+            AssertNear(Color.White, img[(int)WhiteCentre(world).X, (int)WhiteCentre(world).Y], $"{what}: '÷' label drawn at its place");
+        }
+    }
+
+    private static readonly Color Bars = new(0x2B / 255f, 0x23 / 255f, 0x40 / 255f);
+
+    // The middle of the "÷" label: its bar.
+    private static Vector2 WhiteCentre(World world)
+    {
+        var rt = world.Roots.Single(static r => r.Name == "Canvas").Transform.Find("Divide")!.SceneObject.GetComponent<RectTransform>()!;
+        var rect = UILayout.ScreenRect(rt);
+        return SmokeScene.ScreenToWindow(world, new Vector2(rect.Center.X, rect.Center.Y));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_in_one_line_with_code_2()
     {
         var (code, output) = RunChild("", "open");

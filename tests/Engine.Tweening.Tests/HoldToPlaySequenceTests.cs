@@ -43,19 +43,19 @@ public class HoldToPlaySequenceTests
         var areaImage = s.Image("Area", 0f);
         var area = areaImage.Transform;
         area.LocalScale = new Vector3(0.5f);
-        const Ease E = Ease.InOutSine;
+        const Ease ease = Ease.InOutSine;
         var seq = new Sequence(s.World).SetLoops(Tween.Forever).SetId("HoldToPlayAnimSeq");
-        seq.Append(finger.TweenLocalY(-60, 0.5f).SetEase(E));
+        seq.Append(finger.TweenLocalY(-60, 0.5f).SetEase(ease));
         seq.SetDelay(0.5f);
-        seq.Join(finger.TweenLocalRotation(new Vector3(-30, 0, 10), 0.5f).SetEase(E).SetDelay(0.5f));
-        seq.Join(finger.TweenScale(1.15f, 0.5f).SetEase(E));
-        seq.Join(area.TweenScale(1f, 1.5f).SetEase(E));
-        seq.Join(areaImage.TweenAlpha(0.75f, 1.5f).SetEase(E));
-        seq.Append(finger.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(E).SetDelay(0.375f));
-        seq.Join(areaImage.TweenAlpha(0f, 0.75f).SetEase(E));
-        seq.Join(area.TweenScale(1.25f, 0.75f).SetEase(E));
-        seq.Join(finger.TweenLocalY(-40, 0.5f).SetEase(E));
-        seq.Join(finger.TweenScale(1.25f, 0.5f).SetEase(E));
+        seq.Join(finger.TweenLocalRotation(new Vector3(-30, 0, 10), 0.5f).SetEase(ease).SetDelay(0.5f));
+        seq.Join(finger.TweenScale(1.15f, 0.5f).SetEase(ease));
+        seq.Join(area.TweenScale(1f, 1.5f).SetEase(ease));
+        seq.Join(areaImage.TweenAlpha(0.75f, 1.5f).SetEase(ease));
+        seq.Append(finger.TweenLocalRotation(Vector3.Zero, 0.5f).SetEase(ease).SetDelay(0.375f));
+        seq.Join(areaImage.TweenAlpha(0f, 0.75f).SetEase(ease));
+        seq.Join(area.TweenScale(1.25f, 0.75f).SetEase(ease));
+        seq.Join(finger.TweenLocalY(-40, 0.5f).SetEase(ease));
+        seq.Join(finger.TweenScale(1.25f, 0.5f).SetEase(ease));
         return (finger, area, areaImage, seq);
     }
 

@@ -134,4 +134,62 @@ public class SequenceTests
         s.PlayUntil(3.0);
         Near.Equal(0.5f, label.Color.A);
     }
+
+    public enum Timeline
+    {
+        InsertedEarlierAfterALaterOne,
+        InsertedEarlierThenCompletedAtOnce,
+        OwnEasing,
+        EndlessLoopCompleted,
+    }
+
+    public static TheoryData<Timeline, double[], float[]> Timelines => new()
+    {
+        // What is built, the times to play to (-1: Complete() there), and x at each of them.
+        // Two tweens of x: 0..0.5 s to 1, then 1..1.5 s to 2, placed in the opposite order; each reads x when it starts.
+        { Timeline.InsertedEarlierAfterALaterOne, [0.25, 0.75, 1.25, 2.0], [0.5f, 1f, 1.5f, 2f] },
+        { Timeline.InsertedEarlierThenCompletedAtOnce, [-1, 1.0], [2f, 2f] },
+        // One linear second of x to 1 under the sequence's InQuad: x is the eased head, t squared.
+        { Timeline.OwnEasing, [0.5, 0.75, 1.0, 1.5], [0.25f, 0.5625f, 1f, 1f] },
+        // Restart-looped forever; completed in the second pass, it ends at the end of that pass and stays.
+        { Timeline.EndlessLoopCompleted, [1.5, -1, 3.0], [0.5f, 1f, 1f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Timelines))]
+    public void A_timeline_lands_where_its_placement_easing_and_loops_put_it(Timeline what, double[] times, float[] xs)
+    {
+        var s = new Stage(0.05);
+        var n = s.Make("n");
+        var done = 0;
+        var seq = new Sequence(s.World).OnDone(() => done++);
+        switch (what)
+        {
+            case Timeline.InsertedEarlierAfterALaterOne:
+            case Timeline.InsertedEarlierThenCompletedAtOnce:
+                seq.Insert(1f, n.TweenLocalX(2, 0.5f).SetEase(Ease.Linear))
+                    .Insert(0f, n.TweenLocalX(1, 0.5f).SetEase(Ease.Linear));
+                break;
+            case Timeline.OwnEasing:
+                seq.Append(n.TweenLocalX(1, 1f).SetEase(Ease.Linear)).SetEase(Ease.InQuad);
+                break;
+            default:
+                seq.Append(n.TweenLocalX(1, 1f).SetEase(Ease.Linear)).SetLoops(Tween.Forever);
+                break;
+        }
+        for (var i = 0; i < times.Length; i++)
+        {
+            if (times[i] < 0)
+            {
+                seq.Complete();
+            }
+            else
+            {
+                s.PlayUntil(times[i]);
+            }
+            Assert.Equal(xs[i], n.LocalPosition.X, 4);
+        }
+        Assert.True(seq.IsComplete);
+        Assert.Equal(1, done);
+    }
 }

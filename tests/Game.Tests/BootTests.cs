@@ -30,6 +30,7 @@ public class BootTests
     [InlineData("Prefabs/Player/Player")]
     [InlineData("Prefabs/Player/SnakeNode")]
     [InlineData("Prefabs/Levels/Level4")]
+    [InlineData("Prefabs/Levels/Level6")]
     public void A_missing_game_template_stops_the_start_with_the_configuration_message(string path) =>
         WithAssets(root => File.Delete(Path.Combine(root, path + ".json")), root =>
         {

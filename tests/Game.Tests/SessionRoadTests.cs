@@ -261,4 +261,87 @@ public class SessionRoadTests
         other.Session.Die();
         Assert.Equal(AxisLocks.None, other.Session.playerRigidbody!.Locks);
     }
+
+    public static TheoryData<string> Sessions =>
+    [
+        "the coin counter counts the run's coins",
+        "a death lets the camera and the collector go",
+        "a success screen closes on the way back to the menu",
+        "a fail screen closes on the way back to the menu",
+        "a second session feeds its own progress bar",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Sessions))]
+    public void A_session_keeps_the_hud_camera_and_screens_in_step(string road)
+    {
+        var run = new GameRun();
+        run.StartRun();
+        switch (road)
+        {
+            case "the coin counter counts the run's coins":
+                run.Host.StepSeconds(0.5);
+                Assert.Equal(0, run.Screens.CoinCounter);
+                for (var i = 0; i < 3; i++)
+                {
+                    run.Session.GainCoin(Vector3.Zero);
+                    run.Host.StepSeconds(0.1);
+                }
+                run.Host.StepSeconds(2);
+                Assert.Equal(3, run.Screens.CoinCounter);
+                Assert.Equal(0, run.Settings.GetInt("coin"));
+                break;
+            case "a death lets the camera and the collector go":
+            {
+                run.Session.collecter!.bending = true;
+                var rig = run.Session.mainVCAM!.Transform;
+                run.Session.Die();
+                Assert.False(run.Session.collecter.bending);
+                Assert.Null(run.Session.mainVCAM.Follow);
+                var at = rig.Position;
+                run.Session.player!.Transform.Position += new Vector3(0, 0, 40);
+                run.Host.Step(10);
+                // The rig stays where it was; the main camera keeps taking its pose.
+                Assert.Equal(at, rig.Position);
+                Assert.Equal(rig.Position, Camera.Main(run.World)!.Transform.Position);
+                break;
+            }
+            case "a success screen closes on the way back to the menu":
+            case "a fail screen closes on the way back to the menu":
+            {
+                var success = road.StartsWith("a success", StringComparison.Ordinal);
+                var section = success ? "LevelSuccessSection" : "LevelFailedSection";
+                if (success)
+                {
+                    run.Session.RunWinStage();
+                }
+                else
+                {
+                    run.Session.Die();
+                }
+                run.PressEndButton(section);
+                run.SettleMainMenu();
+                var screens = run.World.FindFirst<GUIManager>()!.Transform;
+                Assert.False(screens.Find(section)!.SceneObject.ActiveSelf);
+                Assert.False(screens.Find("SafeArea")!.Find("DIMBg")!.SceneObject.ActiveSelf);
+                Assert.Equal(UIState.MainMenu, run.Screens.guiActiveState);
+                break;
+            }
+            default:
+            {
+                run.Session.RunWinStage();
+                run.PressEndButton("LevelSuccessSection");
+                run.SettleMainMenu();
+                run.Host.Tap();
+                Assert.Equal(SceneState.InGame, run.Session.state);
+                Assert.Equal("Level2", run.Session.world!.Name);
+                Assert.False(run.Session.isBonusStageActive);
+                Assert.Equal(run.World.FindWithTag("FinishLine")!.Transform.Position.Z, run.Screens.LevelProgressBar.MaxValue);
+                run.Session.player!.Transform.Position = new Vector3(0, 8, 30);
+                run.Host.Step();
+                Assert.Equal(30, run.Screens.LevelProgressBar.Value, 3);
+                break;
+            }
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -111,10 +112,32 @@ public class SnakeBodyTests
     }
 
     [Fact]
-    public void The_node_template_is_a_rounded_cube_of_unit_height()
+    public void The_node_template_is_the_rounded_cube_of_unit_bounds_so_node_size_is_1()
     {
         var run = new GameRun();
         run.Host.Step();
         Assert.Equal(1f, run.Session.movement!.nodeSize, 5);
+        var shipped = run.Session.prefabs["SnakeNode"].FindAsset<Mesh>()!;
+        Assert.Equal(Vector3.One, shipped.Bounds.Size, new VectorNear(1e-6f));
+        // The file is what the mesh library builds today (tools/NodeMeshGen writes it).
+        Assert.Equal(Faces(NodeMesh.Build()), Faces(shipped));
+        // Rounded: a corner of the box is cut off.
+        Assert.True(shipped.Positions.Max(static p => p.Length()) < new Vector3(0.5f).Length() - 0.05f);
+    }
+
+    // Each triangle as its three corners, started at the least one so the winding is kept; in a stable order.
+    private static List<string> Faces(Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var t = mesh.Triangles;
+        var faces = new List<string>();
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var c = new[] { p[t[i]], p[t[i + 1]], p[t[i + 2]] }.Select(static v => $"{v.X:F5} {v.Y:F5} {v.Z:F5}").ToArray();
+            var first = Array.IndexOf(c, c.Min(StringComparer.Ordinal));
+            faces.Add(string.Join(" | ", c[first], c[(first + 1) % 3], c[(first + 2) % 3]));
+        }
+        faces.Sort(StringComparer.Ordinal);
+        return faces;
     }
 }

@@ -11,6 +11,9 @@ public sealed class Resources
     private readonly Dictionary<(Type, string), object> _cache = [];
     private readonly HashSet<string> _loading = [];
 
+    /// <summary>How deep assets may include assets (a template in a template in …) before loading stops.</summary>
+    public const int MaxNesting = 32;
+
     public Resources(string root)
     {
         Root = Path.GetFullPath(root);
@@ -20,6 +23,8 @@ public sealed class Resources
         AddLoader(".wav", static (_, path, file) => AudioClip.FromWav(path, file));
         AddLoader(".mat", static (_, path, file) => Material.Load(path, file));
         AddLoader(".obj", static (_, path, file) => ObjMesh.Load(path, file));
+        AddLoader(".anim", static (_, path, file) => AnimatorController.Load(path, file));
+        AddLoader(".otf", static (_, path, file) => FontFace.Load(path, file));
     }
 
     /// <summary>The absolute assets folder.</summary>
@@ -53,15 +58,26 @@ public sealed class Resources
         {
             throw new FileNotFoundException($"No asset '{path}' ({Path.GetRelativePath(Root, file)}) in {Root}.", file);
         }
-        if (!_loading.Add(file))
+        if (_loading.Contains(file))
         {
             throw new AssetException(file, "$", $"'{path}' includes itself");
         }
+        if (_loading.Count >= MaxNesting)
+        {
+            throw new AssetException(file, "$", $"assets nested more than {MaxNesting} deep");
+        }
+        _loading.Add(file);
         try
         {
             var loaded = loader.Load(this, path, file);
             _cache[key] = loaded;
             return loaded;
+        }
+        catch (Exception e) when (e is not (AssetException or FileNotFoundException or OutOfMemoryException))
+        {
+            // Whatever a loader trips over is the loaded file's fault, and is reported against it rather than
+            // against the template field that named it.
+            throw new AssetException(file, "$", e.Message, e);
         }
         finally
         {

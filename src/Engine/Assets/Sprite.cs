@@ -22,6 +22,9 @@ public sealed class Sprite
 
     public int Height { get; }
 
+    /// <summary>The largest side of an image the game loads.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Reads the size from a PNG's header; anything that is not a PNG is refused.</summary>
     public static Sprite FromPng(string name, string file)
     {
@@ -38,8 +41,16 @@ public sealed class Sprite
         {
             throw new AssetException(file, "$", "not a PNG file");
         }
+        if (!head[12..16].SequenceEqual("IHDR"u8))
+        {
+            throw new AssetException(file, "IHDR", "not a PNG file (no header chunk)");
+        }
         var w = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
         var h = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
+        if (w is < 1 or > MaxSide || h is < 1 or > MaxSide)
+        {
+            throw new AssetException(file, "IHDR", $"an image of {w} × {h} pixels; each side must be 1 to {MaxSide}");
+        }
         return new Sprite(name, file, w, h);
     }
 

@@ -13,7 +13,7 @@ namespace SnakeFlip.Engine;
 /// <remarks>
 /// An object: { "name", "tag", "layer", "active", "position": [x,y,z], "rotation": [x,y,z] (Euler degrees),
 /// "scale": [x,y,z] or a number, "components": [ { "type": "Name", member: value, ... } ], "children": [ ... ] }.
-/// A child may be { "template": "Prefabs/Coin", ... } to nest another template, with its own name and transform.
+/// A child may be { "template": "Prefabs/Pickup", ... } to nest another template, with its own name and transform.
 /// A reference to an object of the template is { "ref": "Child/Grandchild" } ("" is the root).
 /// </remarks>
 internal sealed class TemplateReader(Resources resources, string name, string file)
@@ -103,7 +103,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         if (e.TryGetProperty("scale", out var scale))
         {
             r.Scale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3(scale.GetSingle())
+                ? new Vector3(_values.Single(scale, $"{path}.scale"))
                 : (Vector3)_values.Convert(scale, typeof(Vector3), $"{path}.scale")!;
             r.HasScale = true;
         }

@@ -62,17 +62,21 @@ internal sealed class TemplateValues(Resources resources, string file)
         }
         if (target == typeof(float))
         {
-            return ExpectNumber(e, path).GetSingle();
+            return Single(e, path);
         }
         if (target == typeof(double))
         {
-            return ExpectNumber(e, path).GetDouble();
+            var d = ExpectNumber(e, path).GetDouble();
+            return double.IsFinite(d) ? d : throw Fail(path, $"{e.GetRawText()} is not a finite number");
         }
         if (target.IsEnum)
         {
             if (e.ValueKind == JsonValueKind.Number)
             {
-                return Enum.ToObject(target, e.GetInt32());
+                var number = Enum.ToObject(target, e.GetInt32());
+                return Enum.IsDefined(target, number) || target.IsDefined(typeof(FlagsAttribute), false)
+                    ? number
+                    : throw Fail(path, $"{e.GetRawText()} is not a {target.Name} (one of {string.Join(", ", Enum.GetNames(target))})");
             }
             var s = ExpectString(e, path);
             if (!Enum.TryParse(target, s, ignoreCase: false, out var ev) || !Enum.IsDefined(target, ev!))
@@ -146,10 +150,17 @@ internal sealed class TemplateValues(Resources resources, string file)
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            f[i] = ExpectNumber(item, $"{path}[{i}]").GetSingle();
+            f[i] = Single(item, $"{path}[{i}]");
             i++;
         }
         return f;
+    }
+
+    /// <summary>A number that fits a 32-bit float: beyond its range it would read as infinity and poison physics later.</summary>
+    public float Single(JsonElement e, string path)
+    {
+        var f = ExpectNumber(e, path).GetSingle();
+        return float.IsFinite(f) ? f : throw Fail(path, $"{e.GetRawText()} is not a finite 32-bit number");
     }
 
     public JsonElement ExpectNumber(JsonElement e, string path) =>

@@ -26,33 +26,44 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)(SampleRate * Channels);
 
+    /// <summary>Reads a 16-bit PCM WAV file; every size in it is checked against the file before it is used.</summary>
     public static AudioClip FromWav(string name, string file)
     {
         var b = File.ReadAllBytes(file);
-        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E')
+        if (b.Length < 12 || !b.AsSpan(0, 4).SequenceEqual("RIFF"u8) || !b.AsSpan(8, 4).SequenceEqual("WAVE"u8))
         {
             throw new AssetException(file, "$", "not a RIFF/WAVE file");
         }
-        int channels = 0, rate = 0, bits = 0;
-        var at = 12;
+        int channels = 0, rate = 0;
+        long at = 12;
         while (at + 8 <= b.Length)
         {
-            var id = System.Text.Encoding.ASCII.GetString(b, at, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
+            var id = ChunkName(b.AsSpan((int)at, 4));
+            // Sizes are unsigned 32-bit in the file: read as such and added in 64 bits, so none can wrap around.
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan((int)at + 4));
             var body = at + 8;
-            if (size < 0 || body + size > b.Length)
+            if (body + size > b.Length)
             {
-                throw new AssetException(file, id, "chunk runs past the end of the file");
+                throw new AssetException(file, id, $"chunk of {size} bytes runs past the end of the file");
             }
+            var chunk = b.AsSpan((int)body, (int)size);
             if (id == "fmt ")
             {
-                var format = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(body));
-                channels = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(body + 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(body + 14));
+                if (size < 16)
+                {
+                    throw new AssetException(file, "fmt", $"format chunk of {size} bytes, expected 16 or more");
+                }
+                var format = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
+                var bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
                 if (format != 1 || bits != 16)
                 {
                     throw new AssetException(file, "fmt", $"only 16-bit PCM is supported (format {format}, {bits} bits)");
+                }
+                if (channels is < 1 or > 8 || rate is < 1000 or > 384_000)
+                {
+                    throw new AssetException(file, "fmt", $"{channels} channels at {rate} Hz is not a playable sound");
                 }
             }
             else if (id == "data")
@@ -61,17 +72,29 @@ public sealed class AudioClip
                 {
                     throw new AssetException(file, "data", "data before fmt");
                 }
-                var n = size / 2;
-                var s = new float[n];
-                for (var i = 0; i < n; i++)
+                var s = new float[size / 2];
+                for (var i = 0; i < s.Length; i++)
                 {
-                    s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(body + (i * 2))) / 32768f;
+                    s[i] = BinaryPrimitives.ReadInt16LittleEndian(chunk[(i * 2)..]) / 32768f;
                 }
                 return new AudioClip(name, s, rate, channels);
             }
             at = body + size + (size & 1);
         }
         throw new AssetException(file, "$", "no data chunk");
+    }
+
+    // Chunk names are four ASCII letters; anything else is shown as hex rather than as control characters.
+    private static string ChunkName(ReadOnlySpan<byte> id)
+    {
+        foreach (var c in id)
+        {
+            if (c is < 0x20 or > 0x7E)
+            {
+                return $"chunk 0x{Convert.ToHexString(id)}";
+            }
+        }
+        return System.Text.Encoding.ASCII.GetString(id);
     }
 
     /// <summary>Writes 16-bit PCM WAV.</summary>

@@ -16,6 +16,7 @@ public sealed record HostOptions
           --seed N            seed the shared random generator
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
+          --debug             turn on the debugging keys (G: a test pop-up text, H: jump to the HUD)
           --help              show this text
         """;
 
@@ -36,6 +37,9 @@ public sealed record HostOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The game's debugging aids are on (its debug keys); players never need them.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>Parses the arguments; a bad one raises <see cref="HostOptionsException"/> with a one-line message.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -47,6 +51,9 @@ public sealed record HostOptions
             {
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--debug":
+                    o = o with { Debug = true };
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };

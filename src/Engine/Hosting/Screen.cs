@@ -11,8 +11,13 @@ public enum ScreenOrientation
 /// <summary>
 /// The screen as the game sees it: the size of the render and UI space in pixels (480 wide once the game asks),
 /// the safe area in the same pixels (origin bottom-left), orientation, and the resolution the game asked for.
-/// The host writes the window's facts; the game reads them and may request a resolution.
+/// The host writes the window's facts; the game reads them and may request a resolution and an aspect range.
 /// </summary>
+/// <remarks>
+/// The picture fills the window unless the window's aspect ratio lies outside <see cref="MinAspect"/> to
+/// <see cref="MaxAspect"/>; then it is the largest centred rectangle of the nearest allowed aspect
+/// (<see cref="Viewport"/>) and the rest of the window shows bars. Nothing is ever stretched.
+/// </remarks>
 public sealed class Screen
 {
     public int Width { get; private set; } = 480;
@@ -24,11 +29,23 @@ public sealed class Screen
 
     public int WindowHeight { get; private set; } = 854;
 
+    /// <summary>Where the picture lies in the window, in window pixels (origin top-left, y down).</summary>
+    public Rect Viewport { get; private set; } = new(0, 0, 480, 854);
+
     public Rect SafeArea { get; private set; } = new(0, 0, 480, 854);
 
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
 
     public float Dpi { get; set; } = 96;
+
+    /// <summary>Narrowest picture allowed, as width over height; 0 for no limit.</summary>
+    public float MinAspect { get; private set; }
+
+    /// <summary>Widest picture allowed, as width over height; infinity for no limit.</summary>
+    public float MaxAspect { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Whether the game runs on a phone or tablet, where turning the device changes the orientation; false on the desktop.</summary>
+    public bool IsMobilePlatform { get; set; }
 
     /// <summary>Width requested by the game for the render space; 0 means the window's own.</summary>
     public int RequestedWidth { get; private set; }
@@ -45,7 +62,19 @@ public sealed class Screen
         Relayout();
     }
 
-    /// <summary>The host reports the window's size; the render space keeps the requested width and follows the aspect ratio.</summary>
+    /// <summary>The game limits the picture's aspect ratio (width over height); a window outside the range gets bars.</summary>
+    public void SetAspectRange(float min, float max)
+    {
+        if (!(min >= 0) || !(max >= min) || max == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(max), $"the aspect range {min} to {max} is empty");
+        }
+        MinAspect = min;
+        MaxAspect = max;
+        Relayout();
+    }
+
+    /// <summary>The host reports the window's size; the render space keeps the requested width and follows the picture's aspect ratio.</summary>
     public void SetWindowSize(int width, int height)
     {
         WindowWidth = Math.Max(1, width);
@@ -62,24 +91,51 @@ public sealed class Screen
     }
 
     /// <summary>Scale from render-space pixels to window pixels.</summary>
-    public float WindowScale => WindowWidth / (float)Width;
+    public float WindowScale => Viewport.Width / Width;
 
     private Rect? _windowSafeArea;
 
     private void Relayout()
     {
+        float w = WindowWidth, h = WindowHeight;
+        var aspect = w / h;
+        if (aspect > MaxAspect)
+        {
+            w = MathF.Round(h * MaxAspect);
+        }
+        else if (aspect < MinAspect)
+        {
+            h = MathF.Round(w / MinAspect);
+        }
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        // Whole pixels, centred: bars of equal width on both sides.
+        Viewport = new Rect(MathF.Floor((WindowWidth - w) * 0.5f), MathF.Floor((WindowHeight - h) * 0.5f), w, h);
         if (RequestedWidth > 0)
         {
             Width = RequestedWidth;
-            // The height follows the window's aspect ratio, whatever height was asked for.
-            Height = Math.Max(1, (int)MathF.Round(RequestedWidth * (WindowHeight / (float)WindowWidth)));
+            // The height follows the picture's aspect ratio, whatever height was asked for.
+            Height = Math.Max(1, (int)MathF.Round(RequestedWidth * (h / w)));
         }
         else
         {
-            Width = WindowWidth;
-            Height = WindowHeight;
+            Width = (int)w;
+            Height = (int)h;
         }
-        var k = Width / (float)WindowWidth;
-        SafeArea = _windowSafeArea is { } a ? new Rect(a.X * k, a.Y * k, a.Width * k, a.Height * k) : new Rect(0, 0, Width, Height);
+        var k = Width / w;
+        if (_windowSafeArea is { } a)
+        {
+            // Window pixels (bottom-left origin) into the picture's own pixels, clipped to the picture.
+            var bottom = WindowHeight - Viewport.Y - h;
+            var x0 = Math.Clamp(a.X - Viewport.X, 0, w);
+            var y0 = Math.Clamp(a.Y - bottom, 0, h);
+            var x1 = Math.Clamp(a.X + a.Width - Viewport.X, 0, w);
+            var y1 = Math.Clamp(a.Y + a.Height - bottom, 0, h);
+            SafeArea = new Rect(x0 * k, y0 * k, (x1 - x0) * k, (y1 - y0) * k);
+        }
+        else
+        {
+            SafeArea = new Rect(0, 0, Width, Height);
+        }
     }
 }

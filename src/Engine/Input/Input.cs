@@ -32,6 +32,12 @@ public sealed class Input
     /// <summary>Where the pointer was released this frame (valid when <see cref="PointerReleased"/>).</summary>
     public Vector2 PointerUpPosition { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the focus this frame.</summary>
+    public bool FocusWentAway { get; private set; }
+
     /// <summary>This frame's events in order, for consumers such as UI buttons.</summary>
     public IReadOnlyList<InputEvent> Events => _events;
 
@@ -49,6 +55,7 @@ public sealed class Input
         _up.Clear();
         PointerWentDown = false;
         PointerReleased = false;
+        FocusWentAway = false;
         Source?.Poll(_events);
         foreach (var e in _events)
         {
@@ -83,6 +90,23 @@ public sealed class Input
                 _up.Add(e.Key);
                 _held.Remove(e.Key);
                 break;
+            case InputEventKind.FocusLost:
+                HasFocus = false;
+                FocusWentAway = true;
+                break;
+            case InputEventKind.FocusGained:
+                HasFocus = true;
+                break;
         }
+    }
+
+    /// <summary>
+    /// Hides this frame's pointer press and release from everything that reads them later in the frame: a click that
+    /// dismissed something (a pause card) must not also act on the game under it. The held state is kept.
+    /// </summary>
+    public void ConsumePointer()
+    {
+        PointerWentDown = false;
+        PointerReleased = false;
     }
 }

@@ -9,6 +9,12 @@ public enum InputEventKind
     PointerMove,
     KeyDown,
     KeyUp,
+
+    /// <summary>The window lost the keyboard focus (another window came to the front).</summary>
+    FocusLost,
+
+    /// <summary>The window has the keyboard focus again.</summary>
+    FocusGained,
 }
 
 /// <summary>One thing the player did since the last frame. Pointer positions are in screen pixels, origin bottom-left, y up.</summary>
@@ -18,6 +24,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
     public static InputEvent KeyPress(Key key) => new(InputEventKind.KeyDown, Key: key);
     public static InputEvent KeyRelease(Key key) => new(InputEventKind.KeyUp, Key: key);
+    public static InputEvent Focus(bool gained) => new(gained ? InputEventKind.FocusGained : InputEventKind.FocusLost);
 }
 
 /// <summary>Where input comes from: the window, or a script in tests and the headless host.</summary>

@@ -11,4 +11,8 @@ public enum Key
     H,
     F11,
     F12,
+    P,
+    M,
+    F3,
+    F5,
 }

@@ -21,12 +21,34 @@ public sealed class DrawList
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<(Mesh, Material)> _idle = [];
     private readonly DepthDescending _byDepth = new();
+    private readonly List<Vector3> _labelPositions = [];
+    private readonly List<int> _overridden = [];
+    private Matrix4x4[] _overrideMatrix = new Matrix4x4[16];
+    private bool[] _hasOverride = new bool[16];
     private TransparentDraw[] _transparent = new TransparentDraw[16];
     private int _transparentCount;
     private int _frame;
 
     /// <summary>Store matrices transposed (column-major), as GL-style backends take them.</summary>
     public bool ColumnMajor { get; set; }
+
+    /// <summary>
+    /// Draw bodies moved by the physics, and what they carry, between their last two step poses
+    /// (<see cref="MotionSmoothing"/>), at the frame's place between steps. Off, everything is drawn as simulated.
+    /// </summary>
+    public bool Smooth { get; set; }
+
+    /// <summary>This frame's view: the camera's world-to-view matrix, drawn between steps when it rides a smoothed body.</summary>
+    public Matrix4x4 ViewMatrix { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Where the camera is drawn from this frame.</summary>
+    public Vector3 ViewPosition { get; private set; }
+
+    /// <summary>Which way the camera faces this frame.</summary>
+    public Quaternion ViewRotation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>Where each of <see cref="Labels"/> is drawn this frame (its object's position, smoothed).</summary>
+    public IReadOnlyList<Vector3> LabelPositions => _labelPositions;
 
     /// <summary>This frame's opaque batches, each with at least one instance.</summary>
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
@@ -57,6 +79,7 @@ public sealed class DrawList
         }
         _opaque.Clear();
         _labels.Clear();
+        _labelPositions.Clear();
         _particles.Clear();
         _transparentCount = 0;
         var visible = 0;
@@ -76,6 +99,9 @@ public sealed class DrawList
 
         var registry = RenderRegistry.Of(world);
         var entries = registry.Entries;
+        var smoothing = Smooth ? world.Services.Find<MotionSmoothing>() : null;
+        var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
+        SetView(world, camera, smoothing);
         DrawBatch? last = null;
         // The cached boxes hold while neither the transform (or an ancestor) nor the mesh changed. The transforms are
         // scattered in memory: this pass reads them from a packed array in a loop kept tiny, so the processor has
@@ -103,7 +129,7 @@ public sealed class DrawList
             {
                 continue;
             }
-            // A long snake is mostly out of view: whole chunks of it go without visiting their entries.
+            // A long run of many small leaf objects is mostly out of view: whole chunks of it go without visiting their entries.
             if (!Inside(planes, absNormals, chunk.Centre, chunk.Extents))
             {
                 culled += chunk.Drawable;
@@ -129,6 +155,10 @@ public sealed class DrawList
                 visible++;
                 var mesh = e.Mesh!;
                 var m = e.Transform.LocalToWorld;
+                if (overridden > 0 && _hasOverride[i])
+                {
+                    m *= _overrideMatrix[i];
+                }
                 var material = r.SharedMaterial ?? FallbackMaterial;
                 if (ColumnMajor)
                 {
@@ -139,7 +169,7 @@ public sealed class DrawList
                     AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
                     continue;
                 }
-                // Neighbouring renderers mostly share mesh and material (a snake's nodes): skip the lookup then.
+                // Neighbouring renderers mostly share mesh and material (many small leaf objects): skip the lookup then.
                 if (last is null || last.Mesh != mesh || last.Material != material)
                 {
                     if (!_batches.TryGetValue((mesh, material), out last))
@@ -168,6 +198,8 @@ public sealed class DrawList
                 if (Inside(planes, new Bounds(label.Transform.Position, new Vector3(radius))))
                 {
                     _labels.Add(label);
+                    var at = label.Transform.Position;
+                    _labelPositions.Add(smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction));
                 }
             }
         }
@@ -182,6 +214,79 @@ public sealed class DrawList
         {
             DropIdleBatches();
         }
+        ClearOverrides();
+    }
+
+    // Marks the renderers carried by each smoothed body with the body's correction; returns how many.
+    private int MarkSmoothed(World world, MotionSmoothing smoothing, RenderRegistry registry)
+    {
+        var tracked = smoothing.Tracked;
+        if (tracked.Count == 0)
+        {
+            return 0;
+        }
+        var n = registry.Renderers.Count;
+        if (_hasOverride.Length < n)
+        {
+            Array.Resize(ref _hasOverride, Math.Max(n, _hasOverride.Length * 2));
+            Array.Resize(ref _overrideMatrix, _hasOverride.Length);
+        }
+        var step = world.Time.StepCount;
+        var fraction = world.Time.StepFraction;
+        for (var i = 0; i < tracked.Count; i++)
+        {
+            if (smoothing.TryGetCorrection(tracked[i], step, fraction, out var correction))
+            {
+                MarkTree(tracked[i], correction, registry);
+            }
+        }
+        return _overridden.Count;
+    }
+
+    private void MarkTree(Transform t, in Matrix4x4 correction, RenderRegistry registry)
+    {
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { RegistryIndex: >= 0 } r && r.RegistryIndex < registry.Renderers.Count && !_hasOverride[r.RegistryIndex])
+        {
+            _hasOverride[r.RegistryIndex] = true;
+            _overrideMatrix[r.RegistryIndex] = correction;
+            _overridden.Add(r.RegistryIndex);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkTree(children[i], correction, registry);
+        }
+    }
+
+    private void ClearOverrides()
+    {
+        foreach (var i in _overridden)
+        {
+            _hasOverride[i] = false;
+        }
+        _overridden.Clear();
+    }
+
+    private void SetView(World world, Camera camera, MotionSmoothing? smoothing)
+    {
+        var pos = camera.Transform.Position;
+        var rot = camera.Transform.Rotation;
+        if (smoothing is not null)
+        {
+            for (var t = camera.Transform; t is not null; t = t.Parent)
+            {
+                if (smoothing.TryGetCorrection(t, world.Time.StepCount, world.Time.StepFraction, out var c))
+                {
+                    var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos) * c;
+                    Matrix4x4.Decompose(m, out _, out rot, out pos);
+                    break;
+                }
+            }
+        }
+        ViewPosition = pos;
+        ViewRotation = rot;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos), out var view);
+        ViewMatrix = view;
     }
 
     // Refreshes the chunk's stale entries and the box around its drawable ones.

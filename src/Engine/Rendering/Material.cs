@@ -101,13 +101,13 @@ public sealed class Material
                     };
                     break;
                 case "floats":
-                    foreach (var f in p.Value.EnumerateObject())
+                    foreach (var f in Members(file, path, p.Value))
                     {
-                        m._floats[f.Name] = f.Value.ValueKind == JsonValueKind.Number ? f.Value.GetSingle() : throw new AssetException(file, $"{path}.{f.Name}", "expected a number");
+                        m._floats[f.Name] = Number(file, $"{path}.{f.Name}", f.Value);
                     }
                     break;
                 case "colors":
-                    foreach (var c in p.Value.EnumerateObject())
+                    foreach (var c in Members(file, path, p.Value))
                     {
                         m._colors[c.Name] = ReadColor(file, $"{path}.{c.Name}", c.Value);
                     }
@@ -143,12 +143,26 @@ public sealed class Material
         {
             return Color.TryParseHtml(e.GetString(), out var c) ? c : throw new AssetException(file, path, $"'{e.GetString()}' is not an HTML colour");
         }
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4 && e.EnumerateArray().All(static x => x.ValueKind == JsonValueKind.Number))
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
         {
-            var f = e.EnumerateArray().Select(static x => x.GetSingle()).ToArray();
+            var f = e.EnumerateArray().Select((x, i) => Number(file, $"{path}[{i}]", x)).ToArray();
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
         throw new AssetException(file, path, "expected a colour: \"#RRGGBB\" or [r, g, b, a]");
+    }
+
+    private static JsonElement.ObjectEnumerator Members(string file, string path, JsonElement e) =>
+        e.ValueKind == JsonValueKind.Object ? e.EnumerateObject() : throw new AssetException(file, path, $"expected an object, found {e.ValueKind}");
+
+    // Beyond a 32-bit float's range a number reads as infinity; the shader would draw nothing sensible.
+    private static float Number(string file, string path, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            throw new AssetException(file, path, $"expected a number, found {e.ValueKind}");
+        }
+        var f = e.GetSingle();
+        return float.IsFinite(f) ? f : throw new AssetException(file, path, $"{e.GetRawText()} is not a finite 32-bit number");
     }
 
     public override string ToString() => Name;

@@ -15,6 +15,11 @@ public static class ObjMesh
         {
             throw new AssetException(file, $"line {e.Line}", e.Problem, e);
         }
+        // An empty file, or one of some other kind, reads as no statements at all: refuse it rather than draw nothing.
+        if (obj.Faces.Count == 0)
+        {
+            throw new AssetException(file, "$", "no faces: not an OBJ mesh, or an empty one");
+        }
         var tris = new List<int>();
         foreach (var face in obj.Faces)
         {

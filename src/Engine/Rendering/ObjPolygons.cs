@@ -43,12 +43,15 @@ public sealed class ObjPolygons
                 switch (parts[0])
                 {
                     case "v":
+                        Need(parts, 3);
                         obj.Positions.Add(new Vector3(F(parts[1]), F(parts[2]), F(parts[3])));
                         break;
                     case "vt":
+                        Need(parts, 1);
                         obj.TexCoords.Add(new Vector2(F(parts[1]), parts.Length > 2 ? F(parts[2]) : 0));
                         break;
                     case "vn":
+                        Need(parts, 3);
                         obj.Normals.Add(new Vector3(F(parts[1]), F(parts[2]), F(parts[3])));
                         break;
                     case "f":
@@ -76,25 +79,42 @@ public sealed class ObjPolygons
                         break;
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+            catch (Exception e) when (e is FormatException or OverflowException)
             {
-                throw new ObjFormatException(source, lineNo, $"bad OBJ line '{line}': {e.Message}", e);
+                throw new ObjFormatException(source, lineNo, $"bad OBJ line '{Shorten(line)}': {e.Message}", e);
             }
         }
         return obj;
     }
 
-    private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static void Need(string[] parts, int numbers)
+    {
+        if (parts.Length <= numbers)
+        {
+            throw new FormatException($"'{parts[0]}' needs {numbers} numbers");
+        }
+    }
+
+    // Not-a-number and infinity parse as floats, and would make a mesh that draws and collides as nothing.
+    private static float F(string s)
+    {
+        var f = float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return float.IsFinite(f) ? f : throw new FormatException($"'{s}' is not a finite 32-bit number");
+    }
 
     // OBJ counts from 1; a negative index counts back from the latest entry.
     private static int Index(string s, int count)
     {
-        var i = int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        var i = int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         var at = i > 0 ? i - 1 : count + i;
-        ArgumentOutOfRangeException.ThrowIfNegative(at, s);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(at, count, s);
+        if (i == 0 || at < 0 || at >= count)
+        {
+            throw new FormatException($"index {s} is out of range: {count} entries so far");
+        }
         return at;
     }
+
+    private static string Shorten(string line) => line.Length <= 80 ? line : string.Concat(line.AsSpan(0, 80), "…");
 }
 
 /// <summary>A malformed OBJ line.</summary>

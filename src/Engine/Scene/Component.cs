@@ -75,7 +75,10 @@ public abstract class Component
     {
     }
 
-    /// <summary>Starts a waiting routine owned by this component. Its first steps run before this call returns.</summary>
+    /// <summary>
+    /// Starts a waiting routine owned by this component. Its first steps run before this call returns; a step that throws
+    /// ends the routine and goes to <see cref="World.Faults"/>, here as in every later frame.
+    /// </summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps)
     {
         if (IsDestroyed)

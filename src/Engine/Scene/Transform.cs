@@ -9,7 +9,7 @@ namespace SnakeFlip.Engine;
 /// </summary>
 /// <remarks>
 /// World values are cached; changing a local value marks this transform and its descendants dirty, so
-/// moving a leaf (a snake node) costs O(1) while moving a level root costs O(descendants).
+/// moving a leaf (one of many small leaf objects) costs O(1) while moving a level root costs O(descendants).
 /// </remarks>
 public sealed class Transform
 {
@@ -20,7 +20,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldRotationDirty;
-    // Mirrors _children.Count so moving a leaf (a snake node) never touches the list object.
+    // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
     private bool _dirty = true;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
@@ -101,7 +101,7 @@ public sealed class Transform
                 LocalPosition = value;
                 return;
             }
-            // Thousands of children (snake nodes) are placed in world space every frame: invert the parent once.
+            // Thousands of small leaf children are placed in world space every frame: invert the parent once.
             LocalPosition = Vector3.Transform(value, Parent.WorldToLocal);
         }
     }
@@ -118,7 +118,7 @@ public sealed class Transform
             Refresh();
             if (_worldRotationDirty)
             {
-                // Worked out on demand: most moved objects (snake nodes) never have their world rotation read.
+                // Worked out on demand: most moved objects (many small leaf objects) never have their world rotation read.
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _worldRotationDirty = false;
             }

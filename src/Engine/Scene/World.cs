@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace SnakeFlip.Engine;
 
 /// <summary>
@@ -96,11 +94,28 @@ public sealed partial class World
     }
 
     /// <summary>
+    /// While true, frames read input and run the input systems (UI clicks) and nothing else: no steps, hooks, routines,
+    /// tweens or destruction, and game time stands still. A change takes effect at the next frame.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds (capped by <see cref="Time.MaxDeltaTime"/>).
     /// The order is fixed; each phase depends on the ones before it having run.
     /// </summary>
     public void Tick(double realDelta)
     {
+        if (IsPaused)
+        {
+            // Paused: the UI still answers (a resume button), the simulation does not move at all.
+            Time.BeginPausedFrame(realDelta);
+            Input.BeginFrame();
+            foreach (var s in _inputSystems)
+            {
+                s.ProcessInput(Input);
+            }
+            return;
+        }
         Time.BeginFrame(realDelta);
         // 1. Input first: every hook of the frame sees the same pointer state.
         Input.BeginFrame();
@@ -138,60 +153,6 @@ public sealed partial class World
         _afterFrame.Run(Hooks.AfterFrame, Faults);
         // 8. Deferred destruction, so nothing above ever meets a half-destroyed object.
         RunDestruction();
-    }
-
-    // ---- objects ----
-
-    /// <summary>Creates an empty live object at the root (or under <paramref name="parent"/>).</summary>
-    public SceneObject CreateObject(string name, Transform? parent = null)
-    {
-        var o = NewObject(name);
-        Place(o, parent);
-        Bring(o);
-        return o;
-    }
-
-    /// <summary>An object under construction: no hooks run until <see cref="Bring"/>.</summary>
-    internal SceneObject NewObject(string name) => new(this, name);
-
-    /// <summary>Makes an object tree live: tags indexed, created hooks run (all objects of the tree exist by then), first runs queued.</summary>
-    internal void Bring(SceneObject root)
-    {
-        var all = new List<SceneObject>();
-        Gather(root, all);
-        foreach (var o in all)
-        {
-            o.Stage = LifeStage.Live;
-            _liveCount++;
-            IndexTag(o);
-            o.RefreshActive();
-        }
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                Register(c);
-            }
-        }
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                if (!c.IsDestroyed)
-                {
-                    c.OnCreated();
-                }
-            }
-        }
-
-        static void Gather(SceneObject o, List<SceneObject> into)
-        {
-            into.Add(o);
-            foreach (var c in o.Transform.Children)
-            {
-                Gather(c.SceneObject, into);
-            }
-        }
     }
 
     internal void OnComponentAdded(Component c)
@@ -254,256 +215,6 @@ public sealed partial class World
             {
                 break;
             }
-        }
-    }
-
-    /// <summary>The first active object with this tag, in creation order; null if none.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        if (!_byTag.TryGetValue(tag, out var list))
-        {
-            return null;
-        }
-        foreach (var o in list)
-        {
-            if (!o.IsDestroyed && o.ActiveInHierarchy)
-            {
-                return o;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>Every live object with this tag (active or not), in creation order.</summary>
-    public List<SceneObject> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list.Where(static o => !o.IsDestroyed).ToList() : [];
-
-    /// <summary>Every live component of type T in the scene, active or not.</summary>
-    public List<T> FindAll<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in _roots)
-        {
-            list.AddRange(r.GetComponentsInChildren<T>(includeInactive: true));
-        }
-        return list;
-    }
-
-    /// <summary>The first live component of type T on an active object, searching roots in order.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        foreach (var r in _roots)
-        {
-            var c = r.GetComponentInChildren<T>();
-            if (c is not null)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
-
-    internal void OnTagChanged(SceneObject o, string oldTag)
-    {
-        if (o.Stage == LifeStage.Building || o.IsDestroyed)
-        {
-            return;
-        }
-        if (_byTag.TryGetValue(oldTag, out var list))
-        {
-            list.Remove(o);
-        }
-        IndexTag(o);
-    }
-
-    private void IndexTag(SceneObject o)
-    {
-        if (o.Tag == SceneObject.Untagged)
-        {
-            return;
-        }
-        if (!_byTag.TryGetValue(o.Tag, out var list))
-        {
-            _byTag[o.Tag] = list = [];
-        }
-        list.Add(o);
-    }
-
-    // ---- templates ----
-
-    /// <summary>Creates an instance of a template at a world position and rotation, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var o = BuildUnder(template, parent);
-        o.Transform.Position = position;
-        o.Transform.Rotation = rotation;
-        Bring(o);
-        return o;
-    }
-
-    /// <summary>Creates an instance of a template with its own authored transform, under <paramref name="parent"/> (local) or at the root.</summary>
-    public SceneObject Instantiate(Template template, Transform? parent = null)
-    {
-        var o = BuildUnder(template, parent);
-        Bring(o);
-        return o;
-    }
-
-    private SceneObject BuildUnder(Template template, Transform? parent)
-    {
-        var o = template.Build(this);
-        Place(o, parent);
-        return o;
-    }
-
-    private void Place(SceneObject o, Transform? parent)
-    {
-        if (parent is not null)
-        {
-            o.Transform.SetParent(parent, keepWorldPosition: false);
-        }
-        else
-        {
-            _roots.Add(o);
-        }
-    }
-
-    /// <summary>Keeps <see cref="Roots"/> true when a live object moves to or from the scene's root.</summary>
-    internal void OnReparented(SceneObject o, bool wasRoot, bool isRoot)
-    {
-        // Objects still being built are placed by Place, once; they were never in the list.
-        if (wasRoot == isRoot || o.Stage == LifeStage.Building)
-        {
-            return;
-        }
-        if (wasRoot)
-        {
-            _roots.Remove(o);
-        }
-        else
-        {
-            _roots.Add(o);
-        }
-    }
-
-    // ---- destruction ----
-
-    /// <summary>Destroys the object and its descendants at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
-    public void Destroy(SceneObject? o, float delaySeconds = 0)
-    {
-        if (o is null || o.IsDestroyed)
-        {
-            return;
-        }
-        if (delaySeconds > 0)
-        {
-            _doomedLater.Add((o, Time.GameTimeAsDouble + delaySeconds));
-            return;
-        }
-        if (o.Stage != LifeStage.Doomed)
-        {
-            o.Stage = LifeStage.Doomed;
-            _doomedNow.Add(o);
-        }
-    }
-
-    /// <summary>Removes one component at the end of this frame.</summary>
-    public void Destroy(Component c)
-    {
-        if (!c.IsDestroyed)
-        {
-            _componentsToRemove.Add(c);
-        }
-    }
-
-    private void RunDestruction()
-    {
-        if (_doomedLater.Count > 0)
-        {
-            var now = Time.GameTimeAsDouble;
-            for (var i = 0; i < _doomedLater.Count; i++)
-            {
-                var (o, due) = _doomedLater[i];
-                if (due <= now + Routine.TimeEpsilon)
-                {
-                    Destroy(o);
-                    _doomedLater.RemoveAt(i--);
-                }
-            }
-        }
-        foreach (var c in _componentsToRemove)
-        {
-            if (!c.IsDestroyed && c.SceneObject.Components.Contains(c))
-            {
-                c.StopAllRoutines();
-                CallDestroyed(c);
-                c.SceneObject.RemoveComponent(c);
-                c.HasRunFirst = true;
-                c.Enabled = false;
-                _step.Remove(c);
-                _frame.Remove(c);
-                _afterFrame.Remove(c);
-            }
-        }
-        _componentsToRemove.Clear();
-        // A destroyed hook may doom more objects; keep going until none are left.
-        while (_doomedNow.Count > 0)
-        {
-            var batch = _doomedNow.ToArray();
-            _doomedNow.Clear();
-            foreach (var o in batch)
-            {
-                if (o.IsDestroyed)
-                {
-                    continue;
-                }
-                DestroyTree(o);
-                if (o.Transform.Parent is null)
-                {
-                    _roots.Remove(o);
-                }
-                o.Transform.DetachFromParent();
-            }
-        }
-        if (_sweepHooks)
-        {
-            _step.Compact();
-            _frame.Compact();
-            _afterFrame.Compact();
-            _sweepHooks = false;
-        }
-    }
-
-    private void DestroyTree(SceneObject o)
-    {
-        foreach (var child in o.Transform.Children.ToArray())
-        {
-            DestroyTree(child.SceneObject);
-        }
-        foreach (var c in o.Components)
-        {
-            c.StopAllRoutines();
-            CallDestroyed(c);
-        }
-        o.IsDestroyed = true;
-        o.Stage = LifeStage.Destroyed;
-        _sweepHooks = true;
-        _liveCount--;
-        if (o.Tag != SceneObject.Untagged && _byTag.TryGetValue(o.Tag, out var list))
-        {
-            list.Remove(o);
-        }
-    }
-
-    private void CallDestroyed(Component c)
-    {
-        try
-        {
-            c.OnDestroyed();
-        }
-        catch (Exception e)
-        {
-            Faults.Report(c, nameof(Component.OnDestroyed), e);
         }
     }
 

@@ -9,18 +9,53 @@ public static class DataFolder
     /// the product's id. Created if missing (owner-only on Unix). An empty environment variable counts as unset; an
     /// empty <paramref name="explicitDir"/> is an error.
     /// </summary>
+    /// <exception cref="DataFolderException">No folder can be found, or the one found cannot be made: one line naming it.</exception>
     public static string Resolve(Product product, string? explicitDir = null)
     {
-        var dir = Locate(product, explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        if (OperatingSystem.IsWindows())
+        string dir;
+        try
         {
-            Directory.CreateDirectory(dir);
+            dir = Locate(product, explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         }
-        else
+        catch (InvalidOperationException e)
         {
-            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            throw new DataFolderException(e.Message, e);
         }
+        Make(dir);
         return dir;
+    }
+
+    /// <summary>Makes <paramref name="dir"/> if missing; explains what stands in the way if it cannot.</summary>
+    internal static void Make(string dir)
+    {
+        if (Directory.Exists(dir))
+        {
+            return;
+        }
+        var info = new FileInfo(dir);
+        if (info.LinkTarget is { } target)
+        {
+            throw DataFolderException.In(dir, $"it is a link to {target}, which is not a folder");
+        }
+        if (info.Exists)
+        {
+            throw DataFolderException.In(dir, "it is a file, not a folder");
+        }
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dir);
+            }
+            else
+            {
+                Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.In(dir, $"cannot make it: {DataFolderException.Reason(e)}", e);
+        }
     }
 
     /// <summary>The folder <see cref="Resolve"/> picks, as a full path, without touching the disk.</summary>

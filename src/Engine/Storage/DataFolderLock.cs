@@ -18,6 +18,7 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>Takes the folder's lock, or throws <see cref="DataFolderInUseException"/> if another process holds it.</summary>
+    /// <exception cref="DataFolderException">The lock file cannot be made or opened (a read-only folder, a folder in its place).</exception>
     public static DataFolderLock Acquire(string dataDir, Product product)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -31,6 +32,18 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataFolderInUseException(dir, product.Title, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Directory.Exists(path))
+            {
+                throw DataFolderException.In(dir, $"{product.LockFileName} is a folder, not a file; move it away", e);
+            }
+            if (!Directory.Exists(dir))
+            {
+                throw DataFolderException.In(dir, "it does not exist", e);
+            }
+            throw DataFolderException.In(dir, $"cannot open the lock file {product.LockFileName}: {DataFolderException.Reason(e)}", e);
         }
     }
 

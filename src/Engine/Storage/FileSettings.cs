@@ -11,12 +11,17 @@ namespace SnakeFlip.Engine;
 /// <remarks>
 /// Every write replaces the whole file before the call returns: the new content goes to a temp file in the same
 /// folder, is flushed to disk, and is renamed over the old file, so a process killed at any instant leaves either
-/// the previous file or the new one. Not thread-safe: the game touches settings from its main thread only.
+/// the previous file or the new one. A write that fails (a full disk, a folder made read-only) keeps the change in
+/// memory, is reported once on the log, and the next change writes everything again. Not thread-safe: the game
+/// touches settings from its main thread only.
 /// </remarks>
 public sealed class FileSettings : ISettingsStore
 {
     /// <summary>The settings file's name inside the data folder.</summary>
     public const string FileName = "settings.json";
+
+    /// <summary>A file larger than this is not a settings file; it is set aside unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -27,41 +32,52 @@ public sealed class FileSettings : ISettingsStore
 
     private readonly SortedDictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string _temp;
+    private readonly string _dir;
+    private readonly Log _log;
 
-    private FileSettings(string file)
+    // Set when a bad file could not be moved aside: writing now would destroy it.
+    private bool _holdWrites;
+
+    private FileSettings(string file, Log log)
     {
         File = file;
         _temp = file + ".tmp";
+        _dir = Path.GetDirectoryName(file)!;
+        _log = log;
     }
 
     /// <summary>The full path of the settings file.</summary>
     public string File { get; }
 
-    /// <summary>Where a corrupt file found by <see cref="Open"/> was moved to, or null if there was none.</summary>
+    /// <summary>Where a bad file was moved to (by <see cref="Open"/> or <see cref="SetAside"/>), or null if there was none.</summary>
     public string? SetAsideFile { get; private set; }
+
+    public string? WriteProblem { get; private set; }
 
     /// <summary>
     /// Opens the settings file in <paramref name="dataDir"/> (creating the folder if needed), or starts empty when
-    /// there is none. A file that is not a JSON object of integers and texts is renamed aside with a timestamp,
+    /// there is none. A file that is not a JSON object of integers and texts, or not a plain file of at most
+    /// <see cref="MaxFileBytes"/> (a pipe, a device, a folder, a link to nothing), is renamed aside with a timestamp,
     /// reported as an error on <paramref name="log"/> (stderr by default), and the settings start from defaults.
     /// </summary>
+    /// <exception cref="DataFolderException">The folder cannot be written, or the file cannot be read: one line naming it.</exception>
     public static FileSettings Open(string dataDir, Log? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        Directory.CreateDirectory(dataDir);
-        var settings = new FileSettings(Path.Combine(Path.GetFullPath(dataDir), FileName));
+        var dir = Path.GetFullPath(dataDir);
+        DataFolder.Make(dir);
+        var settings = new FileSettings(Path.Combine(dir, FileName), log ?? new Log());
+        settings.ClearTempAndProbe();
 
-        // A temp file is only ever left by a write that was cut short; the real file is intact.
-        System.IO.File.Delete(settings._temp);
-
-        if (System.IO.File.Exists(settings.File))
+        var problem = RecordFile.Check(settings.File);
+        if (problem == null && RecordFile.Read(settings.File, MaxFileBytes, out problem) is { } bytes)
         {
-            var problem = settings.TryLoad(System.IO.File.ReadAllBytes(settings.File));
-            if (problem != null)
-            {
-                settings._values.Clear();
-                settings.SetAside(problem, log ?? new Log());
-            }
+            problem = settings.TryLoad(bytes);
+        }
+        if (problem != null)
+        {
+            settings._values.Clear();
+            settings.SetAside(problem);
         }
         return settings;
     }
@@ -75,7 +91,8 @@ public sealed class FileSettings : ISettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Put(key, new Entry(value, null));
+        _values[key] = new Entry(value, null);
+        Save();
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -88,7 +105,8 @@ public sealed class FileSettings : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, new Entry(0, value));
+        _values[key] = new Entry(0, value);
+        Save();
     }
 
     public bool HasKey(string key)
@@ -100,45 +118,131 @@ public sealed class FileSettings : ISettingsStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.Remove(key, out var old))
+        if (_values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    public SettingKind KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return !_values.TryGetValue(key, out var e) ? SettingKind.None : e.Text == null ? SettingKind.Int : SettingKind.Text;
+    }
+
+    /// <summary>Moves the file aside with a timestamp, reports <paramref name="problem"/> as an error, and starts empty.</summary>
+    public void SetAside(string problem)
+    {
+        _values.Clear();
+        var aside = AsideName("corrupt");
+        try
+        {
+            if (RecordFile.Exists(File))
+            {
+                if (Directory.Exists(File) && new FileInfo(File).LinkTarget == null)
+                {
+                    Directory.Move(File, aside);
+                }
+                else
+                {
+                    System.IO.File.Move(File, aside);
+                }
+                FolderSync.Flush(_dir);
+                SetAsideFile = aside;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _holdWrites = true;
+            WriteProblem = $"cannot move the bad settings file aside: {DataFolderException.Reason(e)}";
+            _log.Error($"settings file {File} is unusable ({problem}) and cannot be moved aside ({DataFolderException.Reason(e)}); "
+                + "playing from default settings without saving");
+            return;
+        }
+        var where = SetAsideFile == null ? "" : $"; moved it to {SetAsideFile}";
+        _log.Error($"settings file {File} is unusable ({problem}){where} and starting from default settings");
+    }
+
+    /// <summary>Copies the file beside itself with a timestamp ("settings.mended-….json"); null if there is none or it cannot be copied.</summary>
+    public string? KeepCopy()
+    {
+        if (!System.IO.File.Exists(File))
+        {
+            return null;
+        }
+        var copy = AsideName("mended");
+        try
+        {
+            System.IO.File.Copy(File, copy);
+            FolderSync.Flush(_dir);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"cannot keep a copy of {File} at {copy}: {DataFolderException.Reason(e)}");
+            return null;
+        }
+    }
+
+    // A temp file is only ever left by a write that was cut short; the real file is intact. Making it again
+    // shows at once whether the folder takes writes, rather than at the first change.
+    private void ClearTempAndProbe()
+    {
+        var name = Path.GetFileName(_temp);
+        if (Directory.Exists(_temp) && new FileInfo(_temp).LinkTarget == null)
+        {
+            throw DataFolderException.In(_dir, $"{name} is a folder, not a file; move it away");
+        }
+        try
+        {
+            System.IO.File.Delete(_temp);
+            using (new FileStream(_temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+            }
+            System.IO.File.Delete(_temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw DataFolderException.In(_dir, $"cannot write in it: {DataFolderException.Reason(e)}", e);
+        }
+    }
+
+    private void Save()
+    {
+        if (_holdWrites)
         {
             return;
         }
         try
         {
-            Save();
+            Write();
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values[key] = old;
-            throw;
+            try
+            {
+                System.IO.File.Delete(_temp);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+                // Whatever is left is cleared at the next start.
+            }
+            if (WriteProblem == null)
+            {
+                _log.Error($"cannot write the settings file {File} ({DataFolderException.Reason(e)}); "
+                    + "keeping the changes in memory and writing again at the next change");
+            }
+            WriteProblem = DataFolderException.Reason(e);
+            return;
+        }
+        if (WriteProblem != null)
+        {
+            WriteProblem = null;
+            _log.Info($"settings file {File} written again");
         }
     }
 
-    // A failed write leaves memory as it was, so reads keep matching the file on disk.
-    private void Put(string key, Entry entry)
-    {
-        var had = _values.TryGetValue(key, out var old);
-        _values[key] = entry;
-        try
-        {
-            Save();
-        }
-        catch
-        {
-            if (had)
-            {
-                _values[key] = old;
-            }
-            else
-            {
-                _values.Remove(key);
-            }
-            throw;
-        }
-    }
-
-    private void Save()
+    private void Write()
     {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
@@ -166,7 +270,7 @@ public sealed class FileSettings : ISettingsStore
         }
         // rename(2): atomic on POSIX file systems, so readers and crashes see the old file or the new one.
         System.IO.File.Move(_temp, File, overwrite: true);
-        FolderSync.Flush(Path.GetDirectoryName(File)!);
+        FolderSync.Flush(_dir);
     }
 
     /// <summary>Fills the values from the file's bytes; returns what is wrong with them, or null.</summary>
@@ -233,21 +337,18 @@ public sealed class FileSettings : ISettingsStore
     private static string Describe(JsonElement v) =>
         v.ValueKind == JsonValueKind.Number ? $"the number {v.GetRawText()}" : v.ValueKind.ToString().ToLowerInvariant();
 
-    private void SetAside(string problem, Log log)
+    // "settings.corrupt-20261224T080000Z.json", numbered when one of that second exists.
+    private string AsideName(string kind)
     {
-#pragma warning disable RS0030 // The wall clock only names the set-aside file, so the player can tell when it broke.
+#pragma warning disable RS0030 // The wall clock only names the file, so the player can tell when it happened.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-        var dir = Path.GetDirectoryName(File)!;
-        var aside = Path.Combine(dir, $"settings.corrupt-{stamp}.json");
-        for (var i = 2; System.IO.File.Exists(aside); i++)
+        var name = Path.Combine(_dir, $"settings.{kind}-{stamp}.json");
+        for (var i = 2; RecordFile.Exists(name); i++)
         {
-            aside = Path.Combine(dir, $"settings.corrupt-{stamp}-{i}.json");
+            name = Path.Combine(_dir, $"settings.{kind}-{stamp}-{i}.json");
         }
-        System.IO.File.Move(File, aside);
-        FolderSync.Flush(dir);
-        SetAsideFile = aside;
-        log.Error($"settings file {File} is corrupt ({problem}); moved it to {aside} and starting from default settings");
+        return name;
     }
 
     /// <summary>One stored value: a text when <see cref="Text"/> is set, else the integer <see cref="Number"/>.</summary>

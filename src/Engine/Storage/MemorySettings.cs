@@ -6,6 +6,8 @@ public sealed class MemorySettings : ISettingsStore
     private readonly Dictionary<string, int> _ints = [];
     private readonly Dictionary<string, string> _strings = [];
 
+    public string? WriteProblem => null;
+
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
@@ -29,4 +31,16 @@ public sealed class MemorySettings : ISettingsStore
         _ints.Remove(key);
         _strings.Remove(key);
     }
+
+    public SettingKind KindOf(string key) =>
+        _ints.ContainsKey(key) ? SettingKind.Int : _strings.ContainsKey(key) ? SettingKind.Text : SettingKind.None;
+
+    /// <summary>Nothing outlives the process here, so setting aside is forgetting.</summary>
+    public void SetAside(string problem)
+    {
+        _ints.Clear();
+        _strings.Clear();
+    }
+
+    public string? KeepCopy() => null;
 }

@@ -16,7 +16,12 @@ public sealed class Time
     public double MaxDeltaTime { get; set; } = 0.1;
 
     /// <summary>Caps the fixed steps per frame; leftover time is dropped so a slow frame cannot snowball.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <remarks>
+    /// The default is one capped frame's worth of steps (<see cref="MaxDeltaTime"/> / <see cref="FixedStep"/> = 5), so
+    /// at a time scale of 1 the frame cap already keeps within it and no step is ever dropped; it binds when game
+    /// time runs faster than real time, where a slow frame would otherwise ask for ever more steps.
+    /// </remarks>
+    public int MaxStepsPerFrame { get; set; } = 5;
 
     public float TimeScale { get; set; } = 1f;
 
@@ -66,6 +71,19 @@ public sealed class Time
         GameTimeAsDouble += capped * TimeScale;
         Accumulator += capped * TimeScale;
     }
+
+    /// <summary>A frame of a paused world: real time moves, game time and the step accumulator do not.</summary>
+    internal void BeginPausedFrame(double realDelta)
+    {
+        FrameCount++;
+        var capped = Math.Min(Math.Max(realDelta, 0), MaxDeltaTime);
+        UnscaledDeltaTime = (float)capped;
+        FrameDelta = 0;
+        RealTimeAsDouble += capped;
+    }
+
+    /// <summary>Share of a fixed step the accumulator holds after this frame's steps, 0 to 1: how far the frame lies past the last step.</summary>
+    public float StepFraction => (float)Math.Clamp(Accumulator / FixedStep, 0, 1);
 
     /// <summary>Consumes one fixed step from the accumulator if there is one.</summary>
     internal bool TryBeginStep(int stepsSoFar)

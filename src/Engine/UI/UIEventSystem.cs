@@ -12,6 +12,7 @@ public sealed class UIEventSystem : IInputSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UIElement> _scratch = [];
+    private readonly List<UILayer> _layers = [];
     private Button? _pressed;
 
     internal UIEventSystem(World world) => World = world;
@@ -39,17 +40,46 @@ public sealed class UIEventSystem : IInputSystem
         }
     }
 
-    /// <summary>Every active UI object of every root canvas, in draw order.</summary>
+    /// <summary>
+    /// Every active UI object of every root canvas, in draw order. Nested canvases that override sorting come as layers
+    /// of their own: after the root canvases of a lower or equal sort order, before those of a higher one.
+    /// </summary>
     public void Collect(List<UIElement> into)
     {
+        _layers.Clear();
         var canvases = Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.Transform.Parent is null || c.Transform.Parent.SceneObject.GetComponentInParent<Canvas>() is null)
             {
-                UILayout.Collect(c, into);
+                CollectLayers(into, c.SortOrder, inclusive: false);
+                UILayout.Collect(c, into, _layers);
             }
+        }
+        CollectLayers(into, int.MaxValue, inclusive: true);
+    }
+
+    /// <summary>Draws the set-aside layers below <paramref name="order"/>, lowest first (in the order found among equals).</summary>
+    private void CollectLayers(List<UIElement> into, int order, bool inclusive)
+    {
+        while (_layers.Count > 0)
+        {
+            var best = 0;
+            for (var i = 1; i < _layers.Count; i++)
+            {
+                if (_layers[i].Canvas.SortOrder < _layers[best].Canvas.SortOrder)
+                {
+                    best = i;
+                }
+            }
+            var layer = _layers[best];
+            if (inclusive ? layer.Canvas.SortOrder > order : layer.Canvas.SortOrder >= order)
+            {
+                return;
+            }
+            _layers.RemoveAt(best);
+            UILayout.Collect(layer, into, _layers);
         }
     }
 

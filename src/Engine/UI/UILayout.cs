@@ -20,18 +20,51 @@ public static class UILayout
         return map.Apply(local);
     }
 
-    /// <summary>Appends the canvas and its active descendants in draw order (parents before children, children in order).</summary>
-    public static void Collect(Canvas canvas, List<UIElement> into)
+    /// <summary>Where the object's pivot lands on the screen (its own scale turns about it, so only the parents' maps move it).</summary>
+    public static Vector2 PivotPoint(SceneObject obj)
+    {
+        var (local, map) = Place(obj);
+        var rt = obj.GetComponent<RectTransform>();
+        var pivot = rt?.Pivot ?? new Vector2(0.5f, 0.5f);
+        return map.Offset + (map.Scale * (local.Min + (local.Size * pivot)));
+    }
+
+    /// <summary>
+    /// The anchored position (local x and y) that puts the object's pivot at <paramref name="screenPoint"/>, with
+    /// its parents laid out as they are now: how a UI object is placed at a screen point.
+    /// </summary>
+    public static Vector2 AnchoredPositionFor(SceneObject obj, Vector2 screenPoint)
+    {
+        var rt = obj.GetComponent<RectTransform>() ?? throw new ArgumentException($"'{obj.Name}' has no rectangle transform.", nameof(obj));
+        var parent = obj.Transform.Parent?.SceneObject ?? throw new ArgumentException($"'{obj.Name}' has no parent to be placed in.", nameof(obj));
+        var (parentLocal, parentMap) = Place(parent);
+        var lo = parentLocal.Min + (parentLocal.Size * rt.AnchorMin);
+        var hi = parentLocal.Min + (parentLocal.Size * rt.AnchorMax);
+        var scale = new Vector2(parentMap.Scale.X == 0 ? 1 : parentMap.Scale.X, parentMap.Scale.Y == 0 ? 1 : parentMap.Scale.Y);
+        var inParent = (screenPoint - parentMap.Offset) / scale;
+        return inParent - Vector2.Lerp(lo, hi, rt.Pivot);
+    }
+
+    /// <summary>
+    /// Appends the canvas and its active descendants in draw order (parents before children, children in order).
+    /// A nested canvas with <see cref="Canvas.OverrideSorting"/> is left out of that order and added to
+    /// <paramref name="layers"/> instead, with its place, to be drawn as a layer of its own.
+    /// </summary>
+    public static void Collect(Canvas canvas, List<UIElement> into, List<UILayer>? layers = null)
     {
         if (!canvas.IsRunning)
         {
             return;
         }
         var s = canvas.World.Screen;
-        Visit(canvas.SceneObject, new Rect(0, 0, s.Width, s.Height), Map.Identity, into);
+        Visit(canvas.SceneObject, new Rect(0, 0, s.Width, s.Height), Map.Identity, into, layers);
     }
 
-    private static void Visit(SceneObject obj, Rect local, Map map, List<UIElement> into)
+    /// <summary>Appends a layer set aside by <see cref="Collect(Canvas, List{UIElement}, List{UILayer})"/>, and any layers inside it to <paramref name="layers"/>.</summary>
+    public static void Collect(UILayer layer, List<UIElement> into, List<UILayer>? layers = null) =>
+        Visit(layer.Canvas.SceneObject, layer.Local, new Map(layer.Offset, layer.Scale), into, layers);
+
+    private static void Visit(SceneObject obj, Rect local, Map map, List<UIElement> into, List<UILayer>? layers)
     {
         into.Add(new UIElement(obj, map.Apply(local), map.Scale));
         var children = obj.Transform.Children;
@@ -43,7 +76,12 @@ public static class UILayout
                 continue;
             }
             var (childLocal, childMap) = Child(child, local, map);
-            Visit(child, childLocal, childMap, into);
+            if (layers is not null && child.GetComponent<Canvas>() is { OverrideSorting: true, IsRunning: true } nested)
+            {
+                layers.Add(new UILayer(nested, childLocal, childMap.Offset, childMap.Scale));
+                continue;
+            }
+            Visit(child, childLocal, childMap, into, layers);
         }
     }
 

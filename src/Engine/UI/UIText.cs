@@ -13,4 +13,19 @@ public sealed class UIText : Component
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     public bool RichText { get; set; } = true;
+
+    /// <summary>The typeface; null draws with the host's default font.</summary>
+    public FontFace? Font { get; set; }
+
+    /// <summary>Colour of an outline drawn round every glyph; its alpha is multiplied by the text's own.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in the same pixels as <see cref="FontSize"/>; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Colour of a copy drawn under the text, offset by <see cref="ShadowOffset"/>; its alpha is multiplied by the text's own.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Offset of the shadow in text pixels, y up (so (0, −4) drops it 4 pixels).</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; }
 }

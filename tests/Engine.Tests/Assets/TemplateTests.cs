@@ -159,4 +159,32 @@ public class TemplateTests : IDisposable
         var e = Assert.Throws<FileNotFoundException>(() => NewWorld().Resources.Load<TextAsset>("Util/Nothing"));
         Assert.Contains("Util/Nothing", e.Message, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string, float, float[]> Values => new()
+    {
+        // rotation, tint => world y turn, colour (r, g, b, a)
+        { "[0, 90, 0]", "\"#FF8000\"", 90f, [1f, 128 / 255f, 0f, 1f] },
+        // Four numbers are a quaternion, normalised: a quarter turn about +y either way.
+        { "[0, 0.7071068, 0, 0.7071068]", "[1, 0.5, 0, 0.25]", 90f, [1f, 0.5f, 0f, 0.25f] },
+        { "[0, 2, 0, 2]", "[0.2, 0.4, 0.6]", 90f, [0.2f, 0.4f, 0.6f, 1f] },
+        { "[0, 1, 0, 0]", "[1, 1, 1, 0]", 180f, [1f, 1f, 1f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Rotations_take_three_or_four_numbers_colours_keep_their_alpha_and_trailing_commas_are_fine(
+        string rotation, string tint, float turn, float[] colour)
+    {
+        Write("Prefabs/Values.json", $$"""
+            { "name": "Values", "rotation": {{rotation}},
+              "components": [ { "type": "Authored", "tint": {{tint}}, "numbers": [1, 2,], }, ], }
+            """);
+        var w = NewWorld();
+        var o = w.Instantiate(w.Resources.Load<Template>("Prefabs/Values"));
+        var c = o.GetComponent<Authored>()!;
+        Assert.Equal(turn, o.Transform.EulerAngles.Y, 2);
+        Assert.Equal(1f, o.Transform.Rotation.Length(), 5);
+        Assert.Equal(new Color(colour[0], colour[1], colour[2], colour[3]), c.tint);
+        Assert.Equal([1, 2], c.numbers);
+    }
 }

@@ -89,4 +89,57 @@ public class TransformTests
             Near(new Vector3(MathF.Sin((turn + 30) * Mathx.Deg2Rad), 0, MathF.Cos((turn + 30) * Mathx.Deg2Rad)), child.Forward);
         }
     }
+
+    public static TheoryData<string> Poses =>
+    [
+        "look at from a point away from the origin",
+        "world rotation and scale under a turned, unevenly scaled parent",
+        "re-parenting keeps the world scale",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void World_poses_hold_away_from_the_origin_and_under_turned_scaled_parents(string pose)
+    {
+        var w = NewWorld();
+        var parent = w.CreateObject("p").Transform;
+        var t = w.CreateObject("t").Transform;
+        switch (pose)
+        {
+            case "look at from a point away from the origin":
+                t.Position = new Vector3(3, 2, -4);
+                t.LookAt(new Vector3(13, 2, -4));
+                Near(Vector3.UnitX, t.Forward);
+                Near(Vector3.UnitY, t.Up);
+                Assert.Equal(90f, t.EulerAngles.Y, 2);
+                t.LookAt(new Vector3(3, 12, 6));
+                Near(Vector3.Normalize(new Vector3(0, 1, 1)), t.Forward);
+                Near(new Vector3(3, 2, -4), t.Position);
+                break;
+            case "world rotation and scale under a turned, unevenly scaled parent":
+                parent.Position = new Vector3(10, 0, 0);
+                parent.LocalEulerAngles = new Vector3(0, 90, 0);
+                parent.LocalScale = new Vector3(2, 3, 4);
+                t.SetParent(parent, keepWorldPosition: false);
+                t.LocalEulerAngles = new Vector3(0, 30, 0);
+                t.LocalScale = new Vector3(1, 2, 0.5f);
+                t.LocalPosition = new Vector3(1, 1, 1);
+                Assert.Equal(120f, t.EulerAngles.Y, 2);
+                Near(new Vector3(2, 6, 2), t.LossyScale);
+                // Scaled to (2, 3, 4), then turned a quarter about +y: +z swings to +x and +x to -z.
+                Near(new Vector3(14, 3, -2), t.Position);
+                Near(new Vector3(14, 3, -2), parent.TransformPoint(new Vector3(1, 1, 1)));
+                break;
+            default:
+                parent.LocalScale = new Vector3(2, 4, 1);
+                parent.LocalEulerAngles = new Vector3(0, 0, 0);
+                t.LocalScale = new Vector3(1, 2, 3);
+                t.SetParent(parent);
+                Near(new Vector3(0.5f, 0.5f, 3), t.LocalScale);
+                Near(new Vector3(1, 2, 3), t.LossyScale);
+                t.SetParent(null);
+                Near(new Vector3(1, 2, 3), t.LocalScale);
+                break;
+        }
+    }
 }

@@ -57,4 +57,13 @@ public class DataFolderLockTests : IDisposable
         var e = Assert.ThrowsAny<IOException>(() => DataFolderLock.Acquire(missing, StorageProbe.Product));
         Assert.IsNotType<DataFolderInUseException>(e);
     }
+
+    [Fact]
+    public void A_folder_in_place_of_the_lock_file_is_named_in_one_line()
+    {
+        var name = StorageProbe.Product.LockFileName;
+        Directory.CreateDirectory(Path.Combine(_dir, name));
+        var e = Assert.Throws<DataFolderException>(() => DataFolderLock.Acquire(_dir, StorageProbe.Product));
+        Assert.Equal($"cannot use the data folder {_dir}: {name} is a folder, not a file; move it away", e.Message);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Text;
 using System.Text.Json;
 
@@ -84,21 +86,33 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_throws_and_leaves_the_old_value_in_memory_and_on_disk()
+    public void A_failed_write_keeps_the_change_in_memory_reports_once_and_the_next_change_writes_it_all()
     {
         var s = Open();
         s.SetInt("coin", 20);
-        // A folder where the temp file should go makes the next write fail.
+        // A folder where the temp file should go makes every write fail, as a full disk would.
         Directory.CreateDirectory(SettingsFile + ".tmp");
 
-        Assert.ThrowsAny<Exception>(() => s.SetInt("coin", 25));
-        Assert.ThrowsAny<Exception>(() => s.SetString("player_name", "Ana"));
-        Assert.ThrowsAny<Exception>(() => s.DeleteKey("coin"));
+        s.SetInt("coin", 25);
+        s.SetString("player_name", "Ana");
+        s.DeleteKey("level");
 
-        Assert.Equal(20, s.GetInt("coin"));
-        Assert.False(s.HasKey("player_name"));
+        Assert.Equal(25, s.GetInt("coin"));
+        Assert.Equal("Ana", s.GetString("player_name"));
+        Assert.NotNull(s.WriteProblem);
+        var report = Assert.Single(_errors);
+        Assert.Contains(SettingsFile, report);
+        Assert.Equal(20, JsonDocument.Parse(File.ReadAllBytes(SettingsFile)).RootElement.GetProperty("coin").GetInt32());
+
         Directory.Delete(SettingsFile + ".tmp");
-        Assert.Equal(20, Open().GetInt("coin"));
+        s.SetInt("level", 2);
+
+        Assert.Null(s.WriteProblem);
+        var again = Open();
+        Assert.Equal(25, again.GetInt("coin"));
+        Assert.Equal("Ana", again.GetString("player_name"));
+        Assert.Equal(2, again.GetInt("level"));
+        Assert.Single(_errors, static e => e.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -216,6 +230,114 @@ public class StoredSettingsTests : IDisposable
         Assert.Equal(previous, Open().GetInt("counter"));
         Assert.Empty(_errors);
     }
+
+    public static TheoryData<string> NotPlainFiles => ["named pipe", "link to an endless device", "link to nothing", "folder", "2 MiB file"];
+
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void Whatever_stands_in_place_of_the_file_that_is_not_a_plain_file_is_set_aside_and_play_starts_afresh(string what)
+    {
+        switch (what)
+        {
+            case "named pipe":
+                Assert.Equal(0, MakeFifo(SettingsFile, 0x180));
+                break;
+            case "link to an endless device":
+                File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(SettingsFile, Path.Combine(_dir, "gone.json"));
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(SettingsFile, "inner"));
+                break;
+            default:
+                File.WriteAllText(SettingsFile, $"{{\"player_name\": \"{new string('a', 2 << 20)}\"}}");
+                break;
+        }
+
+        var s = Open();
+
+        var report = Assert.Single(_errors);
+        Assert.Contains(SettingsFile, report);
+        Assert.NotNull(s.SetAsideFile);
+        Assert.False(File.Exists(SettingsFile) || Directory.Exists(SettingsFile));
+        s.SetInt("coin", 3);
+        Assert.Equal(3, Open().GetInt("coin"));
+        Assert.Single(_errors);
+    }
+
+    public static TheoryData<string, string> UnusablePlaces => new()
+    {
+        { "temp file is a folder", "settings.json.tmp is a folder" },
+        { "data folder is a file", "it is a file, not a folder" },
+        { "data folder is a link to nothing", "is not a folder" },
+        { "data folder takes no writes", "cannot write in it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusablePlaces))]
+    [UnsupportedOSPlatform("windows")]
+    public void A_place_the_store_cannot_use_stops_the_start_with_one_line_naming_it(string what, string expected)
+    {
+        var dir = _dir;
+        switch (what)
+        {
+            case "temp file is a folder":
+                Directory.CreateDirectory(SettingsFile + ".tmp");
+                break;
+            case "data folder is a file":
+                dir = Path.Combine(_dir, "data");
+                File.WriteAllText(dir, "");
+                break;
+            case "data folder is a link to nothing":
+                dir = Path.Combine(_dir, "data");
+                Directory.CreateSymbolicLink(dir, Path.Combine(_dir, "gone"));
+                break;
+            default:
+                // Permissions do not stop root; the kernel's own folders do.
+                dir = Environment.UserName == "root" ? "/sys/kernel" : _dir;
+                File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+        }
+
+        try
+        {
+            var e = Assert.Throws<DataFolderException>(() => FileSettings.Open(dir, new Log { Sink = (_, line) => _errors.Add(line) }));
+            Assert.Contains(dir, e.Message);
+            Assert.Contains(expected, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
+    public void The_owner_can_tell_kinds_apart_keep_a_copy_before_mending_and_set_a_bad_file_aside()
+    {
+        var s = Open();
+        s.SetInt("coin", -4);
+        s.SetString("player_name", "Ana");
+        Assert.Equal(SettingKind.Int, s.KindOf("coin"));
+        Assert.Equal(SettingKind.Text, s.KindOf("player_name"));
+        Assert.Equal(SettingKind.None, s.KindOf("level"));
+
+        var copy = s.KeepCopy();
+        s.SetInt("coin", 0);
+        Assert.NotNull(copy);
+        Assert.Contains("\"coin\": -4", File.ReadAllText(copy));
+
+        s.SetAside("\"coin\" is wrong");
+        Assert.False(s.HasKey("player_name"));
+        Assert.Contains("\"coin\": 0", File.ReadAllText(s.SetAsideFile!));
+        Assert.Contains("\"coin\" is wrong", Assert.Single(_errors));
+        Assert.False(Open().HasKey("coin"));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     // The writer's counter and the count in its echo, each 0 before its first write; the file must parse.
     private (int Counter, int Echoed) ReadWriterState()

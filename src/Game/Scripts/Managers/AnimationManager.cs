@@ -13,6 +13,7 @@ public sealed class AnimationManager : QuillBehavior
 
     protected override void OnFirstRun() => LoadManagers();
 
+#pragma warning disable IDE1006 // The design names this routine maker as written.
     private IEnumerator<Wait?> _CallAfter(Action? callThis, float delayTime)
     {
         if (delayTime > 0)
@@ -33,4 +34,5 @@ public sealed class AnimationManager : QuillBehavior
         }
         yield return Wait.NextFrame;
     }
+#pragma warning restore IDE1006
 }

@@ -48,8 +48,8 @@ public sealed class LevelManager : QuillBehavior
     /// <summary>Adds <paramref name="count"/> to the stored coins.</summary>
     public void GainCoins(int count)
     {
-        var record = PlayerPreferences.Instance;
-        record.UpdateCoins(record.coins + count);
+        // Through the record's own sum, which stops at the 32-bit limit instead of wrapping.
+        PlayerPreferences.Instance.GainCoins(count);
     }
 
     /// <summary>Waits briefly in real time, then builds the stored level.</summary>

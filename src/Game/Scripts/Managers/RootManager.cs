@@ -34,6 +34,7 @@ public abstract class RootManager
         audioManager = null!;
         gameplayManager = null!;
         animManager = null!;
+        UISafeArea.ResetForTests();
     }
 }
 #pragma warning restore CA2211

@@ -1,107 +1,103 @@
+using System.Globalization;
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game;
 
 /// <summary>
-/// The screens, in a plain form: the state machine of the end-of-level flow with its settle times and guards, the
-/// progress bar, the coin counter number and the two end screens with their buttons. Intros are timed calls, not tweens.
+/// Owns every screen of the game: the main menu (levels strip and controls hint), the in-game HUD (progress bar,
+/// coin counter, floating and pop-up texts), the success and fail screens and the dimming panel under them.
+/// <see cref="SetUIState"/> is the one way to change screens; <see cref="guiActiveState"/> tells where they settled.
 /// </summary>
-public sealed class GUIManager : QuillBehavior
+/// <remarks>
+/// Split by section: the state machine and dimming (GUIManager.States.cs), the end screens (GUIManager.EndScreens.cs),
+/// the HUD (GUIManager.Hud.cs), the levels strip (GUIManager.LevelsStrip.cs) and the controls hint
+/// (GUIManager.ControlsHint.cs). Every visual change is a tween; nothing here runs per frame but the keys.
+/// </remarks>
+public sealed partial class GUIManager : QuillBehavior
 {
+    private const int LevelCount = 5;
+    private const float UiNotSpecificAnimDuration = 0.5f;
+    private const float NonRewardedButtonDelay = 1.5f;
+    private const float RewardedCoinMultiplier = 4.0f;
+    private const float AddCollectibleAnimDuration = 1.5f;
+    private const float DefaultCollectibleSpreadFactor = -200.0f;
+    private const int MaxIconAmount = 1;
+    private const string ControllerUiTitle = "DRAG TO MOVE";
+    private const float ControlSectionFadeInDuration = 0.5f;
+    private const float ControllerUiFingerSpeed = 1.0f;
+    private const float LevelsAnimDuration = 0.25f;
+    private const bool BossLevelActive = true;
+    private const bool KeysLevelsActive = true;
+    private const int KeyLevelsDivider = 2;
     private const float DimDuration = 0.25f;
-    private const float MainMenuSettle = 0.25f;
-    private const float InGameSettle = 0.55f;
-    private const float EndScreenSettle = 0.5f;
+    private const float DimAmount = 0.5f;
+    private const string LevelFailedSectionUiObjName = "LevelFailedSection";
+    private const string LevelSuccessSectionUiObjName = "LevelSuccessSection";
+    private const string LevelProgressSectionObjName = "CurrentLevelProgress";
+    private const string CollectibleUiObjName = "CollectibleSection";
+    private const string ControllerUiObjName = "ControllerSection";
+    private const string LevelsSectionObjName = "LevelsSection";
+    private const string DimObjBgName = "DIMBg";
 
     private int _currentLevel = 1;
     private int _currentCoinAmount;
+    private readonly string[] SuccessTexts = ["Great!", "Awesome!", "Perfect!", "Success!"];
+    private readonly string[] FailTexts = ["Unlucky", "Failed", "Try Again"];
+    private SceneObject? _mainCamera;
     private Transform? _playerTransform;
     private bool _isTransition;
-    private bool _buttonState;
-    private int _counter;
 
-    [Authored]
-    private SceneObject? _levelFailedSectionUi = null;
-
-    [Authored]
-    private SceneObject? _levelSuccessSectionUi = null;
-
-    [Authored]
-    private SceneObject? _dimBgPanel = null;
-
-    [Authored]
-    private Slider? _levelProgressBar;
-
-    /// <summary>The state the screens have settled in.</summary>
+    /// <summary>The state the screens have settled in (not the one last asked for); a run starts only in <see cref="UIState.MainMenu"/>.</summary>
     public UIState guiActiveState = UIState.Preload;
 
-    /// <summary>The level progress bar of the HUD.</summary>
+    private bool _floatingTextOnGoing;
+    private bool _popTextOnGoing;
+
+    /// <summary>Seconds a pop-up text stays before it fades.</summary>
+    public float _popTextDuration = 1;
+
+    private UIText popupText = null!;
+    private Button rewardedSuccessButton = null!;
+    private Button rewardedFailButton = null!;
+    private Button normalSuccessButton = null!;
+    private Button normalFailButton = null!;
+    private bool _buttonState;
+    private SceneObject _levelFailedSectionUi = null!;
+    private SceneObject _levelSuccessSectionUi = null!;
+    private SceneObject _levelProgressSectionUi = null!;
+    private readonly GameType GameType = GameType.Normal;
+    private Slider _levelProgressBar = null!;
+    private SceneObject _collectibleUi = null!;
+    private SceneObject _collectibleUiText = null!;
+    private SceneObject _collectibleUiBg = null!;
+    private SceneObject _collectibleUiIcon = null!;
+    private readonly ControllerType ControllerType = ControllerType.DragSideWays;
+    private SceneObject _controllerUi = null!;
+    private Sequence? _fingerSeq;
+    private Sprite _levelCompletedSprite = null!;
+    private Sprite _levelNextSprite = null!;
+    private Sprite _levelCurrentSprite = null!;
+    private SceneObject _levelsSectionUi = null!;
+    private SceneObject _dimBgPanel = null!;
+
+    /// <summary>The HUD's level progress bar: the session sets its maximum to the finish line's z and its value to the player's z.</summary>
     public Slider LevelProgressBar
     {
-        get => _levelProgressBar ?? throw new InvalidOperationException("The screens have no progress bar.");
+        get => _levelProgressBar;
         set => _levelProgressBar = value;
     }
 
-    /// <summary>The number the HUD coin counter shows.</summary>
-    internal int CoinCounter => _counter;
+    /// <summary>The number the HUD coin counter shows now.</summary>
+    internal int CoinCounter => ReadInt(_collectibleUiText.GetComponent<UIText>()!.Text);
 
     internal Transform? PlayerTransform => _playerTransform;
 
     /// <summary>The stored level as read by the last accepted state change.</summary>
     internal int ShownLevel => _currentLevel;
 
-    /// <summary>The one way to change screens. Dropped while an intro is playing.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="uiState"/> is <see cref="UIState.Preload"/> or undefined.</exception>
-    public void SetUIState(UIState uiState, bool delayBeforeTransition, float levelCoinCollectedAmount, float gainedMultiplier)
-    {
-        if (_isTransition)
-        {
-            return;
-        }
-        var record = PlayerPreferences.Instance;
-        _currentLevel = record.GetLevel();
-        _currentCoinAmount = record.coins;
-        var delay = delayBeforeTransition ? 0.25f : 0.1f;
-        switch (uiState)
-        {
-            case UIState.MainMenu:
-                KillEndScreens();
-                animManager.CallAfter(() =>
-                {
-                    _counter = _currentCoinAmount;
-                    Settle(UIState.MainMenu, MainMenuSettle);
-                }, delay);
-                break;
-            case UIState.InGame:
-                _counter = 0;
-                KillEndScreens();
-                animManager.CallAfter(() => Settle(UIState.InGame, InGameSettle), delay);
-                break;
-            case UIState.FailLevel:
-                DoDimBg(() => OpenEndScreen(_levelFailedSectionUi, UIState.FailLevel));
-                break;
-            case UIState.SuccessLevel:
-                var earned = (int)(levelCoinCollectedAmount * gainedMultiplier);
-                DoDimBg(() =>
-                {
-                    OpenEndScreen(_levelSuccessSectionUi, UIState.SuccessLevel);
-                    AddCollectibleToUI(earned, 100, 1, false, false, Vector3.Zero);
-                });
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(uiState), uiState, "No screen for this state.");
-        }
-    }
-
-    /// <summary>Adds coins to the HUD counter (not to the stored coins) and plays "CoinCollect".</summary>
-    public void AddCollectibleToUI(int amountToAdd, float iconSpreadFactor, float animSpeedMultiplier, bool textActive, bool centerPlayer, Vector3 fromPosition)
-    {
-        audioManager.PlaySfx("CoinCollect", 1);
-        _counter += amountToAdd;
-    }
-
-    /// <summary>The player to start flying coins from.</summary>
+    /// <summary>Stores the player the flying coins start from; the session calls it for every player it builds.</summary>
     public void SetPlayer(Transform player) => _playerTransform = player;
 
     protected override void OnCreated()
@@ -109,18 +105,38 @@ public sealed class GUIManager : QuillBehavior
         RootManager.uiManager = this;
         World.Time.VSync = false;
         World.Time.TargetFrameRate = 60;
-        var s = World.Screen;
-        World.Screen.SetResolution(480, (int)(s.Height / (float)s.Width * 480f));
-        foreach (var section in new[] { _levelSuccessSectionUi, _levelFailedSectionUi })
-        {
-            if (section is null)
-            {
-                continue;
-            }
-            var isSuccess = section == _levelSuccessSectionUi;
-            Bind(section, "ButtonRewarded", ButtonType.Rewarded, isSuccess);
-            Bind(section, "ButtonNormal", ButtonType.Normal, isSuccess);
-        }
+        var screen = World.Screen;
+        World.Screen.SetResolution(480, (int)(screen.Height / (float)screen.Width * 480f));
+
+        var own = SceneObject;
+        var safeArea = Child(own, "SafeArea");
+        _dimBgPanel = Child(safeArea, DimObjBgName);
+        _controllerUi = Child(safeArea, ControllerUiObjName);
+        _levelsSectionUi = Child(safeArea, LevelsSectionObjName);
+        _levelProgressSectionUi = Child(safeArea, LevelProgressSectionObjName);
+        _levelProgressBar = _levelProgressSectionUi.GetComponentInChildren<Slider>(includeInactive: true)
+            ?? throw new InvalidOperationException($"'{LevelProgressSectionObjName}' holds no slider.");
+        _collectibleUi = Child(safeArea, CollectibleUiObjName);
+        _collectibleUiBg = Child(_collectibleUi, "CollectibleBG");
+        _collectibleUiText = Child(_collectibleUi, "CollectibleText");
+        _collectibleUiIcon = Child(_collectibleUi, "CollectibleIcon");
+        _levelSuccessSectionUi = Child(own, LevelSuccessSectionUiObjName);
+        popupText = Child(own, "PopUpText").GetComponent<UIText>() ?? throw new InvalidOperationException("'PopUpText' has no text label.");
+        _levelFailedSectionUi = Child(own, LevelFailedSectionUiObjName);
+        rewardedSuccessButton = ButtonOf(_levelSuccessSectionUi, "ButtonRewarded");
+        normalSuccessButton = ButtonOf(_levelSuccessSectionUi, "ButtonNormal");
+        rewardedFailButton = ButtonOf(_levelFailedSectionUi, "ButtonRewarded");
+        normalFailButton = ButtonOf(_levelFailedSectionUi, "ButtonNormal");
+
+        _mainCamera = World.FindWithTag("MainCamera");
+        _levelCompletedSprite = World.Resources.Load<Sprite>("Canvas/levelCompleted");
+        _levelNextSprite = World.Resources.Load<Sprite>("Canvas/levelNext");
+        _levelCurrentSprite = World.Resources.Load<Sprite>("Canvas/levelCurrent");
+
+        rewardedSuccessButton.AddListener(() => LevelSuccessButtons(ButtonType.Rewarded));
+        normalSuccessButton.AddListener(() => LevelSuccessButtons(ButtonType.Normal));
+        rewardedFailButton.AddListener(() => LevelFailButtons(ButtonType.Rewarded));
+        normalFailButton.AddListener(() => LevelFailButtons(ButtonType.Normal));
     }
 
     protected override void OnFirstRun()
@@ -129,92 +145,81 @@ public sealed class GUIManager : QuillBehavior
         SetUIState(UIState.MainMenu, true, 0, 1);
     }
 
-    private void Bind(SceneObject section, string name, ButtonType type, bool isSuccess)
+    protected override void OnFrame()
     {
-        var button = section.Transform.Find(name)?.SceneObject.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"The end screen '{section.Name}' has no button '{name}'.");
-        button.AddListener(isSuccess ? () => LevelSuccessButtons(type) : () => LevelFailButtons(type));
-    }
-
-    private void LevelSuccessButtons(ButtonType buttonType) => EndButtons(buttonType, success: true);
-
-    private void LevelFailButtons(ButtonType buttonType) => EndButtons(buttonType, success: false);
-
-    private void EndButtons(ButtonType buttonType, bool success)
-    {
-        if (!_buttonState)
+        var input = World.Input;
+        // Keyboard players press the end screen's main button, the one that shows first and pulses.
+        if (_buttonState && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
         {
-            return;
-        }
-        _buttonState = false;
-        if (!Enum.IsDefined(buttonType))
-        {
-            throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, "Not a button of the end screens.");
-        }
-        // Order matters: the main menu reads the stored level and coins that the first two calls change.
-        gameplayManager.EndSession();
-        if (success)
-        {
-            levelManager.OnLevelSuccess();
-        }
-        else
-        {
-            levelManager.OnLevelFail();
-        }
-        SetUIState(UIState.MainMenu, true, 0, 1);
-        audioManager.PlaySfx("Button", 1);
-    }
-
-    private void Settle(UIState state, float after)
-    {
-        _isTransition = true;
-        animManager.CallAfter(() =>
-        {
-            _isTransition = false;
-            guiActiveState = state;
-        }, after);
-    }
-
-    private void DoDimBg(Action doOnComplete)
-    {
-        if (_dimBgPanel is null || _dimBgPanel.ActiveSelf)
-        {
-            return;
-        }
-        _dimBgPanel.SetActive(true);
-        animManager.CallAfter(doOnComplete, DimDuration);
-    }
-
-    private void OpenEndScreen(SceneObject? screen, UIState state)
-    {
-        if (screen is null || screen.ActiveSelf)
-        {
-            return;
-        }
-        screen.SetActive(true);
-        _isTransition = true;
-        animManager.CallAfter(() =>
-        {
-            _isTransition = false;
-            _buttonState = true;
-            guiActiveState = state;
-        }, EndScreenSettle);
-    }
-
-    private void KillEndScreens()
-    {
-        var anyOpen = false;
-        foreach (var screen in new[] { _levelSuccessSectionUi, _levelFailedSectionUi })
-        {
-            if (screen is { ActiveSelf: true })
+            if (_levelSuccessSectionUi.ActiveSelf)
             {
-                anyOpen = true;
-                animManager.CallAfter(() => screen.SetActive(false), 0.3f);
+                rewardedSuccessButton.Click();
+            }
+            else if (_levelFailedSectionUi.ActiveSelf)
+            {
+                rewardedFailButton.Click();
             }
         }
-        if (anyOpen && _dimBgPanel is { ActiveSelf: true } dim)
+        // Debugging aids only: H on the main menu would strand the session where no run can start, and G shows test text.
+        if (!GameOptions.Of(World).DebugKeys)
         {
-            animManager.CallAfter(() => dim.SetActive(false), DimDuration);
+            return;
         }
+        if (input.GetKeyDown(Key.G))
+        {
+            PopText("asd" + World.Time.DeltaTime.ToString(CultureInfo.InvariantCulture), false, "#FFFFFF");
+        }
+        if (input.GetKeyDown(Key.H))
+        {
+            SetUIState(UIState.InGame, true, 0, 1);
+        }
+    }
+
+    /// <summary>Activates or deactivates <paramref name="guiName"/>; nothing else.</summary>
+    private static void GuiActiveState(bool activeState, SceneObject guiName) => guiName.SetActive(activeState);
+
+    private static SceneObject Child(SceneObject parent, string name) =>
+        parent.Transform.Find(name)?.SceneObject
+        ?? throw new InvalidOperationException($"The UI object '{parent.Name}' has no child '{name}'.");
+
+    private static Button ButtonOf(SceneObject screen, string name) =>
+        Child(screen, name).GetComponent<Button>() ?? throw new InvalidOperationException($"'{screen.Name}/{name}' is not a button.");
+
+    private static UIText TextOf(SceneObject o) =>
+        o.GetComponent<UIText>() ?? throw new InvalidOperationException($"'{o.Name}' has no text label.");
+
+    private static UIImage ImageOf(SceneObject o) =>
+        o.GetComponent<UIImage>() ?? throw new InvalidOperationException($"'{o.Name}' has no image.");
+
+    /// <summary>
+    /// Fades the object's colour: its image and its text label, whichever it has (a picture with a caption fades as one).
+    /// Returns the image's tween when there is one, else the label's.
+    /// </summary>
+    private static Tween Fade(SceneObject o, float alpha, float duration)
+    {
+        Tween? first = null;
+        if (o.GetComponent<UIImage>() is { } image)
+        {
+            first = image.TweenAlpha(alpha, duration);
+        }
+        if (o.GetComponent<UIText>() is { } text)
+        {
+            var t = text.TweenAlpha(alpha, duration);
+            first ??= t;
+        }
+        return first ?? throw new InvalidOperationException($"'{o.Name}' has neither an image nor a text label to fade.");
+    }
+
+    /// <summary>Scales the object to (s, s, s).</summary>
+    private static ValueTween<Vector3> ScaleTo(SceneObject o, float s, float duration) => o.Transform.TweenScale(s, duration);
+
+    /// <summary>A float in its shortest form without trailing zeros, as players read it: 1, 2.5, 48.</summary>
+    internal static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The whole number a counter shows (digits only, separators and signs dropped); 0 when there is none.</summary>
+    private static int ReadInt(string text)
+    {
+        var digits = new string([.. text.Where(char.IsAsciiDigit)]);
+        return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? (int)Math.Min(n, int.MaxValue) : 0;
     }
 }

@@ -1,0 +1,72 @@
+namespace SnakeFlip.Engine.Desktop;
+
+/// <summary>
+/// Frame timings of the window: the simulation's and the drawing's share of each frame, averaged over the last
+/// <see cref="Window"/> frames for the overlay, and totals since <see cref="Reset"/> for a measured run.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames the overlay's averages cover.</summary>
+    public const int Window = 60;
+
+    private readonly double[] _sim = new double[Window];
+    private readonly double[] _draw = new double[Window];
+    private int _next;
+    private int _filled;
+
+    /// <summary>Frames since the last reset.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Seconds of work (simulation and drawing) since the last reset.</summary>
+    public double TotalWork { get; private set; }
+
+    /// <summary>The longest frame's work since the last reset, in seconds.</summary>
+    public double WorstWork { get; private set; }
+
+    /// <summary>Frames since the last reset whose work took longer than a 60 Hz frame.</summary>
+    public int SlowFrames { get; private set; }
+
+    public void Add(double simSeconds, double drawSeconds)
+    {
+        _sim[_next] = simSeconds;
+        _draw[_next] = drawSeconds;
+        _next = (_next + 1) % Window;
+        _filled = Math.Min(Window, _filled + 1);
+        var work = simSeconds + drawSeconds;
+        Frames++;
+        TotalWork += work;
+        WorstWork = Math.Max(WorstWork, work);
+        if (work > RenderScaler.Budget)
+        {
+            SlowFrames++;
+        }
+    }
+
+    /// <summary>Mean simulation time of the recent frames, in seconds.</summary>
+    public double MeanSim => Mean(_sim);
+
+    /// <summary>Mean drawing time of the recent frames, in seconds.</summary>
+    public double MeanDraw => Mean(_draw);
+
+    public void Reset()
+    {
+        Frames = 0;
+        TotalWork = 0;
+        WorstWork = 0;
+        SlowFrames = 0;
+    }
+
+    private double Mean(double[] values)
+    {
+        if (_filled == 0)
+        {
+            return 0;
+        }
+        var sum = 0.0;
+        for (var i = 0; i < _filled; i++)
+        {
+            sum += values[i];
+        }
+        return sum / _filled;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine;
+
+/// <summary>Objects: creating them (empty or from templates), making them live, finding them, their tags and roots.</summary>
+public sealed partial class World
+{
+    /// <summary>Creates an empty live object at the root (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = NewObject(name);
+        Place(o, parent);
+        Bring(o);
+        return o;
+    }
+
+    /// <summary>An object under construction: no hooks run until <see cref="Bring"/>.</summary>
+    internal SceneObject NewObject(string name) => new(this, name);
+
+    /// <summary>Makes an object tree live: tags indexed, created hooks run (all objects of the tree exist by then), first runs queued.</summary>
+    internal void Bring(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        Gather(root, all);
+        foreach (var o in all)
+        {
+            o.Stage = LifeStage.Live;
+            _liveCount++;
+            IndexTag(o);
+            o.RefreshActive();
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                Register(c);
+            }
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (!c.IsDestroyed)
+                {
+                    c.OnCreated();
+                }
+            }
+        }
+
+        static void Gather(SceneObject o, List<SceneObject> into)
+        {
+            into.Add(o);
+            foreach (var c in o.Transform.Children)
+            {
+                Gather(c.SceneObject, into);
+            }
+        }
+    }
+
+    /// <summary>The first active object with this tag, in creation order; null if none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            return null;
+        }
+        foreach (var o in list)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live object with this tag (active or not), in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        _byTag.TryGetValue(tag, out var list) ? list.Where(static o => !o.IsDestroyed).ToList() : [];
+
+    /// <summary>Every live component of type T in the scene, active or not.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots)
+        {
+            list.AddRange(r.GetComponentsInChildren<T>(includeInactive: true));
+        }
+        return list;
+    }
+
+    /// <summary>The first live component of type T on an active object, searching roots in order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    internal void OnTagChanged(SceneObject o, string oldTag)
+    {
+        if (o.Stage == LifeStage.Building || o.IsDestroyed)
+        {
+            return;
+        }
+        if (_byTag.TryGetValue(oldTag, out var list))
+        {
+            list.Remove(o);
+        }
+        IndexTag(o);
+    }
+
+    private void IndexTag(SceneObject o)
+    {
+        if (o.Tag == SceneObject.Untagged)
+        {
+            return;
+        }
+        if (!_byTag.TryGetValue(o.Tag, out var list))
+        {
+            _byTag[o.Tag] = list = [];
+        }
+        list.Add(o);
+    }
+
+    /// <summary>Creates an instance of a template at a world position and rotation, under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var o = BuildUnder(template, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        Bring(o);
+        return o;
+    }
+
+    /// <summary>Creates an instance of a template with its own authored transform, under <paramref name="parent"/> (local) or at the root.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        var o = BuildUnder(template, parent);
+        Bring(o);
+        return o;
+    }
+
+    private SceneObject BuildUnder(Template template, Transform? parent)
+    {
+        var o = template.Build(this);
+        Place(o, parent);
+        return o;
+    }
+
+    private void Place(SceneObject o, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            o.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+        else
+        {
+            _roots.Add(o);
+        }
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> true when a live object moves to or from the scene's root.</summary>
+    internal void OnReparented(SceneObject o, bool wasRoot, bool isRoot)
+    {
+        // Objects still being built are placed by Place, once; they were never in the list.
+        if (wasRoot == isRoot || o.Stage == LifeStage.Building)
+        {
+            return;
+        }
+        if (wasRoot)
+        {
+            _roots.Remove(o);
+        }
+        else
+        {
+            _roots.Add(o);
+        }
+    }
+}

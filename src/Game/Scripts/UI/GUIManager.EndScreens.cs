@@ -1,0 +1,167 @@
+using System.Numerics;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
+
+namespace SnakeFlip.Game;
+
+/// <summary>The success and fail screens that follow a run, and their two buttons.</summary>
+public sealed partial class GUIManager
+{
+    /// <summary>Opens the success screen for <paramref name="levelCoinCollectedAmount"/> coins times <paramref name="gainedMultiplier"/>; it settles when "ButtonBg" is in.</summary>
+    private void InitLevelSuccessSectionUi(float levelCoinCollectedAmount, float gainedMultiplier)
+    {
+        var screen = _levelSuccessSectionUi;
+        if (screen.ActiveSelf)
+        {
+            return;
+        }
+        GuiActiveState(true, screen);
+        var n = levelCoinCollectedAmount;
+        var m = gainedMultiplier;
+
+        Fade(Child(screen, "TitleBg"), 1, UiNotSpecificAnimDuration);
+        var title = Child(screen, "TitleText");
+        Fade(title, 1, UiNotSpecificAnimDuration);
+        TextOf(title).Text = SuccessTexts[World.Random.Next(SuccessTexts.Length)];
+
+        var multiplier = Child(screen, "MultiplierAmountText");
+        Fade(multiplier, 1, UiNotSpecificAnimDuration);
+        TextOf(multiplier).Text = Number(m) + "x";
+
+        var icon = Child(screen, "CollectibleIcon");
+        var iconAt = ScreenPoint(icon);
+
+        var earned = Child(screen, "EarnedAmountText");
+        var earnedCoins = (int)(n * m);
+        Fade(earned, 1, UiNotSpecificAnimDuration);
+        TextOf(earned).TweenCounter(0, earnedCoins, 0.75f, thousands: true);
+
+        Fade(icon, 1, 0.25f).OnDone(() => AddCollectibleToUI(earnedCoins, 100, 1, false, false, iconAt + new Vector3(75, -50, 0)));
+
+        var rewarded = Child(screen, "ButtonRewarded");
+        TextOf(Child(rewarded, "RewardedMultiplierAmountText")).Text = Number(m * RewardedCoinMultiplier) + "x";
+        TextOf(Child(rewarded, "EarnedAmountTextButtonRewarded")).Text = Number(n * RewardedCoinMultiplier * m);
+
+        _isTransition = true;
+        Fade(Child(screen, "ButtonBg"), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.SuccessLevel));
+        GrowAndPulse(rewarded);
+        Fade(Child(screen, "RewardedIcon"), 1, UiNotSpecificAnimDuration);
+
+        var normal = Child(screen, "ButtonNormal");
+        TextOf(Child(normal, "NormalMultiplierAmountText")).Text = Number(m) + "x";
+        TextOf(Child(normal, "EarnedAmountTextButtonNormal")).Text = Number(n * m);
+        ScaleTo(normal, 0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
+    }
+
+    /// <summary>Opens the fail screen; it settles when "ButtonBg" is in.</summary>
+    private void InitLevelFailedSectionUi()
+    {
+        var screen = _levelFailedSectionUi;
+        if (screen.ActiveSelf)
+        {
+            return;
+        }
+        GuiActiveState(true, screen);
+        Fade(Child(screen, "TitleBg"), 1, UiNotSpecificAnimDuration);
+        var title = Child(screen, "TitleText");
+        Fade(title, 1, UiNotSpecificAnimDuration);
+        TextOf(title).Text = FailTexts[World.Random.Next(FailTexts.Length)];
+        // Faded in with the title, since closing fades it out: otherwise it would stay transparent after the first close.
+        Fade(Child(screen, "SadFace"), 1, UiNotSpecificAnimDuration);
+
+        _isTransition = true;
+        Fade(Child(screen, "ButtonBg"), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.FailLevel));
+        GrowAndPulse(Child(screen, "ButtonRewarded"));
+        ScaleTo(Child(screen, "ButtonNormal"), 0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
+    }
+
+    private void KillLevelSuccessSectionUi()
+    {
+        var screen = _levelSuccessSectionUi;
+        if (!screen.ActiveSelf)
+        {
+            return;
+        }
+        Fade(Child(screen, "TitleText"), 0, 0.25f);
+        Fade(Child(screen, "MultiplierAmountText"), 0, 0.25f);
+        Fade(Child(screen, "EarnedAmountText"), 0, UiNotSpecificAnimDuration);
+        Fade(Child(screen, "CollectibleIcon"), 0, 0.25f);
+        Fade(Child(screen, "ButtonBg"), 0, 0.25f);
+        var rewarded = Child(screen, "ButtonRewarded");
+        World.Tweens().Kill(rewarded.Transform);
+        ScaleTo(rewarded, 0, 0.25f);
+        Fade(Child(screen, "RewardedIcon"), 0, 0.25f);
+        var normal = Child(screen, "ButtonNormal");
+        World.Tweens().Kill(normal.Transform);
+        ScaleTo(normal, 0, 0.25f);
+        // Switched off while "EarnedAmountText" is still fading: this cuts its fade short.
+        Fade(Child(screen, "TitleBg"), 0, 0.3f).OnDone(() => GuiActiveState(false, screen));
+        KillDimBg();
+    }
+
+    private void KillLevelFailedSectionUi()
+    {
+        var screen = _levelFailedSectionUi;
+        if (!screen.ActiveSelf)
+        {
+            return;
+        }
+        Fade(Child(screen, "TitleBg"), 0, 0.25f);
+        Fade(Child(screen, "TitleText"), 0, 0.25f);
+        Fade(Child(screen, "SadFace"), 0, 0.25f);
+        Fade(Child(screen, "ButtonBg"), 0, 0.25f);
+        var rewarded = Child(screen, "ButtonRewarded");
+        World.Tweens().Kill(rewarded.Transform);
+        ScaleTo(rewarded, 0, 0.25f);
+        var normal = Child(screen, "ButtonNormal");
+        World.Tweens().Kill(normal.Transform);
+        ScaleTo(normal, 0, 0.3f).OnDone(() => GuiActiveState(false, screen));
+        KillDimBg();
+    }
+
+    /// <summary>Either success button: the session ends, the win is recorded, the main menu follows.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="buttonType"/> is not a <see cref="ButtonType"/> (the screen takes no further press).</exception>
+    private void LevelSuccessButtons(ButtonType buttonType) => EndButtons(buttonType, success: true);
+
+    /// <summary>Either fail button: the session ends, the loss is recorded, the main menu follows.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="buttonType"/> is not a <see cref="ButtonType"/> (the screen takes no further press).</exception>
+    private void LevelFailButtons(ButtonType buttonType) => EndButtons(buttonType, success: false);
+
+    private void EndButtons(ButtonType buttonType, bool success)
+    {
+        if (!_buttonState)
+        {
+            return;
+        }
+        _buttonState = false;
+        if (!Enum.IsDefined(buttonType))
+        {
+            throw new ArgumentOutOfRangeException(nameof(buttonType), buttonType, "Not a button of the end screens.");
+        }
+        // Binding order: the main menu reads the stored level and coins that the first two calls change.
+        gameplayManager.EndSession();
+        if (success)
+        {
+            levelManager.OnLevelSuccess();
+        }
+        else
+        {
+            levelManager.OnLevelFail();
+        }
+        SetUIState(UIState.MainMenu, true, 0, 1);
+        audioManager.PlaySfx("Button", 1);
+    }
+
+    /// <summary>An end screen has settled: it takes one press from now on.</summary>
+    private void Settle(UIState state)
+    {
+        _isTransition = false;
+        _buttonState = true;
+        guiActiveState = state;
+    }
+
+    /// <summary>The rewarded button grows in over 0.25 s, then pulses between 0.75 and 0.8 for as long as it shows.</summary>
+    private static void GrowAndPulse(SceneObject button) =>
+        ScaleTo(button, 0.75f, 0.25f).OnDone(() =>
+            ScaleTo(button, 0.8f, 0.25f).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo));
+}
