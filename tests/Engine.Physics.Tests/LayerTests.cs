@@ -5,8 +5,9 @@ namespace SnakeFlip.Engine.Physics.Tests;
 public class LayerTests
 {
     [Fact]
-    public void Default_matrix_keeps_nodes_from_everything_but_hazards_and_default()
+    public void A_new_matrix_knows_only_default_and_a_trigger_only_layer_meets_only_what_it_is_set_to_meet()
     {
+        Assert.Equal([CollisionLayers.Default], new CollisionLayers().Names);
         var layers = new Scene().Physics.Layers;
         Assert.True(layers.IsTriggerOnly(TestLayers.Node));
         Assert.True(layers.Meets(TestLayers.Node, TestLayers.Hazard));

@@ -1,4 +1,5 @@
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -54,4 +55,17 @@ public class BootTests
             var e = Assert.Throws<AssetException>(() => new GameRun(assetsRoot: root));
             Assert.EndsWith("Level2.json", e.File, StringComparison.Ordinal);
         });
+
+    [Fact]
+    public void Start_up_names_the_game_layers_and_keeps_nodes_off_the_player_and_the_track()
+    {
+        var run = new GameRun();
+        var layers = PhysicsWorld.Of(run.World).Layers;
+        Assert.Equal(["Default", "Player", "Track", "Hazard", "Node"], layers.Names);
+        Assert.True(layers.IsTriggerOnly(GameLayers.Node));
+        Assert.Equal(
+            [true, true, false, false, false],
+            new[] { GameLayers.Default, GameLayers.Hazard, GameLayers.Node, GameLayers.Track, GameLayers.Player }.Select(l => layers.Meets(GameLayers.Node, l)));
+        Assert.True(layers.Meets(GameLayers.Player, GameLayers.Track));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -11,7 +12,7 @@ public class CameraFollowTests
         var run = new GameRun();
         run.Host.Step();
         var rig = run.Session.mainVCAM!.Transform;
-        Assert.Equal(new Vector3(14, 8, 0), rig.Position);
+        Assert.Equal(new Vector3(20, 7.5f, 0), rig.Position);
     }
 
     [Fact]
@@ -24,10 +25,10 @@ public class CameraFollowTests
         player.Position = new Vector3(0, 8, 30);
         var before = rig.Position;
         run.Host.Step();
-        // Target z is 3.5 behind where the player ended the frame; x heads for 14 + one unit per 25 grown nodes; y keeps.
+        // Target z is 3.5 behind where the player ended the frame; x heads for 20 + one unit per 25 grown nodes; y keeps.
         var extra = run.Session.movement!.animatedNodeCount / 25f;
         Assert.Equal(before.Z + ((player.Position.Z - 3.5f - before.Z) / 6), rig.Position.Z, 4);
-        Assert.Equal(before.X + ((14 + extra - before.X) / 6), rig.Position.X, 4);
+        Assert.Equal(before.X + ((20 + extra - before.X) / 6), rig.Position.X, 4);
         Assert.Equal(before.Y, rig.Position.Y, 4);
         var cam = Camera.Main(run.World)!.Transform;
         Assert.Equal(rig.Position, cam.Position);
@@ -61,5 +62,45 @@ public class CameraFollowTests
         run.Session.Die();
         run.Host.Step(10);
         Assert.Equal(reached, rig.Position.Z);
+    }
+
+    [Fact]
+    public void The_first_frame_of_each_new_level_moves_the_rig_even_behind_its_last_target()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.StepSeconds(2);
+        run.Session.Die();
+        run.PressEndButton("LevelFailedSection");
+        run.Host.StepUntil(() => run.Session.movement is { } m && m.snakeNodes.Count == 99 && run.Screens.guiActiveState == UIState.MainMenu, 600);
+        var rig = run.Session.mainVCAM!.Transform;
+        // Set up again at the new player's z (0), far behind the last run's target.
+        Assert.Equal(0f, rig.Position.Z);
+        run.StartRun();
+        Assert.True(rig.Position.Z < 0);
+    }
+
+    [Theory]
+    [InlineData(1, 4f)]
+    [InlineData(500, CamFollow.MaxExtraDistance)]
+    public void The_rig_heads_aside_one_unit_per_25_grown_nodes_up_to_the_cap(int hundreds, float extra)
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        var snake = run.Session.movement!;
+        snake.ExtendSnake((hundreds * 100) - 99);
+        // Every node fully grown at once: the count the camera reads is the node count.
+        foreach (var node in snake.snakeNodes)
+        {
+            run.World.Tweens().Complete(node.Transform);
+        }
+        Assert.Equal(hundreds * 100, snake.animatedNodeCount);
+        run.StartRun();
+        var rig = run.Session.mainVCAM!.Transform;
+        for (var i = 0; i < 120; i++)
+        {
+            run.Host.Step();
+        }
+        Assert.Equal(20 + extra, rig.Position.X, 2);
     }
 }

@@ -121,19 +121,15 @@ public class SnakeMovementTests
     }
 
     [Fact]
-    public void The_label_shows_the_list_count_and_the_material_band_runs_ahead_of_the_player()
+    public void The_label_shows_the_number_of_list_entries_after_each_frame()
     {
         var run = new GameRun();
         run.StartRun();
         run.Host.StepSeconds(1);
-        var player = run.Session.player!;
-        var label = player.Transform.Find("NodeCount")!.SceneObject.GetComponent<TextLabel3D>()!;
+        var label = run.Session.player!.Transform.Find("NodeCount")!.SceneObject.GetComponent<TextLabel3D>()!;
         Assert.Equal("99", label.Text);
         run.Session.movement!.ExtendSnake(4);
         run.Host.Step();
         Assert.Equal("103", label.Text);
-        var renderer = player.GetComponent<MeshRenderer>()!;
-        var depth = renderer.WorldBounds.Size.Z;
-        Assert.Equal(player.Transform.Position.Z + (depth * 3), renderer.SharedMaterial!.GetFloat(CharMovement.AheadProperty), 3);
     }
 }

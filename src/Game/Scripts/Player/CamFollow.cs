@@ -5,13 +5,20 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// Moves the camera rig with the snake during a run: 3.5 units behind the player, at its own height, and aside by one
-/// unit per 25 grown nodes. It never moves back in z, and stands still outside a run.
+/// unit per 25 grown nodes, up to <see cref="MaxExtraDistance"/>. It never moves back in z, and stands still outside a run.
 /// </summary>
 public sealed class CamFollow : QuillBehavior
 {
     private const float NotYet = -10000f;
     private const float Behind = 3.5f;
     private const float Closing = 10f;
+
+    /// <summary>
+    /// The most the rig moves aside for a long snake: 12 units, a snake of 300 grown nodes. Farther out the 16-unit
+    /// track shrinks below half the height of a portrait window and the head and the gates' labels stop reading; and
+    /// without a cap 10,000 nodes would put the rig 400 units out, at the fog's end, where everything is culled.
+    /// </summary>
+    public const float MaxExtraDistance = 12f;
 
     private float lastZ = NotYet;
     private float posX = 30f;
@@ -42,7 +49,7 @@ public sealed class CamFollow : QuillBehavior
         {
             return;
         }
-        var tx = posX + gameplayManager.GetExtraCameraDistance();
+        var tx = posX + Math.Min(gameplayManager.GetExtraCameraDistance(), MaxExtraDistance);
         var f = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
         Transform.Position = new Vector3(p.X + ((tx - p.X) * f), p.Y + ((y0 - p.Y) * f), p.Z + ((tz - p.Z) * f));
         lastZ = tz;

@@ -1,0 +1,157 @@
+using System.Numerics;
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>The success and fail screens: their figures, their timeline, and their buttons pressed through the UI event system.</summary>
+public class EndScreenTests
+{
+    private const string Success = "LevelSuccessSection";
+    private const string Fail = "LevelFailedSection";
+
+    /// <summary>A run that collected <paramref name="coins"/> and crossed the finish; returns the game time the success screen was asked for.</summary>
+    private static double Win(GameRun run, int coins)
+    {
+        run.StartRun();
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.InGame, 600);
+        for (var i = 0; i < coins; i++)
+        {
+            run.Session.GainCoin(Vector3.Zero);
+        }
+        run.Session.RunWinStage();
+        run.Host.StepUntil(() => Ui.Active(run, "SafeArea/DIMBg"), 600);
+        return Ui.Now(run);
+    }
+
+    [Fact]
+    public void Twelve_coins_show_1x_and_12_on_the_normal_button_4x_and_48_on_the_rewarded_one_and_store_12()
+    {
+        var run = new GameRun();
+        Win(run, 12);
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.SuccessLevel, 600);
+        Assert.Contains(Ui.Text(run, $"{Success}/TitleText"), new[] { "Great!", "Awesome!", "Perfect!", "Success!" });
+        Assert.Equal("1x", Ui.Text(run, $"{Success}/MultiplierAmountText"));
+        Assert.Equal("4x", Ui.Text(run, $"{Success}/ButtonRewarded/RewardedMultiplierAmountText"));
+        Assert.Equal("48", Ui.Text(run, $"{Success}/ButtonRewarded/EarnedAmountTextButtonRewarded"));
+        Assert.Equal("1x", Ui.Text(run, $"{Success}/ButtonNormal/NormalMultiplierAmountText"));
+        Assert.Equal("12", Ui.Text(run, $"{Success}/ButtonNormal/EarnedAmountTextButtonNormal"));
+        Assert.Equal("12", Ui.Text(run, "SafeArea/CollectibleSection/CollectibleText"));
+
+        run.Host.StepSeconds(2);
+        Assert.Equal("12", Ui.Text(run, $"{Success}/EarnedAmountText"));
+        Assert.Equal(24, run.Screens.CoinCounter);
+
+        Ui.Tap(run, $"{Success}/ButtonNormal");
+        Assert.Equal(12, run.Settings.GetInt("coin"));
+        run.SettleMainMenu();
+        Assert.Equal("12", Ui.Text(run, "SafeArea/CollectibleSection/CollectibleText"));
+        var box2 = Ui.Find(run, "SafeArea/LevelsSection/LevelBox2").GetComponent<UIImage>()!;
+        Assert.Equal("Canvas/levelCurrent", box2.Sprite!.Name);
+    }
+
+    [Fact]
+    public void No_coins_count_nothing_play_the_coin_sound_once_and_fly_no_coin()
+    {
+        var run = new GameRun();
+        var at = Win(run, 0);
+        var before = run.Played.Count(static n => n == "CoinCollect");
+        Ui.StepTo(run, at, 0.25 + 0.25 + 0.05);
+        Assert.Equal(before + 1, run.Played.Count(static n => n == "CoinCollect"));
+        Assert.Equal(0, Ui.FlyingCoins(run));
+        run.Host.StepSeconds(2);
+        Assert.Equal("0", Ui.Text(run, $"{Success}/EarnedAmountText"));
+        Assert.Equal(0, run.Screens.CoinCounter);
+    }
+
+    [Fact]
+    public void The_success_screen_fades_counts_flies_a_coin_and_grows_its_buttons_on_time()
+    {
+        var run = new GameRun();
+        var at = Win(run, 20);
+        // The screen opens when the dimming is in, 0.25 s after the request; times below are from then.
+        var open = at + 0.25;
+        Ui.StepTo(run, open, 0.26);
+        Assert.Equal(1, Ui.Alpha(run, $"{Success}/CollectibleIcon"));
+        Assert.Equal(0.75f, Ui.Scale(run, $"{Success}/ButtonRewarded"), 2);
+        Assert.Equal(1, Ui.FlyingCoins(run));
+        var counting = int.Parse(Ui.Text(run, $"{Success}/EarnedAmountText"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(counting, 1, 19);
+
+        Ui.StepTo(run, open, 1.0);
+        Assert.Equal("20", Ui.Text(run, $"{Success}/EarnedAmountText"));
+        var pulse = Ui.Scale(run, $"{Success}/ButtonRewarded");
+        Assert.InRange(pulse, 0.75f, 0.8f);
+        Assert.NotEqual(0.75f, pulse);
+
+        Ui.StepTo(run, open, 1.49);
+        Assert.Equal(0, Ui.Scale(run, $"{Success}/ButtonNormal"));
+        Ui.StepTo(run, open, 2.0);
+        Assert.Equal(0.65f, Ui.Scale(run, $"{Success}/ButtonNormal"), 3);
+
+        // The counter has counted the earned coins (0.75 s to 1.5 s after the icon was in) on top of the run's 20.
+        Assert.Equal(40, run.Screens.CoinCounter);
+    }
+
+    [Fact]
+    public void An_end_screen_takes_one_press_after_it_settles_and_the_buttons_keep_their_order()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Session.GainCoin(Vector3.Zero);
+        run.Session.Die();
+        run.Host.StepUntil(() => Ui.Active(run, "SafeArea/DIMBg"), 600);
+        var at = Ui.Now(run);
+        Ui.StepTo(run, at, 0.6);
+        Ui.Tap(run, $"{Fail}/ButtonRewarded");
+        Assert.NotNull(run.Session.world);
+
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.FailLevel, 600);
+        Ui.Tap(run, $"{Fail}/ButtonRewarded");
+        Assert.Null(run.Session.world);
+        Assert.Equal(1, run.Settings.GetInt("coin"));
+        Assert.Equal(1, run.Settings.GetInt("lose_count"));
+        Assert.Equal("Button", run.Played[^1]);
+        Ui.Tap(run, $"{Fail}/ButtonRewarded");
+        Assert.Equal(1, run.Settings.GetInt("lose_count"));
+
+        // The main menu read the record after the session stored it: the new total, the same level.
+        run.SettleMainMenu();
+        Assert.Equal(1, run.Screens.CoinCounter);
+        Assert.Equal(1, run.Screens.ShownLevel);
+    }
+
+    [Fact]
+    public void The_sad_face_fades_in_with_the_title_every_time()
+    {
+        var run = new GameRun();
+        for (var round = 0; round < 2; round++)
+        {
+            run.StartRun();
+            run.Session.Die();
+            run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.FailLevel, 600);
+            Assert.Equal(1, Ui.Alpha(run, $"{Fail}/SadFace"));
+            Ui.Tap(run, $"{Fail}/ButtonRewarded");
+            run.Host.StepSeconds(0.5);
+            Assert.False(Ui.Active(run, Fail));
+            Assert.Equal(0, Ui.Alpha(run, $"{Fail}/SadFace"));
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Space_and_enter_press_the_main_button_of_a_settled_end_screen(Key key)
+    {
+        var run = new GameRun();
+        Win(run, 3);
+        run.Host.Input.Next(InputEvent.KeyPress(key));
+        run.Host.Step();
+        Assert.NotNull(run.Session.world);
+
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.SuccessLevel, 600);
+        run.Host.Input.Next(InputEvent.KeyPress(key));
+        run.Host.Step();
+        Assert.Null(run.Session.world);
+        Assert.Equal(2, run.Settings.GetInt("level"));
+    }
+}
