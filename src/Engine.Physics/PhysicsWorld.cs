@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IStepSystem
     private readonly List<ContactEvent> _lateEnds = [];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private int _nextId;
+    private int _liveColliders;
     private int _step;
     private int _layersVersion;
     private bool _compactBodies;
@@ -86,6 +87,12 @@ public sealed partial class PhysicsWorld : IStepSystem
 
     /// <summary>Steps taken so far.</summary>
     public int StepCount => _step;
+
+    /// <summary>Bodies in the solver: every rigid body and the static holders of free colliders. For leak checks.</summary>
+    public int SolverBodyCount => _solver.RigidBodies.Count;
+
+    /// <summary>Colliders of every kind registered and not yet removed. For leak checks.</summary>
+    public int ColliderCount => _liveColliders;
 
     internal CollisionLayers LayerMatrix => Layers;
 
@@ -192,6 +199,7 @@ public sealed partial class PhysicsWorld : IStepSystem
         c.Physics = this;
         c.Removed = false;
         c.Id = ++_nextId;
+        _liveColliders++;
         RefreshLayer(c);
         if (Layers.IsTriggerOnly(c.LayerIndex))
         {
@@ -213,6 +221,7 @@ public sealed partial class PhysicsWorld : IStepSystem
             return;
         }
         c.Removed = true;
+        _liveColliders--;
         if (c.IsProbe)
         {
             _overlap.RemoveProbe(c, _lateEnds);

@@ -94,9 +94,36 @@ public static class Launcher
         {
             return 1;
         }
+        if (options.Levels is { } levels)
+        {
+            return Soak(host, levels, options.Frames);
+        }
         for (var i = 0; options.Frames is not { } n || i < n; i++)
         {
             host.Step();
+        }
+        return 0;
+    }
+
+    // Minutes of game time a level may take before the soak run counts the game as stuck.
+    private const int StuckFrames = 60 * 60 * 10;
+
+    /// <summary>Plays <paramref name="levels"/> levels headless, one line per level on stdout; 1 if play stops moving.</summary>
+    private static int Soak(HeadlessHost host, int levels, int? maxFrames)
+    {
+        var watch = new SoakWatch(host.World);
+        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n); frame++)
+        {
+            host.Step();
+            if (watch.Observe() is { } done)
+            {
+                Console.WriteLine(done);
+            }
+            if (watch.FramesSinceLast > StuckFrames)
+            {
+                Report($"soak: no level finished in {StuckFrames / 60} s of game time after level {watch.Levels.Count}");
+                return 1;
+            }
         }
         return 0;
     }
@@ -109,6 +136,10 @@ public static class Launcher
         try
         {
             GameBoot.Start(world);
+            if (options.Autoplay)
+            {
+                AutoPlayer.Install(world);
+            }
             return true;
         }
         catch (FileNotFoundException e)

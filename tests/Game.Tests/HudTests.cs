@@ -113,8 +113,9 @@ public class HudTests
         run.Host.Input.Next(InputEvent.KeyPress(Key.H));
         run.Host.StepSeconds(1);
         Assert.Equal(debug, Ui.Text(run, "PopUpText").StartsWith("asd", StringComparison.Ordinal));
+        // H starts the run the way a press does, so the session and the screens move together.
         Assert.Equal(debug ? UIState.InGame : UIState.MainMenu, run.Screens.guiActiveState);
-        Assert.Equal(SceneState.MainMenu, run.Session.state);
+        Assert.Equal(debug ? SceneState.InGame : SceneState.MainMenu, run.Session.state);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public sealed record HostOptions
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
           --debug             turn on the debugging keys (G: a test pop-up text, H: jump to the HUD)
+          --autoplay          let the game play itself (a demo in a window; a soak run with --headless)
+          --levels N          with --autoplay, stop after N levels and print one line per level
           --help              show this text
         """;
 
@@ -40,6 +42,12 @@ public sealed record HostOptions
     /// <summary>The game's debugging aids are on (its debug keys); players never need them.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>The game plays itself through the pointer, as a player would.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the levels to play before exiting; null plays on.</summary>
+    public int? Levels { get; init; }
+
     /// <summary>Parses the arguments; a bad one raises <see cref="HostOptionsException"/> with a one-line message.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -54,6 +62,12 @@ public sealed record HostOptions
                     break;
                 case "--debug":
                     o = o with { Debug = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--levels":
+                    o = o with { Levels = Number(a, Value(args, ref i), 1, int.MaxValue) };
                     break;
                 case "--help" or "-h":
                     o = o with { Help = true };
@@ -83,6 +97,10 @@ public sealed record HostOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             throw new HostOptionsException("--screenshot needs a window; it cannot be combined with --headless");
+        }
+        if (o.Levels is not null && !o.Autoplay)
+        {
+            throw new HostOptionsException("--levels counts the autoplayer's levels; it needs --autoplay");
         }
         if (o.ScreenshotPath is not null && o.Frames is null)
         {

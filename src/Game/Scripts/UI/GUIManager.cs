@@ -160,7 +160,7 @@ public sealed partial class GUIManager : QuillBehavior
                 rewardedFailButton.Click();
             }
         }
-        // Debugging aids only: H on the main menu would strand the session where no run can start, and G shows test text.
+        // Debugging aids only: G shows test text, H jumps into the run.
         if (!GameOptions.Of(World).DebugKeys)
         {
             return;
@@ -169,9 +169,11 @@ public sealed partial class GUIManager : QuillBehavior
         {
             PopText("asd" + World.Time.DeltaTime.ToString(CultureInfo.InvariantCulture), false, "#FFFFFF");
         }
-        if (input.GetKeyDown(Key.H))
+        // Through the session, not the screens alone: switching only the screens to the HUD stranded the session on
+        // a main menu no press could leave, and on an end screen hid the one button that ends the session.
+        if (input.GetKeyDown(Key.H) && gameplayManager.state == SceneState.MainMenu)
         {
-            SetUIState(UIState.InGame, true, 0, 1);
+            gameplayManager.StartGame();
         }
     }
 

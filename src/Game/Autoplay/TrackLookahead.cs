@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
+
+namespace SnakeFlip.Game;
+
+/// <summary>
+/// What a player sees of the track ahead, lane by lane: where each lane has a surface, its traps, gates (read from
+/// their labels, as a player reads them), blades and coins. The autoplayer weighs the two lanes with it.
+/// </summary>
+/// <remarks>
+/// Lanes are told apart by height: below the middle of the track is the floor lane, above it the ceiling lane. Every
+/// value is in nodes gained or lost; a trap or a missing surface is deadly. Only read access to the scene.
+/// </remarks>
+internal sealed class TrackLookahead
+{
+    /// <summary>How far ahead the lanes are weighed, in units along the track.</summary>
+    public const float Horizon = 70f;
+
+    private const float Deadly = -1_000_000f;
+    private const float CoinValue = 1f;
+    private const float BladeValue = -4f;
+    private const float SampleStep = 0.5f;
+
+    private readonly List<(float From, float To)>[] _surfaces = [[], []];
+    private readonly List<Item> _items = [];
+    private float _middle = 8f;
+    private float _trackEnd = float.PositiveInfinity;
+
+    /// <summary>The lane index: 0 the floor, 1 the ceiling.</summary>
+    public static int LaneOf(bool gravityUp) => gravityUp ? 1 : 0;
+
+    /// <summary>Reads the level's surfaces and items. Cheap enough to run every frame; coins and gates go as they are taken.</summary>
+    public void Read(World world, SceneObject level, int nodes)
+    {
+        _surfaces[0].Clear();
+        _surfaces[1].Clear();
+        _items.Clear();
+        var solids = new List<(Bounds Box, SceneObject Obj)>();
+        var lowTop = float.NegativeInfinity;
+        var highBottom = float.PositiveInfinity;
+        foreach (var c in level.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+        {
+            if (c.IsTrigger || c.SceneObject.Layer != "Track" || c.SceneObject.Tag is "Trap" or "BendWall")
+            {
+                continue;
+            }
+            var box = WorldBox(c);
+            solids.Add((box, c.SceneObject));
+        }
+        // The middle lies between the highest floor top and the lowest ceiling bottom.
+        foreach (var (box, _) in solids)
+        {
+            var centre = (box.Min.Y + box.Max.Y) / 2;
+            if (centre < 8f)
+            {
+                lowTop = MathF.Max(lowTop, box.Max.Y);
+            }
+            else
+            {
+                highBottom = MathF.Min(highBottom, box.Min.Y);
+            }
+        }
+        _middle = float.IsFinite(lowTop) && float.IsFinite(highBottom) ? (lowTop + highBottom) / 2 : 8f;
+        foreach (var (box, _) in solids)
+        {
+            _surfaces[LaneAt((box.Min.Y + box.Max.Y) / 2)].Add((box.Min.Z, box.Max.Z));
+        }
+        _trackEnd = world.FindWithTag("FinishLine") is { } finish ? finish.Transform.Position.Z + 4f : float.PositiveInfinity;
+
+        foreach (var trap in world.FindAllWithTag("Trap"))
+        {
+            var z = trap.Transform.Position.Z;
+            _items.Add(new Item(LaneAt(trap.Transform.Position.Y), z - 1.6f, z + 1.6f, Deadly));
+        }
+        foreach (var gate in world.FindAllWithTag("MultipGate"))
+        {
+            if (gate.Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>() is { } label && GateValue(label.Text, nodes) is { } value)
+            {
+                var z = gate.Transform.Position.Z;
+                _items.Add(new Item(LaneAt(gate.Transform.Position.Y), z - 0.5f, z + 0.5f, value));
+            }
+        }
+        foreach (var coin in world.FindAllWithTag("Coin"))
+        {
+            var z = coin.Transform.Position.Z;
+            _items.Add(new Item(LaneAt(coin.Transform.Position.Y), z - 0.5f, z + 0.5f, CoinValue));
+        }
+        foreach (var blade in level.GetComponentsInChildren<NodeKiller>(includeInactive: false))
+        {
+            var z = blade.Transform.Position.Z;
+            _items.Add(new Item(LaneAt(blade.Transform.Position.Y), z - 0.6f, z + 0.6f, BladeValue));
+        }
+    }
+
+    /// <summary>
+    /// The worth of running lane <paramref name="lane"/> from <paramref name="from"/> to the horizon past
+    /// <paramref name="head"/>: nearer things count more, a deadly one outweighs everything.
+    /// </summary>
+    public float Worth(int lane, float head, float from)
+    {
+        var worth = 0f;
+        var to = MathF.Min(head + Horizon, _trackEnd);
+        foreach (var item in _items)
+        {
+            if (item.Lane == lane && item.To >= from && item.From <= to)
+            {
+                worth += item.Value * Weight(item.From - head);
+            }
+        }
+        // A missing surface under the lane: the first hole found is what counts.
+        for (var z = from; z <= to; z += SampleStep)
+        {
+            if (!Supported(lane, z))
+            {
+                worth += Deadly * Weight(z - head);
+                break;
+            }
+        }
+        return worth;
+    }
+
+    /// <summary>The distance from <paramref name="head"/> to the first deadly thing on the lane within the horizon, or infinity.</summary>
+    public float DangerAhead(int lane, float head)
+    {
+        var to = MathF.Min(head + Horizon, _trackEnd);
+        var nearest = float.PositiveInfinity;
+        foreach (var item in _items)
+        {
+            if (item.Lane == lane && item.Value <= Deadly && item.To >= head && item.From <= to)
+            {
+                nearest = MathF.Min(nearest, MathF.Max(0, item.From - head));
+            }
+        }
+        for (var z = head; z <= to && z - head < nearest; z += SampleStep)
+        {
+            if (!Supported(lane, z))
+            {
+                return z - head;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>What a gate's label ("x2", "÷2", "+10", "-5") does to <paramref name="nodes"/>, as nodes gained; null if unreadable.</summary>
+    internal static float? GateValue(string label, int nodes)
+    {
+        var text = label.Trim();
+        if (text.Length < 2 || !int.TryParse(text.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        {
+            return null;
+        }
+        return text[0] switch
+        {
+            'x' or 'X' or '×' or '*' => (nodes * (float)n) - nodes,
+            '÷' or '/' => n == 0 ? null : (nodes / (float)n) - nodes,
+            '+' => n,
+            '-' or '−' => -n,
+            _ => null,
+        };
+    }
+
+    private static float Weight(float distance) => 1f / (1f + (MathF.Max(0, distance) / 15f));
+
+    private int LaneAt(float y) => y < _middle ? 0 : 1;
+
+    private bool Supported(int lane, float z)
+    {
+        if (z > _trackEnd)
+        {
+            return true;
+        }
+        foreach (var (from, to) in _surfaces[lane])
+        {
+            if (z >= from && z <= to)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Bounds WorldBox(BoxCollider c)
+    {
+        var m = c.Transform.LocalToWorld;
+        var half = c.Size / 2;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = c.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var p = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    private readonly record struct Item(int Lane, float From, float To, float Value);
+}
