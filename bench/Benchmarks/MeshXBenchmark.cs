@@ -1,55 +1,37 @@
 using BenchmarkDotNet.Attributes;
+using SnakeFlip.Benchmarks.MeshXBaseline;
 using SnakeFlip.MeshX;
 using PolyMesh = SnakeFlip.MeshX.MeshX;
 
 namespace SnakeFlip.Benchmarks;
 
 /// <summary>
-/// Catmull–Clark steps on a closed torus of 256 × 256 quads (adjacency included), and the adjacency tables alone,
-/// built in linear time against the literal construction at sizes where that one still finishes.
+/// Catmull–Clark steps, the input's adjacency included, against the step as it stood before the column rewrite:
+/// on one core and on all of them. Run with --job short and read the ratios within one run.
 /// </summary>
 [MemoryDiagnoser]
 public class MeshXBenchmark
 {
-    private readonly Dictionary<int, PolyMesh> _tori = [];
     private PolyMesh _fresh = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        foreach (var size in new[] { 32, 64, 256 })
-        {
-            _tori[size] = MeshShapes.Torus(size, size);
-        }
-    }
+    [ParamsSource(nameof(Shapes))]
+    public string Shape { get; set; } = "";
 
-    // Subdividing builds the input's tables, so every run starts from a torus without them.
-    [IterationSetup(Target = nameof(Subdivide))]
-    public void FreshTorus() => _fresh = MeshShapes.Torus(256, 256);
+    [Params(1, 2, 3)]
+    public int Steps { get; set; }
 
-    [Benchmark]
-    [Arguments(1)]
-    [Arguments(2)]
-    public PolyMesh Subdivide(int steps) => CatmullClark.Subdivide(_fresh, steps, default);
+    public static IEnumerable<string> Shapes => MeshXShapes.Names;
+
+    // Subdividing builds the input's tables, so every run starts from a mesh without them.
+    [IterationSetup]
+    public void FreshMesh() => _fresh = MeshXShapes.Make(Shape);
+
+    [Benchmark(Baseline = true)]
+    public PolyMesh Baseline() => BaselineSubdivision.Subdivide(_fresh, Steps, default);
 
     [Benchmark]
-    [Arguments(32)]
-    [Arguments(64)]
-    [Arguments(256)]
-    public PolyMesh InitHelpers(int size)
-    {
-        var mesh = _tori[size];
-        mesh.InitHelpers();
-        return mesh;
-    }
+    public PolyMesh OneCore() => CatmullClark.Subdivide(_fresh, Steps, new CatmullClark.Options { maxThreads = 1 });
 
     [Benchmark]
-    [Arguments(32)]
-    [Arguments(64)]
-    public PolyMesh InitHelpersLiteral(int size)
-    {
-        var mesh = _tori[size];
-        mesh.InitHelpersLiteral();
-        return mesh;
-    }
+    public PolyMesh AllCores() => CatmullClark.Subdivide(_fresh, Steps, default);
 }

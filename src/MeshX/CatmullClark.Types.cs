@@ -20,6 +20,21 @@ public static partial class CatmullClark
     {
         public BoundaryInterpolation boundaryInterpolation;
 
+        /// <summary>
+        /// The most threads a step works on: 0 (the default) for one per core, 1 for the calling thread alone. The
+        /// result does not depend on it.
+        /// </summary>
+        public int maxThreads;
+
+        /// <summary>
+        /// Refuse a mesh with an edge shared by three or more faces (<see cref="MeshX.GetNonManifoldEdges"/>) with an
+        /// <see cref="ArgumentException"/> instead of subdividing it: such an edge pairs one way only and can tear open.
+        /// </summary>
+        public bool refuseNonManifold;
+
+        // Elements per chunk of work; 0 for the default. Tests make it small to cut small meshes into many chunks.
+        internal int chunkSize;
+
         public Options(BoundaryInterpolation boundaryInterpolation)
         {
             this.boundaryInterpolation = boundaryInterpolation;

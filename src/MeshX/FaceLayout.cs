@@ -15,6 +15,72 @@ internal sealed class FaceLayout(int[] corners, int[] faceStart, int[] submeshFa
 
     public int FaceCount => FaceStart.Length - 1;
 
+    /// <summary>Every face has four corners.</summary>
+    public bool IsAllQuads { get; private init; }
+
+    /// <summary>Quads only: face g has the corners 4g to 4g + 3 of <paramref name="corners"/>.</summary>
+    public static FaceLayout Quads(int[] corners, int[] submeshFaceBase)
+    {
+        var faceStart = GC.AllocateUninitializedArray<int>((corners.Length / 4) + 1);
+        for (var g = 0; g < faceStart.Length; g++)
+        {
+            faceStart[g] = 4 * g;
+        }
+        return new FaceLayout(corners, faceStart, submeshFaceBase) { IsAllQuads = true };
+    }
+
+    /// <summary>The corner count of the largest face, 0 without faces.</summary>
+    public int LargestFace()
+    {
+        var largest = 0;
+        for (var g = 0; g < FaceCount; g++)
+        {
+            largest = Math.Max(largest, FaceStart[g + 1] - FaceStart[g]);
+        }
+        return largest;
+    }
+
+    /// <summary>The faces as submeshes of one small array per face.</summary>
+    public Submesh[] ToSubmeshes()
+    {
+        var submeshes = new Submesh[SubmeshFaceBase.Length - 1];
+        for (var s = 0; s < submeshes.Length; s++)
+        {
+            var faces = new int[SubmeshFaceBase[s + 1] - SubmeshFaceBase[s]][];
+            for (var f = 0; f < faces.Length; f++)
+            {
+                var g = SubmeshFaceBase[s] + f;
+                faces[f] = Corners.AsSpan(FaceStart[g], FaceStart[g + 1] - FaceStart[g]).ToArray();
+            }
+            submeshes[s] = new Submesh(faces);
+        }
+        return submeshes;
+    }
+
+    /// <summary>Every face fanned around its first corner, as <see cref="MeshX.FacesToTriangles"/> does, for submesh <paramref name="s"/>.</summary>
+    public int[] Triangles(int s)
+    {
+        int firstFace = SubmeshFaceBase[s], endFace = SubmeshFaceBase[s + 1];
+        var count = 0;
+        for (var g = firstFace; g < endFace; g++)
+        {
+            count += 3 * Math.Max(0, FaceStart[g + 1] - FaceStart[g] - 2);
+        }
+        var triangles = new int[count];
+        var k = 0;
+        for (var g = firstFace; g < endFace; g++)
+        {
+            var first = FaceStart[g];
+            for (var c = first + 1; c + 1 < FaceStart[g + 1]; c++)
+            {
+                triangles[k++] = Corners[first];
+                triangles[k++] = Corners[c];
+                triangles[k++] = Corners[c + 1];
+            }
+        }
+        return triangles;
+    }
+
     public static FaceLayout From(Submesh[] submeshes)
     {
         var submeshFaceBase = new int[submeshes.Length + 1];

@@ -48,21 +48,13 @@ public partial class MeshX
             }
             tangents = t;
         }
-        if (content.HasUV0())
+        for (var set = 0; set < AttributeColumn.Uvs.Length; set++)
         {
-            uvs0 = (Vector2[])mesh.GetUVs(0).Clone();
-        }
-        if (content.HasUV1())
-        {
-            uvs1 = (Vector2[])mesh.GetUVs(1).Clone();
-        }
-        if (content.HasUV2())
-        {
-            uvs2 = (Vector2[])mesh.GetUVs(2).Clone();
-        }
-        if (content.HasUV3())
-        {
-            uvs3 = (Vector2[])mesh.GetUVs(3).Clone();
+            var column = AttributeColumn.Uvs[set];
+            if (column.In(content))
+            {
+                column.SetListOf(this, (Vector2[])mesh.GetUVs(set).Clone());
+            }
         }
         var subs = new Submesh[mesh.SubmeshCount];
         for (var s = 0; s < subs.Length; s++)
@@ -85,21 +77,12 @@ public partial class MeshX
         {
             c |= VertexContent.tangent;
         }
-        if (mesh.GetUVs(0).Length == n)
+        for (var set = 0; set < AttributeColumn.Uvs.Length; set++)
         {
-            c |= VertexContent.uv0;
-        }
-        if (mesh.GetUVs(1).Length == n)
-        {
-            c |= VertexContent.uv1;
-        }
-        if (mesh.GetUVs(2).Length == n)
-        {
-            c |= VertexContent.uv2;
-        }
-        if (mesh.GetUVs(3).Length == n)
-        {
-            c |= VertexContent.uv3;
+            if (mesh.GetUVs(set).Length == n)
+            {
+                c |= AttributeColumn.Uvs[set].Bit;
+            }
         }
         return c;
     }
@@ -134,21 +117,23 @@ public partial class MeshX
             }
             mesh.Tangents = t;
         }
-        if (content.HasUV0())
+        for (var set = 0; set < AttributeColumn.Uvs.Length; set++)
         {
-            mesh.SetUVs(0, ToArray(uvs0!));
+            var column = AttributeColumn.Uvs[set];
+            if (column.In(content))
+            {
+                mesh.SetUVs(set, (Vector2[])column.ToArray(column.ListOf(this)!));
+            }
         }
-        if (content.HasUV1())
+        if (flatFaces is { } flat)
         {
-            mesh.SetUVs(1, ToArray(uvs1!));
-        }
-        if (content.HasUV2())
-        {
-            mesh.SetUVs(2, ToArray(uvs2!));
-        }
-        if (content.HasUV3())
-        {
-            mesh.SetUVs(3, ToArray(uvs3!));
+            // Faces a subdivision left flat go out without being cut into one array each.
+            mesh.SubmeshCount = flat.SubmeshFaceBase.Length - 1;
+            for (var s = 0; s < mesh.SubmeshCount; s++)
+            {
+                mesh.SetTriangles(flat.Triangles(s), s);
+            }
+            return mesh;
         }
         var subs = submeshes ?? [];
         mesh.SubmeshCount = subs.Length;

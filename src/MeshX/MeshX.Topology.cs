@@ -8,7 +8,7 @@ public partial class MeshX
     private FaceLayout? _layout;
     private FlatTables? _flat;
 
-    /// <summary>The faces of a mesh made between iterations, which keeps them flat and has no submeshes.</summary>
+    /// <summary>The faces as a subdivision left them, one flat run, until <see cref="submeshes"/> is first read.</summary>
     internal FaceLayout? flatFaces;
 
     /// <summary>The place of the first occurrence of <paramref name="v"/> in <paramref name="face"/>, or −1.</summary>
@@ -90,7 +90,7 @@ public partial class MeshX
         var pi = posIndices as int[] ?? [.. posIndices!];
         var vc = pi.Length;
         var pc = positions!.Count;
-        var layout = submeshes != null ? FaceLayout.From(submeshes) : flatFaces!;
+        var layout = flatFaces ?? FaceLayout.From(submeshes!);
         var corners = layout.Corners;
         var fs = layout.FaceStart;
         var faceCount = layout.FaceCount;
@@ -234,94 +234,11 @@ public partial class MeshX
         }
     }
 
-    /// <summary>
-    /// The tables built exactly as they are defined: every vertex against every face, every position against every
-    /// vertex. Quadratic; kept as the reference that <see cref="InitHelpers()"/> must reproduce.
-    /// </summary>
-    internal void InitHelpersLiteral()
-    {
-        var vc = vertexCount;
-        var ve = new Edge[vc][];
-        for (var v = 0; v < vc; v++)
-        {
-            var list = new List<Edge>();
-            foreach (var f in IterAllFaces())
-            {
-                var at = GetIndexInFace(GetFaceVertexIndices(f), v);
-                if (at >= 0)
-                {
-                    list.Add(new Edge(f, at));
-                }
-            }
-            ve[v] = [.. list];
-        }
-        vertexEdges = ve;
-
-        var pc = positions!.Count;
-        var pv = new int[pc][];
-        for (var p = 0; p < pc; p++)
-        {
-            var list = new List<int>();
-            for (var v = 0; v < vc; v++)
-            {
-                if (posIndices![v] == p)
-                {
-                    list.Add(v);
-                }
-            }
-            pv[p] = [.. list];
-        }
-        positionVertices = pv;
-
-        _layout = FaceLayout.From(submeshes!);
-        neighbors = new int[_layout.Corners.Length];
-        Array.Fill(neighbors, -1);
-
-        foreach (var e in IterAllEdges())
-        {
-            if (GetNeighbor(e).IsValid())
-            {
-                continue;
-            }
-            var n = FindNeighbor(e);
-            if (!n.IsValid())
-            {
-                continue;
-            }
-            SetNeighbor(e, n);
-            SetNeighbor(n, e);
-        }
-        _flat = FlatTables.From(this);
-    }
-
     /// <summary>The opposite half-edge of <paramref name="e"/>, or <see cref="Edge.Invalid"/>; needs <see cref="InitHelpers()"/>.</summary>
     public Edge GetNeighbor(Edge e)
     {
         var n = neighbors![HalfEdgeId(e)];
         return n < 0 ? Edge.Invalid : EdgeAt(n);
-    }
-
-    private void SetNeighbor(Edge e, Edge n) => neighbors![HalfEdgeId(e)] = n.IsValid() ? HalfEdgeId(n) : -1;
-
-    // The first half-edge, searching the vertices at e's end position and their outgoing half-edges in table order,
-    // that ends at e's start position. Positions are compared, so faces meeting along a seam still pair.
-    private Edge FindNeighbor(Edge e)
-    {
-        var ab = GetEdgeVertexIndices(e);
-        var pa = posIndices![ab[0]];
-        var pb = posIndices[ab[1]];
-        foreach (var u in positionVertices![pb])
-        {
-            foreach (var g in vertexEdges![u])
-            {
-                var xy = GetEdgeVertexIndices(g);
-                if (posIndices[xy[1]] == pa)
-                {
-                    return g;
-                }
-            }
-        }
-        return Edge.Invalid;
     }
 
     /// <summary>
@@ -380,6 +297,18 @@ public partial class MeshX
     /// <summary>The number of half-edges the tables know.</summary>
     internal int HalfEdgeCount => neighbors!.Length;
 
-    /// <summary>The flat number of the opposite half-edge, or −1.</summary>
-    internal int NeighborId(int id) => neighbors![id];
+    /// <summary>The flat number of each half-edge's opposite, or −1.</summary>
+    internal int[] Opposites => neighbors!;
+
+    /// <summary>The tables were derived from a parent mesh's rather than built from the faces.</summary>
+    internal bool TablesDerived { get; private set; }
+
+    /// <summary>Takes tables derived elsewhere (from the mesh this one was subdivided from) as its own.</summary>
+    internal void UseTables(FaceLayout layout, FlatTables flat, int[] opposites)
+    {
+        TablesDerived = true;
+        _layout = layout;
+        _flat = flat;
+        neighbors = opposites;
+    }
 }

@@ -35,7 +35,31 @@ public partial class MeshX
 
     /// <summary>The lists are growable.</summary>
     public bool buildMode;
-    public Submesh[]? submeshes;
+    private Submesh[]? _submeshes;
+
+    /// <summary>
+    /// The faces. A subdivision leaves them as one flat run; they are cut into one array per face when first read,
+    /// and the flat run is dropped then, so that writes through the arrays are what the mesh holds.
+    /// </summary>
+#pragma warning disable IDE1006 // The mesh model names its members in lower case.
+    public Submesh[]? submeshes
+#pragma warning restore IDE1006
+    {
+        get
+        {
+            if (_submeshes == null && flatFaces != null)
+            {
+                _submeshes = flatFaces.ToSubmeshes();
+                flatFaces = null;
+            }
+            return _submeshes;
+        }
+        set
+        {
+            _submeshes = value;
+            flatFaces = null;
+        }
+    }
 
     /// <summary>Per position, its vertices in ascending order (built by <see cref="InitHelpers()"/>).</summary>
     public int[][]? positionVertices;
@@ -57,34 +81,12 @@ public partial class MeshX
     /// <summary>Makes a new, empty growable list for every attribute in <see cref="content"/> and for the position indices.</summary>
     public void StartBuilding()
     {
-        var c = content;
-        if (c.HasPosition())
+        foreach (var column in AttributeColumn.All)
         {
-            positions = new List<Vector3>();
-        }
-        if (c.HasNormal())
-        {
-            normals = new List<Vector3>();
-        }
-        if (c.HasTangent())
-        {
-            tangents = new List<Vector3>();
-        }
-        if (c.HasUV0())
-        {
-            uvs0 = new List<Vector2>();
-        }
-        if (c.HasUV1())
-        {
-            uvs1 = new List<Vector2>();
-        }
-        if (c.HasUV2())
-        {
-            uvs2 = new List<Vector2>();
-        }
-        if (c.HasUV3())
-        {
-            uvs3 = new List<Vector2>();
+            if (column.In(content))
+            {
+                column.SetListOf(this, column.NewList());
+            }
         }
         posIndices = new List<int>();
         buildMode = true;
@@ -93,34 +95,12 @@ public partial class MeshX
     /// <summary>Freezes every list of <see cref="content"/> and the position indices into fixed-size arrays.</summary>
     public void FinishBuilding()
     {
-        var c = content;
-        if (c.HasPosition())
+        foreach (var column in AttributeColumn.All)
         {
-            positions = ToArray(positions!);
-        }
-        if (c.HasNormal())
-        {
-            normals = ToArray(normals!);
-        }
-        if (c.HasTangent())
-        {
-            tangents = ToArray(tangents!);
-        }
-        if (c.HasUV0())
-        {
-            uvs0 = ToArray(uvs0!);
-        }
-        if (c.HasUV1())
-        {
-            uvs1 = ToArray(uvs1!);
-        }
-        if (c.HasUV2())
-        {
-            uvs2 = ToArray(uvs2!);
-        }
-        if (c.HasUV3())
-        {
-            uvs3 = ToArray(uvs3!);
+            if (column.In(content))
+            {
+                column.SetListOf(this, column.ToArray(column.ListOf(this)!));
+            }
         }
         posIndices = ToArray(posIndices!);
         buildMode = false;
@@ -154,30 +134,12 @@ public partial class MeshX
             v.posIndex = AddPosition(v);
         }
         posIndices!.Add(v.posIndex);
-        var c = content;
-        if (c.HasNormal() && !normalPerPosition)
+        foreach (var column in AttributeColumn.All)
         {
-            normals!.Add(v.normal);
-        }
-        if (c.HasTangent())
-        {
-            tangents!.Add(v.tangent);
-        }
-        if (c.HasUV0())
-        {
-            uvs0!.Add(v.uv0);
-        }
-        if (c.HasUV1())
-        {
-            uvs1!.Add(v.uv1);
-        }
-        if (c.HasUV2())
-        {
-            uvs2!.Add(v.uv2);
-        }
-        if (c.HasUV3())
-        {
-            uvs3!.Add(v.uv3);
+            if (IsStoredPerVertex(column))
+            {
+                column.Append(column.ListOf(this)!, ref v);
+            }
         }
         return posIndices.Count - 1;
     }
@@ -200,32 +162,17 @@ public partial class MeshX
             SetPosition(v.posIndex, v);
         }
         posIndices![vi] = v.posIndex;
-        var c = content;
-        if (c.HasNormal() && !normalPerPosition)
+        foreach (var column in AttributeColumn.All)
         {
-            normals![vi] = v.normal;
-        }
-        if (c.HasTangent())
-        {
-            tangents![vi] = v.tangent;
-        }
-        if (c.HasUV0())
-        {
-            uvs0![vi] = v.uv0;
-        }
-        if (c.HasUV1())
-        {
-            uvs1![vi] = v.uv1;
-        }
-        if (c.HasUV2())
-        {
-            uvs2![vi] = v.uv2;
-        }
-        if (c.HasUV3())
-        {
-            uvs3![vi] = v.uv3;
+            if (IsStoredPerVertex(column))
+            {
+                column.Write(column.ListOf(this)!, vi, ref v);
+            }
         }
     }
+
+    // The attributes kept one per vertex: all that the content has but the position, and the normal unless it is per position.
+    private bool IsStoredPerVertex(AttributeColumn column) => column.In(content) && !column.IsPerPosition(this);
 
     /// <summary>Position <paramref name="pi"/> and, when normals are per position, its normal; everything else zero, posIndex included.</summary>
     public Vertex GetPosition(int pi)
@@ -243,33 +190,12 @@ public partial class MeshX
     {
         var c = content & mask;
         var v = new Vertex { posIndex = posIndices![vi] };
-        if (c.HasPosition())
+        foreach (var column in AttributeColumn.All)
         {
-            v.position = positions![v.posIndex];
-        }
-        if (c.HasNormal())
-        {
-            v.normal = normals![normalPerPosition ? v.posIndex : vi];
-        }
-        if (c.HasTangent())
-        {
-            v.tangent = tangents![vi];
-        }
-        if (c.HasUV0())
-        {
-            v.uv0 = uvs0![vi];
-        }
-        if (c.HasUV1())
-        {
-            v.uv1 = uvs1![vi];
-        }
-        if (c.HasUV2())
-        {
-            v.uv2 = uvs2![vi];
-        }
-        if (c.HasUV3())
-        {
-            v.uv3 = uvs3![vi];
+            if (column.In(c))
+            {
+                column.Read(column.ListOf(this)!, column.IsPerPosition(this) ? v.posIndex : vi, ref v);
+            }
         }
         return v;
     }
@@ -343,78 +269,46 @@ public partial class MeshX
 
     private static Vertex AverageSpan(ReadOnlySpan<Vertex> vs, VertexContent c, ReadOnlySpan<float> weights, bool weighted)
     {
-        Vector3 sp = default, sn = default, st = default;
-        Vector2 s0 = default, s1 = default, s2 = default, s3 = default;
         float total = 0;
         for (var i = 0; i < vs.Length; i++)
         {
-            var w = weighted ? weights[i] : 1f;
-            ref readonly var v = ref vs[i];
-            total += w;
-            if (c.HasPosition())
-            {
-                sp = Add(sp, w, v.position);
-            }
-            if (c.HasNormal())
-            {
-                sn = Add(sn, w, v.normal);
-            }
-            if (c.HasTangent())
-            {
-                st = Add(st, w, v.tangent);
-            }
-            if (c.HasUV0())
-            {
-                s0 = Add(s0, w, v.uv0);
-            }
-            if (c.HasUV1())
-            {
-                s1 = Add(s1, w, v.uv1);
-            }
-            if (c.HasUV2())
-            {
-                s2 = Add(s2, w, v.uv2);
-            }
-            if (c.HasUV3())
-            {
-                s3 = Add(s3, w, v.uv3);
-            }
+            total += weighted ? weights[i] : 1f;
         }
         var r = new Vertex { posIndex = -1 };
-        if (c.HasPosition())
+        // Each attribute's sum runs over the vertices in order, so summing one column at a time changes no bit.
+        foreach (var column in AttributeColumn.All)
         {
-            r.position = new Vector3(sp.X / total, sp.Y / total, sp.Z / total);
-        }
-        if (c.HasNormal())
-        {
-            r.normal = Normalized(sn);
-        }
-        if (c.HasTangent())
-        {
-            r.tangent = Normalized(st);
-        }
-        if (c.HasUV0())
-        {
-            r.uv0 = new Vector2(s0.X / total, s0.Y / total);
-        }
-        if (c.HasUV1())
-        {
-            r.uv1 = new Vector2(s1.X / total, s1.Y / total);
-        }
-        if (c.HasUV2())
-        {
-            r.uv2 = new Vector2(s2.X / total, s2.Y / total);
-        }
-        if (c.HasUV3())
-        {
-            r.uv3 = new Vector2(s3.X / total, s3.Y / total);
+            if (!column.In(c))
+            {
+                continue;
+            }
+            if (column.Width == 3)
+            {
+                Vector3 sum = default;
+                for (var i = 0; i < vs.Length; i++)
+                {
+                    var v = vs[i];
+                    sum = Add(sum, weighted ? weights[i] : 1f, column.Vector3Of(ref v));
+                }
+                column.Vector3Of(ref r) = column.IsDirection ? Normalized(sum) : new Vector3(sum.X / total, sum.Y / total, sum.Z / total);
+            }
+            else
+            {
+                Vector2 sum = default;
+                for (var i = 0; i < vs.Length; i++)
+                {
+                    var v = vs[i];
+                    sum = Add(sum, weighted ? weights[i] : 1f, column.Vector2Of(ref v));
+                }
+                column.Vector2Of(ref r) = new Vector2(sum.X / total, sum.Y / total);
+            }
         }
         return r;
     }
 
     internal static Vector3 Add(Vector3 s, float w, Vector3 v) => new(s.X + (w * v.X), s.Y + (w * v.Y), s.Z + (w * v.Z));
 
-    private static Vector2 Add(Vector2 s, float w, Vector2 v) => new(s.X + (w * v.X), s.Y + (w * v.Y));
+    internal static Vector2 Add(Vector2 s, float w, Vector2 v) => new(s.X + (w * v.X), s.Y + (w * v.Y));
 
     /// <summary>Divides by the length; a length of 0.00001 or less gives the zero vector.</summary>
     internal static Vector3 Normalized(Vector3 v)

@@ -63,6 +63,38 @@ internal static class Fixtures
     }
 
     /// <summary>
+    /// A closed torus of 12 × 10 cells in two submeshes, with normals and texture coordinates per vertex, where every
+    /// fourth pair of neighbouring cells is a pentagon and a triangle instead. The first submesh holds four quads only,
+    /// so the pentagons' fifth corners keep clear of the other submesh's keys.
+    /// </summary>
+    public static MeshX MixedTorus()
+    {
+        const int rings = 12, segments = 10;
+        var torus = MeshShapes.Torus(rings, segments);
+        var quads = torus.submeshes![0].faces;
+        var faces = new List<int[]>();
+        for (var k = 0; k < quads.Length; k++)
+        {
+            if (k % 8 == 0 && k > 0 && (k % segments) + 1 < segments)
+            {
+                // Cells [a, b, c, d] and [b, e, f, c] outline a b e f c d; the diagonal c–a cuts off the triangle c d a.
+                int[] p = quads[k], q = quads[k + 1];
+                faces.Add([p[0], p[1], q[1], q[2], p[2]]);
+                faces.Add([p[2], p[3], p[0]]);
+                k++;
+                continue;
+            }
+            faces.Add(quads[k]);
+        }
+        torus.submeshes = [new Submesh([.. faces.Take(4)]), new Submesh([.. faces.Skip(4)])];
+        torus.content |= VertexContent.normal | VertexContent.uv0;
+        torus.normals = [.. torus.positions!.Select(p => Vector3.Normalize(p - (Vector3.Normalize(p with { Y = 0 }) * 1f)))];
+        torus.uvs0 = [.. torus.positions!.Select(p => new Vector2(p.X + p.Y, p.Z))];
+        torus.name = "Mixed";
+        return torus;
+    }
+
+    /// <summary>
     /// Checks what every mesh must satisfy: list lengths, indices in range, faces of three or more corners, and, once
     /// the tables are built, opposite half-edges that run the other way and pair both ways (unless one-sided pairings
     /// are allowed, as where three faces share an edge).

@@ -1,3 +1,4 @@
+using System.Numerics;
 using static SnakeFlip.MeshX.CatmullClark;
 
 namespace SnakeFlip.MeshX.Tests;
@@ -5,31 +6,53 @@ namespace SnakeFlip.MeshX.Tests;
 /// <summary>The array-based step against the record-by-record one, on meshes with every attribute and seams.</summary>
 public class SubdivisionReferenceTests
 {
-    public static TheoryData<int, BoundaryInterpolation> Seeds => new()
+    public static TheoryData<int, BoundaryInterpolation, int> Seeds => new()
     {
-        { 1, BoundaryInterpolation.normal },
-        { 2, BoundaryInterpolation.fixCorners },
-        { 3, BoundaryInterpolation.fixBoundaries },
-        { 4, BoundaryInterpolation.normal },
-        { 5, BoundaryInterpolation.fixCorners },
+        { 1, BoundaryInterpolation.normal, 1 },
+        { 2, BoundaryInterpolation.fixCorners, 1 },
+        { 3, BoundaryInterpolation.fixBoundaries, 1 },
+        { 4, BoundaryInterpolation.normal, 4 },
+        { 5, BoundaryInterpolation.fixCorners, 4 },
+        { 6, BoundaryInterpolation.fixBoundaries, 3 },
     };
+
+    // Several threads, and chunks so small that even these meshes are cut into many of them.
+    private static Options On(int threads, BoundaryInterpolation rule = BoundaryInterpolation.normal) =>
+        new(rule) { maxThreads = threads, chunkSize = threads > 1 ? 3 : 0 };
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void The_fast_step_matches_the_literal_one_bit_for_bit(int seed, BoundaryInterpolation rule)
+    public void The_fast_step_matches_the_literal_one_bit_for_bit(int seed, BoundaryInterpolation rule, int threads)
     {
-        var options = new Options(rule);
+        var options = On(threads, rule);
+        var literal = RandomSurface(new Random(seed));
+        for (var steps = 1; steps <= 3; steps++)
+        {
+            // The meshes between steps keep their faces flat and derive their tables from their parent's.
+            literal = LiteralSubdivision.Subdivide(literal, options);
+            literal.name = "Surface/s" + steps;
+            AssertSame(literal, Subdivide(RandomSurface(new Random(seed)), steps, options));
+        }
+
         var fast = Subdivide(RandomSurface(new Random(seed)), options);
-        var literal = SubdivideLiteral(RandomSurface(new Random(seed)), options);
-        AssertSame(literal, fast);
+        AssertSame(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), fast);
         Fixtures.AssertValid(fast);
+        // A result handed out and subdivided again reads its faces as arrays and builds its tables from them.
+        AssertSame(LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), options), Subdivide(fast, options));
+    }
 
-        AssertSame(SubdivideLiteral(literal, options), Subdivide(fast, options));
-
-        // Several iterations skip the tables nobody sees on the meshes in between, and must not differ for it.
-        var literalTwice = SubdivideLiteral(SubdivideLiteral(RandomSurface(new Random(seed)), options), options);
-        literalTwice.name = "Surface/s2";
-        AssertSame(literalTwice, Subdivide(RandomSurface(new Random(seed)), 2, options));
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(8, 5)]
+    [InlineData(0, 0)]
+    public void Every_thread_count_gives_the_same_mesh(int threads, int chunk)
+    {
+        var options = new Options { maxThreads = threads, chunkSize = chunk };
+        foreach (var make in new Func<MeshX>[] { () => RandomSurface(new Random(7)), () => MeshShapes.Cube(), Fixtures.MixedTorus })
+        {
+            AssertSame(Subdivide(make(), 3, new Options { maxThreads = 1 }), Subdivide(make(), 3, options));
+        }
     }
 
     [Fact]
@@ -37,28 +60,28 @@ public class SubdivisionReferenceTests
     {
         foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => MeshShapes.Torus(6, 5), () => Fixtures.Polygon(7) })
         {
-            AssertSame(SubdivideLiteral(make(), default), Subdivide(make(), default));
+            AssertSame(LiteralSubdivision.Subdivide(make(), default), Subdivide(make(), default));
         }
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Tangled_meshes_give_the_same_result_or_the_same_failure(int seed)
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 4)]
+    public void Tangled_meshes_give_the_same_result_or_the_same_failure(int seed, int threads)
     {
         // Edges of three faces, one-sided pairings, repeated vertices and pentagons across submeshes.
         var compared = 0;
         for (var round = 0; round < 60; round++)
         {
-            var literal = Record.Exception(() => SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
+            var literal = Record.Exception(() => LiteralSubdivision.Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
             MeshX? expected = null;
             if (literal == null)
             {
-                expected = SubdivideLiteral(Fixtures.RandomTangle(new Random((seed * 100) + round)), default);
+                expected = LiteralSubdivision.Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default);
             }
             MeshX? actual = null;
-            var fast = Record.Exception(() => actual = Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), default));
+            var fast = Record.Exception(() => actual = Subdivide(Fixtures.RandomTangle(new Random((seed * 100) + round)), On(threads)));
             Assert.Equal(literal?.GetType(), fast?.GetType());
             if (expected != null)
             {
@@ -82,24 +105,25 @@ public class SubdivisionReferenceTests
             return mesh;
         }
 
-        Assert.Throws<ArgumentException>(() => SubdivideLiteral(Make(), default));
+        Assert.Throws<ArgumentException>(() => LiteralSubdivision.Subdivide(Make(), default));
         Assert.Throws<ArgumentException>(() => Subdivide(Make(), default));
     }
 
-    private static void AssertSame(MeshX expected, MeshX actual)
+    // Equal to the bit: floats are compared as their bit patterns, so a NaN or a negative zero must match too.
+    internal static void AssertSame(MeshX expected, MeshX actual)
     {
         Assert.Equal(expected.name, actual.name);
         Assert.Equal(expected.content, actual.content);
         Assert.Equal(expected.normalPerPosition, actual.normalPerPosition);
         Assert.False(actual.buildMode);
-        Assert.Equal(expected.positions!, actual.positions!);
+        Assert.Equal(Bits(expected.positions), Bits(actual.positions));
         Assert.Equal(expected.posIndices!, actual.posIndices!);
-        Assert.Equal(expected.normals ?? [], actual.normals ?? []);
-        Assert.Equal(expected.tangents ?? [], actual.tangents ?? []);
-        Assert.Equal(expected.uvs0 ?? [], actual.uvs0 ?? []);
-        Assert.Equal(expected.uvs1 ?? [], actual.uvs1 ?? []);
-        Assert.Equal(expected.uvs2 ?? [], actual.uvs2 ?? []);
-        Assert.Equal(expected.uvs3 ?? [], actual.uvs3 ?? []);
+        Assert.Equal(Bits(expected.normals), Bits(actual.normals));
+        Assert.Equal(Bits(expected.tangents), Bits(actual.tangents));
+        foreach (var column in AttributeColumn.Uvs)
+        {
+            Assert.Equal(Bits((IList<Vector2>?)column.ListOf(expected)), Bits((IList<Vector2>?)column.ListOf(actual)));
+        }
         Assert.Equal(expected.submeshes!.Length, actual.submeshes!.Length);
         for (var s = 0; s < expected.submeshes.Length; s++)
         {
@@ -107,9 +131,13 @@ public class SubdivisionReferenceTests
         }
     }
 
+    private static int[] Bits(IList<Vector3>? list) => [.. (list ?? []).SelectMany(v => new[] { v.X, v.Y, v.Z }).Select(BitConverter.SingleToInt32Bits)];
+
+    private static int[] Bits(IList<Vector2>? list) => [.. (list ?? []).SelectMany(v => new[] { v.X, v.Y }).Select(BitConverter.SingleToInt32Bits)];
+
     // A bumpy open grid with every attribute: cells are quads, triangle pairs, or quads with vertices of their own
     // (texture seams all round), plus a pentagon cap over one corner cell.
-    private static MeshX RandomSurface(Random random)
+    internal static MeshX RandomSurface(Random random)
     {
         var n = random.Next(3, 7);
         var mesh = new MeshX { name = "Surface", content = VertexContent.full };

@@ -120,14 +120,13 @@ public class TopologyTests
         for (var round = 0; round < 25; round++)
         {
             var fast = Fixtures.RandomTangle(new Random((seed * 1000) + round));
-            var literal = Fixtures.RandomTangle(new Random((seed * 1000) + round));
+            var literal = new LiteralTopology(Fixtures.RandomTangle(new Random((seed * 1000) + round)));
             fast.InitHelpers();
-            literal.InitHelpersLiteral();
 
-            Assert.Equal(literal.positionVertices!, fast.positionVertices!);
-            Assert.Equal(literal.vertexEdges!, fast.vertexEdges!);
-            Assert.Equal(literal.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
-            Assert.Equal(literal.IterAllEdges().Select(literal.GetEdgeType), fast.IterAllEdges().Select(fast.GetEdgeType));
+            Assert.Equal(literal.PositionVertices, fast.positionVertices!);
+            Assert.Equal(literal.VertexEdges, fast.vertexEdges!);
+            Assert.Equal(fast.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
+            Assert.Equal(fast.IterAllEdges().Select(literal.GetEdgeType), fast.IterAllEdges().Select(fast.GetEdgeType));
             Fixtures.AssertValid(fast, allowOneSided: true);
         }
     }
@@ -138,11 +137,10 @@ public class TopologyTests
         foreach (var make in new Func<MeshX>[] { () => MeshShapes.Cube(), () => Fixtures.Grid(4), () => MeshShapes.Torus(5, 4) })
         {
             var fast = make();
-            var literal = make();
+            var literal = new LiteralTopology(make());
             fast.InitHelpers();
-            literal.InitHelpersLiteral();
-            Assert.Equal(literal.vertexEdges!, fast.vertexEdges!);
-            Assert.Equal(literal.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
+            Assert.Equal(literal.VertexEdges, fast.vertexEdges!);
+            Assert.Equal(fast.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
         }
     }
 }

@@ -1,12 +1,15 @@
-namespace SnakeFlip.MeshX;
+using static SnakeFlip.MeshX.CatmullClark;
 
-public static partial class CatmullClark
+namespace SnakeFlip.MeshX.Tests;
+
+/// <summary>The oracle of the subdivision tests.</summary>
+internal static class LiteralSubdivision
 {
     /// <summary>
     /// One step written record by record through the mesh's own operations and the key map, exactly as the step is
-    /// defined. Slow; kept as the reference the array-based step must reproduce bit for bit.
+    /// defined. Slow; the reference the library's step must reproduce bit for bit.
     /// </summary>
-    internal static MeshX SubdivideLiteral(MeshX mesh, Options options)
+    public static MeshX Subdivide(MeshX mesh, Options options)
     {
         if (!mesh.helpersInited)
         {
