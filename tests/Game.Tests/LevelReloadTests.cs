@@ -62,13 +62,14 @@ public sealed class LevelReloadTests : IDisposable
     {
         var run = new GameRun(assetsRoot: _assets);
         run.StartRun();
+        Assert.Null(run.Session.world!.Transform.Find("ReloadMarker"));
         var text = File.ReadAllText(Level1);
-        File.WriteAllText(Level1, text.Replace("\"name\": \"Floor\"", "\"name\": \"NewFloor\"", StringComparison.Ordinal));
+        var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        File.WriteAllText(Level1, text.Insert(at, " { \"name\": \"ReloadMarker\" },"));
         F5(run);
-        Assert.False(run.World.FindFirst<LevelReloader>()!.IsShowingFault);
+        Assert.False(run.World.FindFirst<LevelReloader>()!.IsShowingFault, run.World.FindFirst<LevelReloader>()!.Fault);
         run.SettleMainMenu();
         Assert.Equal(SceneState.MainMenu, run.Session.state);
-        Assert.NotNull(run.Session.world!.Transform.Find("NewFloor"));
-        Assert.Null(run.Session.world.Transform.Find("Floor"));
+        Assert.NotNull(run.Session.world!.Transform.Find("ReloadMarker"));
     }
 }
