@@ -41,9 +41,7 @@ public partial class MeshX
     /// The faces. A subdivision leaves them as one flat run; they are cut into one array per face when first read,
     /// and the flat run is dropped then, so that writes through the arrays are what the mesh holds.
     /// </summary>
-#pragma warning disable IDE1006 // The mesh model names its members in lower case.
     public Submesh[]? submeshes
-#pragma warning restore IDE1006
     {
         get
         {
