@@ -108,7 +108,7 @@ public static partial class CatmullClark
             }
             else if (!last)
             {
-                result.InitHelpers();
+                result.InitHelpers(_workers);
             }
             return result;
         }

@@ -71,7 +71,7 @@ public static partial class CatmullClark
     {
         if (!mesh.helpersInited)
         {
-            mesh.InitHelpers();
+            mesh.InitHelpers(new Workers(options.maxThreads, options.chunkSize));
         }
         if (options.refuseNonManifold)
         {

@@ -80,7 +80,10 @@ public partial class MeshX
     /// every half-edge, in time linear in the mesh (with the valence of each position as a factor for the opposite
     /// search). <see cref="positionVertices"/> and <see cref="vertexEdges"/> are cut from the flat runs when first read.
     /// </summary>
-    public void InitHelpers()
+    public void InitHelpers() => InitHelpers(new Workers(1));
+
+    /// <summary>The same tables, the opposite search spread over <paramref name="workers"/>.</summary>
+    internal void InitHelpers(Workers workers)
     {
         var vertexPosition = posIndices as int[] ?? [.. posIndices!];
         var vertexTotal = vertexPosition.Length;
@@ -178,37 +181,71 @@ public partial class MeshX
         // the vertices at e's end position and their half-edges in table order, that ends at e's start position.
         var runs = _flat;
         var endPosition = GC.AllocateUninitializedArray<int>(corners.Length);
-        for (var id = 0; id < corners.Length; id++)
+        workers.For(corners.Length, (start, end) =>
         {
-            endPosition[id] = vertexPosition[runs.EndOf(id, corners)];
+            for (var id = start; id < end; id++)
+            {
+                endPosition[id] = vertexPosition[runs.EndOf(id, corners)];
+            }
+        });
+        // The end position of every run entry's half-edge, so that a search reads one run in a row.
+        var runEndPosition = GC.AllocateUninitializedArray<int>(edgeTotal);
+        workers.For(edgeTotal, (start, end) =>
+        {
+            for (var j = start; j < end; j++)
+            {
+                runEndPosition[j] = endPosition[edgeIds[j]];
+            }
+        });
+
+        // The first half-edge, over the vertices at id's end position and their half-edges in table order, that ends
+        // at id's start position; −1 if none. It reads the tables only, so any number of searches may run at once.
+        int FindOpposite(int id)
+        {
+            var startPosition = vertexPosition[corners[id]];
+            var atEnd = endPosition[id];
+            for (var k = positionStart[atEnd]; k < positionStart[atEnd + 1]; k++)
+            {
+                var u = verticesByPosition[k];
+                for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
+                {
+                    if (runEndPosition[j] == startPosition)
+                    {
+                        return edgeIds[j];
+                    }
+                }
+            }
+            return -1;
         }
+
+        // Pairs in walk order: a half-edge already paired is passed over, and a later one that finds a paired
+        // half-edge takes it over, which leaves that one's earlier partner pointing one way.
         var opposite = new int[corners.Length];
         Array.Fill(opposite, -1);
         neighbors = opposite;
+        int[]? found = null;
+        if (workers.IsParallel)
+        {
+            found = GC.AllocateUninitializedArray<int>(corners.Length);
+            workers.For(corners.Length, (start, end) =>
+            {
+                for (var id = start; id < end; id++)
+                {
+                    found[id] = FindOpposite(id);
+                }
+            });
+        }
         for (var id = 0; id < corners.Length; id++)
         {
             if (opposite[id] >= 0)
             {
                 continue;
             }
-            var startPosition = vertexPosition[corners[id]];
-            var atEnd = endPosition[id];
-            for (var k = positionStart[atEnd]; k < positionStart[atEnd + 1]; k++)
+            var other = found != null ? found[id] : FindOpposite(id);
+            if (other >= 0)
             {
-                var u = verticesByPosition[k];
-                var j = edgeStart[u];
-                var end = edgeStart[u + 1];
-                while (j < end && endPosition[edgeIds[j]] != startPosition)
-                {
-                    j++;
-                }
-                if (j < end)
-                {
-                    var other = edgeIds[j];
-                    opposite[id] = other;
-                    opposite[other] = id;
-                    break;
-                }
+                opposite[id] = other;
+                opposite[other] = id;
             }
         }
     }
