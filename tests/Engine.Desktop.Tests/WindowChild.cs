@@ -60,6 +60,8 @@ public static class WindowChild
                 Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
                 return 0;
             }
+            case "screens" when args.Length == 4:
+                return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
             case "open":
             {
                 using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
@@ -111,7 +113,6 @@ public static class WindowChild
     // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.
     private static void Frames(DesktopWindow window, World world, int n, string png)
     {
-        var i = 0;
-        window.Run(world, frames: n, screenshotPath: png, nextDelta: () => i++ < n ? 1.0 / 60 : null);
+        window.Run(world, frames: n, screenshotPath: png);
     }
 }
