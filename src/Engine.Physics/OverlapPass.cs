@@ -220,7 +220,8 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     {
         c0 = (int)MathF.Floor((zMin - _zOrigin) * _perCell);
         c1 = (int)MathF.Floor((zMax - _zOrigin) * _perCell);
-        if (c1 < 0 || c0 >= _cellCount)
+        // With no trigger in reach of any probe there are no buckets at all.
+        if (_cellCount == 0 || c1 < 0 || c0 >= _cellCount)
         {
             return false;
         }

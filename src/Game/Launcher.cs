@@ -133,23 +133,41 @@ public static class Launcher
     {
         world.Services.Set(new GameOptions { DebugKeys = options.Debug });
         world.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), world.Log));
+        if (Boot(world) is { } trouble)
+        {
+            Report(trouble);
+            return false;
+        }
+        if (options.Autoplay)
+        {
+            AutoPlayer.Install(world);
+        }
+        return true;
+    }
+
+    /// <summary>Loads the game into <paramref name="world"/>; returns null, or the one line that says why it cannot start.</summary>
+    internal static string? Boot(World world)
+    {
         try
         {
             GameBoot.Start(world);
-            if (options.Autoplay)
+            // The first frame builds the level and the player: what fails there fails the start, naming the file.
+            world.Tick(0);
+            if (world.Faults.First is { } fault)
             {
-                AutoPlayer.Install(world);
+                return world.Faults.FirstFile is { } file ? $"cannot start: broken asset '{file}': {fault}" : $"cannot start: {fault}";
             }
-            return true;
+            return null;
         }
         catch (FileNotFoundException e)
         {
-            Report($"cannot start: missing file '{e.FileName}': {e.Message}");
+            return $"cannot start: missing file '{e.FileName}': {OneLine(e.Message)}";
         }
         catch (AssetException e)
         {
-            Report($"cannot start: broken asset '{e.File}': {e.JsonPath}: {e.Problem}");
+            return $"cannot start: broken asset '{e.File}': {e.JsonPath}: {e.Problem}";
         }
-        return false;
     }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
 }
