@@ -122,9 +122,10 @@ public sealed class DesktopWindow : IDisposable
     /// Runs frames until the window closes, the game asks to quit, <paramref name="frames"/> frames have run, or
     /// <paramref name="nextDelta"/> (a replay's frame times, instead of the real clock) runs out; then saves a PNG of the
     /// window to <paramref name="screenshotPath"/> when given. <paramref name="afterFrame"/> runs after each frame's
-    /// simulation. Returns false if the screenshot could not be saved.
+    /// simulation with the frame's delta time. With <paramref name="nextDelta"/> the screen's size follows the
+    /// recording (through <see cref="Resize"/>), not the window. Returns false if the screenshot could not be saved.
     /// </summary>
-    public bool Run(World world, int? frames = null, string? screenshotPath = null, Func<double?>? nextDelta = null, Action? afterFrame = null)
+    public bool Run(World world, int? frames = null, string? screenshotPath = null, Func<double?>? nextDelta = null, Action<double>? afterFrame = null)
     {
         var ran = 0;
         var last = _clock.Now;
@@ -132,7 +133,6 @@ public sealed class DesktopWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !requests.QuitRequested)
         {
             var frameStart = _clock.Now;
-            SyncScreen(world.Screen);
             ApplyVSync(world.Time);
             double dt;
             if (nextDelta is not null)
@@ -145,11 +145,12 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
+                SyncScreen(world.Screen);
                 dt = frameStart - last;
             }
             last = frameStart;
             world.Tick(dt);
-            afterFrame?.Invoke();
+            afterFrame?.Invoke(dt);
             var simulated = _clock.Now;
             HandleHostKeys(world);
             ran++;
@@ -197,6 +198,17 @@ public sealed class DesktopWindow : IDisposable
             path = Path.Combine(folder, $"screenshot-{stamp}-{i}.png");
         }
         return path;
+    }
+
+    /// <summary>Sizes the window and sets the world's screen to that size at once (a replay's recorded size).</summary>
+    public void Resize(World world, int width, int height)
+    {
+        if (IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        Raylib.SetWindowSize(width, height);
+        world.Screen.SetWindowSize(width, height);
     }
 
     /// <summary>Toggles the borderless fullscreen window (the windowed size and place come back after).</summary>

@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : IStepSystem
     /// <summary>Steps taken so far.</summary>
     public int StepCount => _step;
 
+    /// <summary>Bodies registered (for the overlay's counters).</summary>
+    public int BodyCount => _bodies.Count;
+
     /// <summary>Bodies in the solver: every rigid body and the static holders of free colliders. For leak checks.</summary>
     public int SolverBodyCount => _solver.RigidBodies.Count;
 

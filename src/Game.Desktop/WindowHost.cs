@@ -7,15 +7,21 @@ namespace SnakeFlip.Game.Desktop;
 public static class WindowHost
 {
     /// <inheritdoc cref="Launcher.WindowRun"/>
-    public static int Run(HostOptions options, WorldOptions worldOptions, Func<World, bool> startGame, string dataDir)
+    public static int Run(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir)
     {
+        var opening = StartupClock.Now;
         using var window = DesktopWindow.Open(
-            Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out var error, noDisplayHint: Launcher.NoDisplayHint);
+            Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out var error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
+            noDisplayHint: Launcher.NoDisplayHint,
+            // A replay keeps the player's window as it is; only its own runs remember the window.
+            placementStore: session.IsReplay ? null : worldOptions.Settings,
+            forceSize: options.SizeGiven, renderScale: options.RenderScale);
         if (window is null)
         {
             Launcher.Report(error);
             return 2;
         }
+        var opened = StartupClock.Now;
         var world = new World(new WorldOptions
         {
             Clock = window.Clock,
@@ -25,11 +31,26 @@ public static class WindowHost
             Log = worldOptions.Log,
         });
         window.Attach(world);
-        if (!startGame(world))
+        window.ScreenshotFolder = dataDir;
+        if (session.IsReplay)
+        {
+            // The layout the recording was played in, whatever size the window system gave.
+            world.Screen.SetWindowSize(options.Width, options.Height);
+        }
+        if (!session.Start(world))
         {
             return 1;
         }
-        window.ScreenshotFolder = dataDir;
-        return window.Run(world, options.Frames, options.ScreenshotPath) ? 0 : 1;
+        var loaded = StartupClock.Now;
+        if (options.BenchSeconds is { } seconds)
+        {
+            var bench = new WindowBench(window, world, seconds, (opening, opened, loaded));
+            window.Run(world, options.Frames, options.ScreenshotPath, afterFrame: bench.AfterFrame);
+            bench.Print();
+            return session.End(world) && bench.Completed ? 0 : 1;
+        }
+        var ok = window.Run(world, options.Frames, options.ScreenshotPath,
+            nextDelta: session.FrameTimes((w, h) => window.Resize(world, w, h)), afterFrame: session.EndFrame);
+        return session.End(world) && ok ? 0 : 1;
     }
 }

@@ -10,6 +10,9 @@ public static class GameBoot
     /// <summary>The one scene; it is loaded once and never reloaded.</summary>
     public const string ScenePath = "Scenes/Main";
 
+    /// <summary>The pause card and the question before quitting.</summary>
+    public const string PauseCardPath = "Prefabs/UI/PauseCard";
+
     /// <summary>Called once by the host after the world is made and before the first frame.</summary>
     /// <exception cref="FileNotFoundException">The scene or a template the game needs is missing.</exception>
     /// <exception cref="AssetException">A template is malformed.</exception>
@@ -32,6 +35,9 @@ public static class GameBoot
         }
         // Play goes on when the record cannot be written; the player is told so on screen.
         scene.AddComponent<RecordNotice>();
+        // The desktop's pause card and the mute key, each its own piece beside the screens.
+        world.Instantiate(world.Resources.Load<Template>(PauseCardPath), scene.Transform);
+        scene.AddComponent<MuteSwitch>();
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)
         {
@@ -47,5 +53,6 @@ public static class GameBoot
         ComponentTypes.Register(typeof(RigidBody).Assembly);
     }
 
-    private const int LevelTemplateCount = 6;
+    /// <summary>The authored level templates, "Prefabs/Levels/Level1" to this.</summary>
+    public const int LevelTemplateCount = 6;
 }

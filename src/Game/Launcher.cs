@@ -16,12 +16,16 @@ public static class Launcher
         "the game needs a window. Run it under a virtual display (xvfb-run -a dotnet run --project src/Game.Desktop) or with --headless.";
 
     /// <summary>
-    /// Runs a window: opens it, makes a world on its clock from <paramref name="worldOptions"/>, calls
-    /// <paramref name="startGame"/> (false: start-up failed, already reported) and runs frames. Returns the exit code.
+    /// Runs a window: opens it, makes a world on its clock from <paramref name="worldOptions"/>, has
+    /// <paramref name="session"/> start the game in it (false: start-up failed, already reported) and runs frames.
+    /// Returns the exit code.
     /// </summary>
-    public delegate int WindowRun(HostOptions options, WorldOptions worldOptions, Func<World, bool> startGame, string dataDir);
+    public delegate int WindowRun(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir);
 
-    /// <summary>Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed).</summary>
+    /// <summary>The log of each launch, in the data folder (the previous launch's is kept beside it).</summary>
+    public const string LogFileName = "snakeflip.log";
+
+    /// <summary>Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed).</summary>
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)
     {
         HostOptions options;
@@ -37,6 +41,11 @@ public static class Launcher
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage(Product.Id));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{Product.Id} {GameReplay.Version}");
             return 0;
         }
 
@@ -59,38 +68,90 @@ public static class Launcher
         }
         using (folderLock)
         {
+            using var logFile = OpenLog(dataDir);
             var log = new Log();
-            FileSettings settings;
+            if (logFile is not null)
+            {
+                var console = log.Sink;
+                log.Sink = (level, line) =>
+                {
+                    console(level, line);
+                    logFile.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
+                };
+            }
             try
             {
-                settings = FileSettings.Open(dataDir, log);
+                return RunIn(options, dataDir, log, runWindow);
             }
-            catch (DataFolderException e)
+            catch (Exception e)
             {
-                Report(e.Message);
-                return 1;
+                // Whatever got this far ends the run: say so in one line and leave the details where the player can find them.
+                var file = WriteCrash(dataDir, e, args);
+                logFile?.WriteLine($"crashed: {e}");
+                Report(file is null ? $"crashed: {e.Message}" : $"crashed: {e.Message} (details in {file})");
+                return 3;
+            }
+        }
+    }
+
+    private static int RunIn(HostOptions options, string dataDir, Log log, WindowRun runWindow)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        LaunchSession session;
+        try
+        {
+            session = LaunchSession.Prepare(options, dataDir, assets);
+        }
+        catch (InvalidDataException e)
+        {
+            Report($"cannot replay: {e.Message}");
+            return 2;
+        }
+        using (session)
+        {
+            ISettingsStore settings;
+            if (session.ReplayRecord is { } copy)
+            {
+                // A replay plays on the recorded record, never on the player's own.
+                settings = copy;
+            }
+            else
+            {
+                try
+                {
+                    settings = FileSettings.Open(dataDir, log);
+                }
+                catch (DataFolderException e)
+                {
+                    Report(e.Message);
+                    return 1;
+                }
             }
             var world = new WorldOptions
             {
                 Settings = settings,
-                Seed = options.Seed,
-                AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+                Seed = session.Seed ?? options.Seed,
+                AssetsRoot = assets,
                 Log = log,
             };
+            if (session.ReplayWindow is { } size)
+            {
+                options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
+            }
             return options.Headless
-                ? RunHeadless(options, world, dataDir)
-                : runWindow(options, world, w => StartGame(w, dataDir, options), dataDir);
+                ? RunHeadless(options, world, session)
+                : runWindow(options, world, session, dataDir);
         }
     }
 
     /// <summary>Prints one line of trouble on stderr, prefixed with the command's name.</summary>
     public static void Report(string message) => Console.Error.WriteLine($"{Product.Id}: {message}");
 
-    private static int RunHeadless(HostOptions options, WorldOptions worldOptions, string dataDir)
+    private static int RunHeadless(HostOptions options, WorldOptions worldOptions, LaunchSession session)
     {
         var host = new HeadlessHost(worldOptions);
         host.World.Screen.SetWindowSize(options.Width, options.Height);
-        if (!StartGame(host.World, dataDir, options))
+        if (!session.Start(host.World))
         {
             return 1;
         }
@@ -98,11 +159,24 @@ public static class Launcher
         {
             return Soak(host, levels, options.Frames);
         }
-        for (var i = 0; options.Frames is not { } n || i < n; i++)
+        var world = host.World;
+        var requests = HostRequests.Of(world);
+        if (session.FrameTimes() is { } replay)
         {
-            host.Step();
+            for (var i = 0; (options.Frames is not { } n || i < n) && replay() is { } dt; i++)
+            {
+                world.Tick(dt);
+            }
         }
-        return 0;
+        else
+        {
+            for (var i = 0; (options.Frames is not { } n || i < n) && !requests.QuitRequested; i++)
+            {
+                world.Tick(host.FrameDelta);
+                session.EndFrame(host.FrameDelta);
+            }
+        }
+        return session.End(world) ? 0 : 1;
     }
 
     // Minutes of game time a level may take before the soak run counts the game as stuck.
@@ -128,17 +202,15 @@ public static class Launcher
         return 0;
     }
 
-    /// <summary>Wires the services and loads the game; a missing or broken asset is reported in one line.</summary>
-    private static bool StartGame(World world, string dataDir, HostOptions options)
+    /// <summary>Loads the game (and the autoplayer when asked); a missing or broken asset is reported in one line.</summary>
+    public static bool StartGame(World world, bool autoplay = false)
     {
-        world.Services.Set(new GameOptions { DebugKeys = options.Debug });
-        world.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), world.Log));
         if (Boot(world) is { } trouble)
         {
             Report(trouble);
             return false;
         }
-        if (options.Autoplay)
+        if (autoplay)
         {
             AutoPlayer.Install(world);
         }
@@ -170,4 +242,39 @@ public static class Launcher
     }
 
     private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    // This launch's log, the last one's kept as ".1". None if the folder will not take it: the game still runs.
+    private static StreamWriter? OpenLog(string dataDir)
+    {
+        try
+        {
+            var path = Path.Combine(dataDir, LogFileName);
+            if (File.Exists(path))
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+            return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string? WriteCrash(string dataDir, Exception e, IReadOnlyList<string> args)
+    {
+        try
+        {
+#pragma warning disable RS0030 // The crash file is named by the wall-clock time, for the player to find.
+            var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+            var path = Path.Combine(dataDir, $"crash-{stamp}.txt");
+            File.WriteAllText(path, $"{Product.Title} {GameReplay.Version} crashed.\ncommand line: {string.Join(' ', args)}\n\n{e}\n");
+            return path;
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -111,7 +111,6 @@ public static class WindowChild
     // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.
     private static void Frames(DesktopWindow window, World world, int n, string png)
     {
-        var i = 0;
-        window.Run(world, frames: n, screenshotPath: png, nextDelta: () => i++ < n ? 1.0 / 60 : null);
+        window.Run(world, frames: n, screenshotPath: png);
     }
 }

@@ -55,8 +55,10 @@ public class InputFuzzTests
 
             var session = run.Session.state;
             var screens = run.Screens.guiActiveState;
-            inGameOnMenu = session == SceneState.InGame && screens == UIState.MainMenu ? inGameOnMenu + 1 : 0;
-            hudWithNoRun = screens == UIState.InGame && session == SceneState.MainMenu ? hudWithNoRun + 1 : 0;
+            // While Esc has the run paused (or asks before quitting) nothing moves: those frames do not count.
+            var paused = run.World.IsPaused ? 0 : 1;
+            inGameOnMenu = session == SceneState.InGame && screens == UIState.MainMenu ? inGameOnMenu + paused : 0;
+            hudWithNoRun = screens == UIState.InGame && session == SceneState.MainMenu ? hudWithNoRun + paused : 0;
             Assert.True(inGameOnMenu <= TransitionFrames, $"frame {frame}: the session runs while the screens sit on the main menu");
             Assert.True(hudWithNoRun <= TransitionFrames, $"frame {frame}: the screens sit on the HUD while the session is on the main menu");
 
@@ -83,6 +85,8 @@ public class InputFuzzTests
     private static int LeftAlone(GameRun run, int frame)
     {
         var used = 0;
+        // A pause card or the question before quitting waits for the player; take it down first.
+        run.World.FindFirst<PauseCard>()!.Resume();
         while (used < IdleFrames && !Answerable(run))
         {
             run.Host.Step();

@@ -223,6 +223,9 @@ public sealed partial class World
     {
         private readonly List<Component> _items = [];
 
+        // The index of the call under way in a pass; the pass resumes after it if it throws.
+        private int _next;
+
         public void Add(Component c) => _items.Add(c);
 
         public void Remove(Component c)
@@ -238,47 +241,49 @@ public sealed partial class World
         {
             // Components added during the pass wait for the next one (they need their first run first).
             var n = _items.Count;
-            var i = 0;
-            // One try around the loop, not one per call: a failure is reported and the pass goes on after it.
-            while (i < n)
+            _next = 0;
+            // A failure is reported and the pass goes on after the failing component.
+            while (_next < n)
             {
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        Call(_items[i], which);
-                    }
+                    RunFrom(which, n);
                 }
                 catch (Exception e)
                 {
-                    faults.Report(_items[i], HookName(which), e);
-                    i++;
+                    var failed = _items[_next++];
+                    faults.Report(failed, HookName(which), e);
                 }
             }
         }
 
-        private static void Call(Component c, Hooks which)
+        // No exception handler in here, so the loop keeps its locals in registers (locals a handler can see live in
+        // memory); _next marks the call under way for the handler in Run.
+        private void RunFrom(Hooks which, int n)
         {
-            if (c.IsDestroyed)
+            var items = _items;
+            for (var i = _next; i < n; i++)
             {
-                return;
+                _next = i;
+                var c = items[i];
+                if (c.IsDestroyed || !c.HasRunFirst || !c.Enabled || !c.SceneObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                switch (which)
+                {
+                    case Hooks.Step:
+                        c.OnStep();
+                        break;
+                    case Hooks.Frame:
+                        c.OnFrame();
+                        break;
+                    case Hooks.AfterFrame:
+                        c.OnAfterFrame();
+                        break;
+                }
             }
-            if (!c.HasRunFirst || !c.Enabled || !c.SceneObject.ActiveInHierarchy)
-            {
-                return;
-            }
-            switch (which)
-            {
-                case Hooks.Step:
-                    c.OnStep();
-                    break;
-                case Hooks.Frame:
-                    c.OnFrame();
-                    break;
-                case Hooks.AfterFrame:
-                    c.OnAfterFrame();
-                    break;
-            }
+            _next = n;
         }
 
         private static string HookName(Hooks which) => which switch

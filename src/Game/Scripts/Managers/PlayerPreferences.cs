@@ -67,9 +67,19 @@ public sealed class PlayerPreferences
     public void GainCoins(int count) => UpdateCoins(Saturate((long)coins + count));
 
     /// <summary>The stored level, 1 when absent.</summary>
-    public int GetLevel() => Math.Max(1, Store.GetInt(LEVEL, 1));
+    /// <summary>The level to play: the one this launch was asked for (<see cref="LaunchOptions.Level"/>), else the stored one.</summary>
+    public int GetLevel() => LaunchOptions.Level ?? Math.Max(1, Store.GetInt(LEVEL, 1));
 
-    public void IncreaseLevel() => Store.SetInt(LEVEL, Saturate(GetLevel() + 1L));
+    /// <summary>The next level: stored, or in a launch on a given level, only that launch's (the stored level stays).</summary>
+    public void IncreaseLevel()
+    {
+        if (LaunchOptions.Level is { } played)
+        {
+            LaunchOptions.Level = Saturate(played + 1L);
+            return;
+        }
+        Store.SetInt(LEVEL, Saturate(GetLevel() + 1L));
+    }
 
     public int GetWinCount() => Store.GetInt(WIN_COUNT, 0);
 
@@ -95,7 +105,11 @@ public sealed class PlayerPreferences
     }
 
     /// <summary>Forgets the record, so the next use counts as a new launch: for tests only.</summary>
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetForTests()
+    {
+        _instance = null;
+        LaunchOptions.Reset();
+    }
 
     private void IncreaseLaunchCount()
     {

@@ -1,0 +1,112 @@
+using System.Globalization;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop;
+
+namespace SnakeFlip.Game.Desktop;
+
+/// <summary>
+/// The window benchmark (<c>--bench-window SECONDS</c>): waits for the main menu to settle (the start-up figure),
+/// starts the run, lets it warm up for a second, then measures the frames of <see cref="Seconds"/> real seconds with
+/// the overlay's counters and the collector's counts, and ends the run.
+/// </summary>
+internal sealed class WindowBench(DesktopWindow window, World world, double seconds, (double Opening, double Opened, double Loaded) startup)
+{
+    private const double WarmUp = 1.0;
+
+    private Phase _phase;
+    private double _phaseStart;
+    private double _settled;
+    private int _settleFrames;
+    private int _frames;
+    private int _gc0, _gc1, _gc2;
+    private long _allocated;
+    private double _measured;
+    private int _maxVisible;
+    private int _maxCalls;
+    private string _runEnd = "";
+
+    private enum Phase
+    {
+        Menu,
+        WarmUp,
+        Measure,
+        Done,
+    }
+
+    public double Seconds => seconds;
+
+    /// <summary>Whether the measurement ran to its end.</summary>
+    public bool Completed => _phase == Phase.Done && _measured >= seconds * 0.99;
+
+    public void AfterFrame(double delta)
+    {
+        var now = world.Time.RealTimeAsDouble;
+        _frames++;
+        var session = RootManager.gameplayManager;
+        switch (_phase)
+        {
+            case Phase.Menu:
+                if (RootManager.uiManager?.guiActiveState == UIState.MainMenu && session?.world is not null)
+                {
+                    _settled = StartupClock.Now;
+                    _settleFrames = _frames;
+                    session.StartGame();
+                    _phase = Phase.WarmUp;
+                    _phaseStart = now;
+                }
+                break;
+            case Phase.WarmUp:
+                if (now - _phaseStart >= WarmUp)
+                {
+                    window.Stats.Reset();
+                    GC.Collect();
+                    _gc0 = GC.CollectionCount(0);
+                    _gc1 = GC.CollectionCount(1);
+                    _gc2 = GC.CollectionCount(2);
+                    _allocated = GC.GetAllocatedBytesForCurrentThread();
+                    _phase = Phase.Measure;
+                    _phaseStart = now;
+                }
+                break;
+            case Phase.Measure:
+                _maxVisible = Math.Max(_maxVisible, window.DrawList.VisibleCount);
+                _maxCalls = Math.Max(_maxCalls, window.DrawList.Opaque.Count + window.DrawList.Transparent.Length);
+                if (session is not { state: SceneState.InGame } && _runEnd.Length == 0)
+                {
+                    _runEnd = string.Create(CultureInfo.InvariantCulture, $"; the run ended ({session?.state}) {now - _phaseStart:0.0} s in");
+                }
+                if (now - _phaseStart >= seconds)
+                {
+                    _measured = now - _phaseStart;
+                    _gc0 = GC.CollectionCount(0) - _gc0;
+                    _gc1 = GC.CollectionCount(1) - _gc1;
+                    _gc2 = GC.CollectionCount(2) - _gc2;
+                    _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
+                    _phase = Phase.Done;
+                    HostRequests.Of(world).RequestQuit();
+                }
+                break;
+        }
+    }
+
+    public void Print()
+    {
+        if (_phase != Phase.Done)
+        {
+            Console.WriteLine($"bench: stopped before the measurement ended (phase {_phase})");
+            return;
+        }
+        var s = window.Stats;
+        var nodes = StatCounters.Of(world).All.FirstOrDefault(static c => c.Name == "nodes").Read?.Invoke() ?? 0;
+        var screen = world.Screen;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv,
+            $"bench: level {RootManager.levelManager?.currentLevel}, {nodes} nodes, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.IsFixed ? " (fixed)" : "")}"));
+        Console.WriteLine(string.Create(inv,
+            $"bench: {s.Frames} frames in {_measured:0.00} s = {s.Frames / _measured:0.0} fps; work per frame {s.TotalWork / Math.Max(1, s.Frames) * 1000:0.00} ms (sim {s.MeanSim * 1000:0.00}, draw {s.MeanDraw * 1000:0.00} over the last {FrameStats.Window}), worst {s.WorstWork * 1000:0.0} ms, {s.SlowFrames} frames over 16.7 ms{_runEnd}"));
+        Console.WriteLine(string.Create(inv,
+            $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}; {_allocated / 1024.0:0.0} KiB allocated on the main thread; up to {_maxVisible} instances in {_maxCalls} draw calls"));
+        Console.WriteLine(string.Create(inv,
+            $"bench: start-up {_settled:0.000} s to a settled main menu (runtime and options {startup.Opening:0.000} s, window {startup.Opened - startup.Opening:0.000} s, game loaded {startup.Loaded - startup.Opened:0.000} s, menu settling {_settled - startup.Loaded:0.000} s over {_settleFrames} frames)"));
+    }
+}

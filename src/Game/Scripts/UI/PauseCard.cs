@@ -1,0 +1,124 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game;
+
+/// <summary>
+/// The desktop's pause: P, Esc or the window losing the focus during a run pause the world (no steps, tweens, timed
+/// calls or sounds) under a dimmed "Paused" card with Resume and Main Menu; P, Esc or a click resumes. Esc on the main
+/// menu asks before quitting, under the same kind of card. Lives in its own canvas, above the screens.
+/// </summary>
+/// <remarks>
+/// Listens as an input system, so it still hears keys and clicks in paused frames, after the UI has run the buttons'
+/// listeners of the frame. A paused frame runs nothing of the game, so the click that resumes never reaches it.
+/// </remarks>
+public sealed class PauseCard : Component, IInputSystem
+{
+    private SceneObject? _paused;
+    private SceneObject? _quit;
+    private bool _buttonClicked;
+
+    /// <summary>Whether the "Paused" card is up (and the world paused).</summary>
+    public bool IsPaused => _paused is { ActiveSelf: true };
+
+    /// <summary>Whether the question before quitting is up.</summary>
+    public bool IsAskingToQuit => _quit is { ActiveSelf: true };
+
+    protected override void OnCreated()
+    {
+        _paused = Transform.Find("Paused")?.SceneObject;
+        _quit = Transform.Find("Quit")?.SceneObject;
+        Listen(_paused, "Resume", Resume);
+        Listen(_paused, "MainMenu", BackToMainMenu);
+        Listen(_quit, "Stay", Resume);
+        Listen(_quit, "QuitGame", () => HostRequests.Of(World).RequestQuit());
+        World.AddInputSystem(this);
+    }
+
+    /// <summary>Pauses the run under the card; does nothing outside a run or when already paused.</summary>
+    public void Pause()
+    {
+        if (IsPaused || IsAskingToQuit || RootManager.gameplayManager is not { state: SceneState.InGame })
+        {
+            return;
+        }
+        Show(_paused);
+    }
+
+    /// <summary>Takes the card down and lets the world run again.</summary>
+    public void Resume()
+    {
+        _paused?.SetActive(false);
+        _quit?.SetActive(false);
+        World.IsPaused = false;
+        if (World.Services.Find<IAudioDevice>() is { } audio)
+        {
+            audio.Paused = false;
+        }
+    }
+
+    public void ProcessInput(Input input)
+    {
+        var clicked = _buttonClicked;
+        _buttonClicked = false;
+        if (IsPaused || IsAskingToQuit)
+        {
+            var key = input.GetKeyDown(Key.Escape) || (IsPaused && input.GetKeyDown(Key.P));
+            // A click anywhere resumes; a click on the card's own buttons has done its job already.
+            if (key || (IsPaused && input.PointerReleased && !clicked))
+            {
+                Resume();
+            }
+            return;
+        }
+        var session = RootManager.gameplayManager;
+        if (session is not { IsDestroyed: false })
+        {
+            return;
+        }
+        if (session.state == SceneState.InGame && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Escape) || input.FocusWentAway))
+        {
+            Pause();
+        }
+        else if (session.state == SceneState.MainMenu && input.GetKeyDown(Key.Escape))
+        {
+            Show(_quit);
+        }
+    }
+
+    private void Show(SceneObject? card)
+    {
+        card?.SetActive(true);
+        World.IsPaused = true;
+        if (World.Services.Find<IAudioDevice>() is { } audio)
+        {
+            audio.Paused = true;
+        }
+    }
+
+    // Leaves the run: the coins of the run are kept, the level is built afresh and the main menu comes back.
+    private void BackToMainMenu()
+    {
+        Resume();
+        var session = RootManager.gameplayManager;
+        if (session is not { state: SceneState.InGame })
+        {
+            return;
+        }
+        session.EndSession();
+        RootManager.levelManager.OnLevelEnd();
+        RootManager.uiManager.SetUIState(UIState.MainMenu, true, 0, 1);
+        RootManager.audioManager.PlaySfx("Button", 1);
+    }
+
+    private void Listen(SceneObject? card, string name, Action action)
+    {
+        if (card?.Transform.Find(name)?.SceneObject.GetComponent<Button>() is { } button)
+        {
+            button.AddListener(() =>
+            {
+                _buttonClicked = true;
+                action();
+            });
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>The desktop's pause card and the question before quitting.</summary>
+public sealed class PauseTests
+{
+    private static PauseCard Card(GameRun run) => run.World.FindFirst<PauseCard>()!;
+
+    private static void Key(GameRun run, Key key)
+    {
+        run.Host.Input.Next(InputEvent.KeyPress(key));
+        run.Host.Input.Next(InputEvent.KeyRelease(key));
+        run.Host.Step();
+    }
+
+    public static TheoryData<string> Pausers => ["P", "Escape", "focus"];
+
+    [Theory]
+    [MemberData(nameof(Pausers))]
+    public void A_paused_minute_changes_nothing_and_the_click_that_resumes_does_not_flip_gravity(string how)
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.Step(30);
+        if (how == "focus")
+        {
+            run.Host.Input.Next(InputEvent.Focus(false));
+            run.Host.Step();
+        }
+        else
+        {
+            Key(run, Enum.Parse<Key>(how));
+        }
+        Assert.True(Card(run).IsPaused);
+        // Everything but the frame count stands still.
+        var before = GameDump.ToJson(run.World).Split('\n')[2..];
+        var played = run.Audio.Played.Count;
+        run.Host.StepSeconds(60);
+        Assert.Equal(before, GameDump.ToJson(run.World).Split('\n')[2..]);
+        Assert.Equal(played, run.Audio.Played.Count);
+        run.Host.Tap(new System.Numerics.Vector2(40, 40));
+        Assert.False(Card(run).IsPaused);
+        Assert.False(run.World.IsPaused);
+
+        var gravityUp = run.Session.movement!.isGravityUp;
+        var z = run.Session.movement.Transform.Position.Z;
+        run.Host.Step(10);
+        Assert.Equal(gravityUp, run.Session.movement.isGravityUp);
+        Assert.True(run.Session.movement.Transform.Position.Z > z, "the run goes on");
+    }
+
+    [Fact]
+    public void Main_menu_from_the_card_ends_the_run_keeps_its_coins_and_builds_the_level_again()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Session.GainCoin(default);
+        run.Session.GainCoin(default);
+        Key(run, Engine.Key.P);
+        Card(run).Transform.Find("Paused")!.Find("MainMenu")!.SceneObject.GetComponent<Button>()!.Click();
+        run.Host.Step();
+        Assert.False(run.World.IsPaused);
+        Assert.Equal(SceneState.MainMenu, run.Session.state);
+        run.SettleMainMenu();
+        Assert.Equal(2, PlayerPreferences.Instance.coins);
+        Assert.Equal(0, PlayerPreferences.Instance.GetLoseCount());
+        Assert.NotNull(run.Session.world);
+    }
+
+    [Fact]
+    public void Escape_on_the_main_menu_asks_before_quitting()
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        Key(run, Engine.Key.Escape);
+        Assert.True(Card(run).IsAskingToQuit);
+        // A press on the card, off its buttons, starts no run.
+        run.Host.Tap(new System.Numerics.Vector2(40, 40));
+        Assert.Equal(SceneState.MainMenu, run.Session.state);
+        Key(run, Engine.Key.Escape);
+        Assert.False(Card(run).IsAskingToQuit);
+        Assert.False(HostRequests.Of(run.World).QuitRequested);
+
+        Key(run, Engine.Key.Escape);
+        Card(run).Transform.Find("Quit")!.Find("QuitGame")!.SceneObject.GetComponent<Button>()!.Click();
+        Assert.True(HostRequests.Of(run.World).QuitRequested);
+    }
+
+    [Fact]
+    public void Mute_is_kept_across_two_launches()
+    {
+        var settings = new MemorySettings();
+        var first = new GameRun(settings);
+        first.SettleMainMenu();
+        Key(first, Engine.Key.M);
+        Assert.True(first.Audio.Muted);
+
+        var second = new GameRun(settings);
+        second.Host.Step();
+        Assert.True(second.Audio.Muted);
+        RootManager.audioManager.PlaySfx("Button", 1);
+        Assert.Empty(second.Audio.Played);
+        Key(second, Engine.Key.M);
+        Assert.False(second.Audio.Muted);
+        Assert.Equal(0, settings.GetInt(MuteSwitch.MutedKey));
+    }
+}

@@ -1,0 +1,115 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>Recorded sessions replay to the same state, bit for bit; a recording that cannot be trusted is refused in one line.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("snakeflip-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    // Uneven frame times, as a window gives them: steps fall at different places in frames.
+    private static readonly double[] Deltas = [1 / 60.0, 0.0171, 0.0158, 1 / 60.0, 0.0213, 0.012];
+
+    /// <summary>Plays a scripted session of <paramref name="level"/> while recording it; returns the dump at the end.</summary>
+    private static string Record(string file, int level, int seed, int frames, int? nodes = null)
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        LaunchOptions.Level = level;
+        LaunchOptions.Nodes = nodes;
+        var record = new MemorySettings();
+        record.SetInt(PlayerPreferences.COIN, 17);
+        var world = new World(new WorldOptions { Settings = record, Seed = seed, AssetsRoot = Assets });
+        world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Screen.SetWindowSize(540, 960);
+        var script = new ScriptedInput(() => world.Time.FrameCount);
+        world.Input.Source = script;
+        // Start the run once the menu has settled, then flip now and then, and pause for a while in the middle.
+        script.At(60, InputEvent.Down(new(240, 400)));
+        script.At(62, InputEvent.Up(new(240, 400)));
+        for (var f = 100; f < frames; f += 37)
+        {
+            script.At(f, InputEvent.Up(new(240, 400)));
+        }
+        script.At(300, InputEvent.KeyPress(Key.P));
+        script.At(360, InputEvent.KeyPress(Key.P));
+        var header = GameReplay.Header(record, world.Screen, seed, Assets);
+        GameBoot.Start(world);
+        using (var recorder = new SessionRecorder(file, header, world))
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var dt = Deltas[i % Deltas.Length];
+                world.Tick(dt);
+                recorder.EndFrame(dt);
+            }
+        }
+        return GameDump.ToJson(world);
+    }
+
+    private static string Replay(string file, int? levelAsked = null)
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        var rec = SessionRecording.Load(file);
+        var (seed, w, h, record) = GameReplay.Prepare(rec, file, levelAsked, Assets);
+        var world = new World(new WorldOptions { Settings = record, Seed = seed, AssetsRoot = Assets });
+        world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Screen.SetWindowSize(w, h);
+        GameBoot.Start(world);
+        new SessionReplay(rec, world).RunHeadless();
+        return GameDump.ToJson(world);
+    }
+
+    public static TheoryData<int> Levels => [1, 2, 3, 4, 5, 6];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_recorded_run_of_each_level_replays_to_the_same_dump(int level)
+    {
+        var file = Path.Combine(_dir, $"level{level}.txt");
+        var played = Record(file, level, seed: 99 + level, frames: 1500);
+        var replayed = Replay(file);
+        Assert.Contains("\"state\"", played);
+        Assert.Equal(played, replayed);
+    }
+
+    [Fact]
+    public void A_replay_with_more_nodes_is_as_exact()
+    {
+        var file = Path.Combine(_dir, "nodes.txt");
+        var played = Record(file, 3, seed: 5, frames: 600, nodes: 2000);
+        Assert.Contains("\"nodes\": 2000", played);
+        Assert.Equal(played, Replay(file));
+    }
+
+    [Fact]
+    public void A_truncated_recording_another_level_or_another_version_is_refused_in_one_line()
+    {
+        var file = Path.Combine(_dir, "whole.txt");
+        Record(file, 2, seed: 1, frames: 120);
+        var lines = File.ReadAllLines(file);
+
+        var cut = Path.Combine(_dir, "cut.txt");
+        File.WriteAllLines(cut, lines[..^10]);
+        var truncated = Assert.Throws<InvalidDataException>(() => SessionRecording.Load(cut));
+        Assert.Contains("truncated", truncated.Message);
+
+        var other = Assert.Throws<InvalidDataException>(() => Replay(file, levelAsked: 5));
+        Assert.Contains("recorded on level 2, not level 5", other.Message);
+
+        var old = Path.Combine(_dir, "old.txt");
+        File.WriteAllLines(old, lines.Select(static l => l.StartsWith("h version ", StringComparison.Ordinal) ? "h version 0.0.1-old" : l));
+        var version = Assert.Throws<InvalidDataException>(() => Replay(old));
+        Assert.Contains("recorded by version 0.0.1-old", version.Message);
+
+        foreach (var e in new[] { truncated, other, version })
+        {
+            Assert.DoesNotContain('\n', e.Message);
+        }
+    }
+}
