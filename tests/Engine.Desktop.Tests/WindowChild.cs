@@ -60,6 +60,8 @@ public static class WindowChild
                 Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
                 return 0;
             }
+            case "screens" when args.Length == 4:
+                return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
             case "open":
             {
                 using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);

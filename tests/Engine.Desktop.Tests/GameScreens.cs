@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Numerics;
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>
+/// The window side of the game-screen check: plays the real game on a fixed clock through its main menu, a run, a
+/// win and a death, saves a screenshot of each screen, and prints where the layout put the parts the test looks at,
+/// in window pixels (origin top-left): one "name x y" line each.
+/// </summary>
+internal static class GameScreens
+{
+    public const double FrameDelta = 1.0 / 60;
+
+    public static int Run(int width, int height, string prefix)
+    {
+        var log = new Log();
+        using var window = DesktopWindow.Open("screens", width, height, log, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        var world = new World(new WorldOptions
+        {
+            Seed = 3,
+            Log = log,
+            Settings = new MemorySettings(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        window.Attach(world, sound: false);
+        GameBoot.Start(world);
+
+        void Frames(double seconds)
+        {
+            for (var i = 0; i < (int)Math.Ceiling(seconds / FrameDelta); i++)
+            {
+                world.Tick(FrameDelta);
+                window.DrawFrame(world);
+            }
+        }
+
+        void Until(Func<bool> done)
+        {
+            for (var i = 0; i < 2000 && !done(); i++)
+            {
+                Frames(FrameDelta);
+            }
+        }
+
+        void Shot(string name)
+        {
+            world.Tick(FrameDelta);
+            window.DrawFrame(world, $"{prefix}-{name}.png");
+        }
+
+        var gui = RootManager.uiManager;
+        var session = RootManager.gameplayManager;
+        var canvas = gui.SceneObject.Transform;
+
+        Until(() => gui.guiActiveState == UIState.MainMenu && session.world is not null);
+        Frames(1.2);
+        Place(world, canvas, "SafeArea/LevelsSection/LevelBox2", "SafeArea/LevelsSection/ChestIcon", "SafeArea/CollectibleSection/CollectibleBG",
+            "SafeArea/ControllerSection/Arrow");
+        Shot("menu");
+
+        session.StartGame();
+        Until(() => gui.guiActiveState == UIState.InGame);
+        for (var i = 0; i < 7; i++)
+        {
+            session.GainCoin(Vector3.Zero);
+        }
+        Frames(1.5);
+        Place(world, canvas, "SafeArea/CurrentLevelProgress/Bar", "SafeArea/CurrentLevelProgress/CurrentLevelBox");
+        Shot("hud");
+
+        session.RunWinStage();
+        Until(() => gui.guiActiveState == UIState.SuccessLevel);
+        Frames(2.2);
+        Place(world, canvas, "LevelSuccessSection/TitleBg", "LevelSuccessSection/ButtonRewarded", "LevelSuccessSection/ButtonNormal", "LevelSuccessSection/ButtonBg");
+        Shot("success");
+
+        Press(world, window, canvas.Find("LevelSuccessSection")!.Find("ButtonNormal")!.SceneObject);
+        Until(() => gui.guiActiveState == UIState.MainMenu && session.world is not null);
+        Frames(0.6);
+        session.StartGame();
+        Until(() => gui.guiActiveState == UIState.InGame);
+        session.Die();
+        Until(() => gui.guiActiveState == UIState.FailLevel);
+        Frames(2.2);
+        Place(world, canvas, "LevelFailedSection/TitleBg", "LevelFailedSection/ButtonRewarded", "LevelFailedSection/ButtonNormal", "LevelFailedSection/SadFace");
+        Shot("fail");
+        return 0;
+    }
+
+    /// <summary>Prints each object's rectangle in window pixels: "path x y width height".</summary>
+    private static void Place(World world, Transform canvas, params string[] paths)
+    {
+        var s = world.Screen;
+        var k = s.WindowScale;
+        var vp = s.Viewport;
+        foreach (var path in paths)
+        {
+            var t = canvas;
+            foreach (var part in path.Split('/'))
+            {
+                t = t.Find(part)!;
+            }
+            var r = UILayout.ScreenRect(t.SceneObject);
+            var x = vp.X + (r.X * k);
+            var y = vp.Y + vp.Height - ((r.Y + r.Height) * k);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path} {x:0.#} {y:0.#} {r.Width * k:0.#} {r.Height * k:0.#}"));
+        }
+    }
+
+    /// <summary>A click through the real event system: press and release on the object's pivot.</summary>
+    private static void Press(World world, DesktopWindow window, SceneObject target)
+    {
+        var at = UILayout.PivotPoint(target);
+        var button = world.UI.ButtonAt(at) ?? throw new InvalidOperationException($"Nothing to press at {at} for '{target.Name}'.");
+        button.Click();
+        world.Tick(FrameDelta);
+        window.DrawFrame(world);
+    }
+}
