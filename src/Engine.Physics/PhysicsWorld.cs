@@ -22,8 +22,10 @@ namespace SnakeFlip.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IStepSystem
 {
-    // A pair within this distance of touching counts as touching, so resting contact stays one begin.
-    private const float SolidTouchTolerance = 0.005f;
+    // A pair within this distance of touching counts as touching, so resting contact stays one begin. A body driven
+    // into a face is held by the solver's speculative contact a little short of it (0.015 units at 12.5 per second):
+    // that is touching too, or running into a wall would never begin a collision.
+    private const float SolidTouchTolerance = 0.05f;
 
     // A code move longer than this in one step is a jump, not a push: carrying bodies along that far would fling them.
     private const float MaxDrivenMove = 2f;

@@ -7,6 +7,7 @@ namespace SnakeFlip.Game;
 /// "Hazard" meet each other. "Node" is trigger-only and meets "Default" and "Hazard" only: the snake's nodes never
 /// touch each other, the track or the player, so thousands of them cost one overlap pass per step. The player's
 /// colliders stay off every layer that meets "Node", or every node under a player trigger would report to it.
+/// "Debris" (a broken wall's pieces) meets only "Default", "Track" and itself.
 /// </summary>
 public static class GameLayers
 {
@@ -15,6 +16,9 @@ public static class GameLayers
     public const string Node = "Node";
     public const string Track = "Track";
     public const string Hazard = "Hazard";
+
+    /// <summary>The pieces of a broken bend wall: they land on the track and fly past the player and the nodes.</summary>
+    public const string Debris = "Debris";
 
     /// <summary>Names the layers and sets their rules; called before the first object is made.</summary>
     public static void Apply(CollisionLayers layers)
@@ -27,5 +31,8 @@ public static class GameLayers
         layers.SetTriggerOnly(Node);
         layers.SetMeets(Node, Default, true);
         layers.SetMeets(Node, Hazard, true);
+        layers.IndexOf(Debris);
+        layers.SetMeets(Debris, Player, false);
+        layers.SetMeets(Debris, Hazard, false);
     }
 }

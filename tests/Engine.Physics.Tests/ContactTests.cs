@@ -42,6 +42,35 @@ public class ContactTests
         Assert.Contains("begin:Part3", gateLog.Lines);
     }
 
+    /// <summary>A continuous-collision ball driven along +z at a set speed every step, as the snake's head is.</summary>
+    private sealed class Drive : Component
+    {
+        public RigidBody? Body;
+
+        protected override void OnStep() => Body!.Velocity = new Vector3(0, 0, 12.5f);
+    }
+
+    [Fact]
+    public void A_body_driven_into_a_wall_begins_a_collision_though_the_solver_holds_it_a_little_short()
+    {
+        var s = new Scene();
+        var wall = s.Box("Wall", new Vector3(0, 0, 10), new Vector3(4, 40, 1.2f), friction: 0);
+        var wallLog = wall.AddComponent<ContactLog>();
+        var ball = s.Ball("Ball", Vector3.Zero, 0.5f, b =>
+        {
+            b.UseGravity = false;
+            b.Friction = 0;
+            b.ContinuousCollision = true;
+        });
+        ball.AddComponent<Drive>().Body = ball.GetComponent<RigidBody>();
+        var log = ball.AddComponent<ContactLog>();
+        s.Steps(120);
+
+        Assert.True(ball.Transform.Position.Z < 9.4f, $"the wall stops the ball (z = {ball.Transform.Position.Z})");
+        Assert.Equal(["hit:Wall"], log.Lines);
+        Assert.Equal(["hit:Ball"], wallLog.Lines);
+    }
+
     [Fact]
     public void A_collision_begins_once_while_a_body_rests_and_sleeps()
     {

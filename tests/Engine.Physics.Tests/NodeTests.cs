@@ -102,4 +102,22 @@ public class NodeTests
         Assert.All(r.NodeLogs, l => Assert.Equal(["begin:Saw"], l.Lines));
         Assert.Empty(r.BallHazard.Lines);
     }
+
+    [Fact]
+    public void Nodes_with_no_trigger_they_can_meet_step_on_quietly()
+    {
+        var s = new Scene();
+        s.Box("Track", new Vector3(0, -0.5f, 20), new Vector3(4, 1.2f, 60), layer: TestLayers.Track);
+        // No trigger at all: the node pass has no buckets, also on its periodic full check.
+        var node = s.Box("0,0", Vector3.Zero, new Vector3(0.4f), layer: TestLayers.Node);
+        var log = node.AddComponent<ContactLog>();
+        // Straddling z = 0 and then on its way.
+        s.Steps(60);
+        for (var k = 0; k < 40; k++)
+        {
+            node.Transform.Position += new Vector3(0, 0, 0.25f);
+            s.Steps(1);
+        }
+        Assert.Empty(log.Lines);
+    }
 }

@@ -61,11 +61,14 @@ public class BootTests
     {
         var run = new GameRun();
         var layers = PhysicsWorld.Of(run.World).Layers;
-        Assert.Equal(["Default", "Player", "Track", "Hazard", "Node"], layers.Names);
+        Assert.Equal(["Default", "Player", "Track", "Hazard", "Node", "Debris"], layers.Names);
         Assert.True(layers.IsTriggerOnly(GameLayers.Node));
         Assert.Equal(
             [true, true, false, false, false],
             new[] { GameLayers.Default, GameLayers.Hazard, GameLayers.Node, GameLayers.Track, GameLayers.Player }.Select(l => layers.Meets(GameLayers.Node, l)));
         Assert.True(layers.Meets(GameLayers.Player, GameLayers.Track));
+        // A broken wall's pieces land on the track and fly past the player.
+        Assert.True(layers.Meets(GameLayers.Debris, GameLayers.Track));
+        Assert.False(layers.Meets(GameLayers.Debris, GameLayers.Player));
     }
 }

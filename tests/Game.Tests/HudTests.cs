@@ -12,6 +12,11 @@ public class HudTests
         run.World.Services.Set(new GameOptions { DebugKeys = debug });
         GameBoot.Start(run.World);
         run.StartRun();
+        // Only the test's own coins count: the track's would fly in as the snake runs through them.
+        foreach (var coin in run.World.FindAllWithTag("Coin"))
+        {
+            run.World.Destroy(coin);
+        }
         run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.InGame, 600);
         return run;
     }

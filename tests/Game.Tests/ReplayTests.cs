@@ -83,7 +83,9 @@ public sealed class ReplayTests : IDisposable
     {
         var file = Path.Combine(_dir, "nodes.txt");
         var played = Record(file, 3, seed: 5, frames: 600, nodes: 2000);
-        Assert.Contains("\"nodes\": 2000", played);
+        // Thousands of nodes at the end, whatever the track's gates and blades did to the 2000 it started with.
+        var nodes = int.Parse(System.Text.RegularExpressions.Regex.Match(played, "\"nodes\": (\\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(nodes > 1000, $"{nodes} nodes at the end");
         Assert.Equal(played, Replay(file));
     }
 

@@ -6,9 +6,28 @@ public sealed class MeshRenderer : Component
     private MeshFilter? _filter;
     private Mesh? _mesh;
     private bool _meshKnown;
+    private Material? _own;
 
     /// <summary>The material asset, shared by every renderer that uses it: changing it changes them all.</summary>
     public Material? SharedMaterial { get; set; }
+
+    /// <summary>
+    /// This renderer's own copy of its material, made from the shared one on first use (a plain lit material if it
+    /// has none) and drawn from then on: changing it changes this renderer only. Setting
+    /// <see cref="SharedMaterial"/> afterwards drops the copy; the next use makes a fresh one.
+    /// </summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (_own is null || !ReferenceEquals(SharedMaterial, _own))
+            {
+                _own = SharedMaterial?.Clone() ?? new Material();
+                SharedMaterial = _own;
+            }
+            return _own;
+        }
+    }
 
     /// <summary>Whether the renderer draws at all.</summary>
     public bool Visible { get; set; } = true;

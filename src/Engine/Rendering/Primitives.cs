@@ -13,6 +13,10 @@ public static class Primitives
     private static readonly Lazy<Mesh> CylinderMesh = new(() => MakeCylinder(24));
     private static readonly Lazy<Mesh> QuadMesh = new(MakeQuad);
     private static readonly Lazy<Mesh> PlaneMesh = new(MakePlane);
+    private static readonly Lazy<Mesh> BandedCubeMesh = new(() => MakeBandedCube(BandedCubeBands));
+
+    /// <summary>Bands of "Builtin/BandedCube" along y.</summary>
+    public const int BandedCubeBands = 24;
 
     /// <summary>Unit cube centred on the origin, one quad of 4 vertices per side.</summary>
     public static Mesh Cube => CubeMesh.Value;
@@ -29,6 +33,12 @@ public static class Primitives
     /// <summary>10×10 plane in the xz plane facing +y.</summary>
     public static Mesh Plane => PlaneMesh.Value;
 
+    /// <summary>
+    /// Unit cube centred on the origin whose four sides are cut into <see cref="BandedCubeBands"/> bands along y, so a
+    /// deformer (a bend along y) has vertices to move all along its height.
+    /// </summary>
+    public static Mesh BandedCube => BandedCubeMesh.Value;
+
     public static bool TryGet(string path, out Mesh mesh)
     {
         mesh = path switch
@@ -38,6 +48,7 @@ public static class Primitives
             "Builtin/Cylinder" => Cylinder,
             "Builtin/Quad" => Quad,
             "Builtin/Plane" => Plane,
+            "Builtin/BandedCube" => BandedCube,
             _ => null!,
         };
         return mesh is not null;
@@ -69,6 +80,46 @@ public static class Primitives
             AddQuad(tris, b, b + 1, b + 2, b + 3, pos, nrm);
         }
         return Finish("Cube", pos, nrm, uv, tris);
+    }
+
+    private static Mesh MakeBandedCube(int bands)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tris = new List<int>();
+        // The four sides around y, each a strip of quads from bottom to top.
+        Vector3[] sides = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
+        foreach (var n in sides)
+        {
+            var u = Vector3.Cross(Vector3.UnitY, n);
+            var b = pos.Count;
+            for (var i = 0; i <= bands; i++)
+            {
+                var y = (i / (float)bands) - 0.5f;
+                pos.Add((n * 0.5f) - (u * 0.5f) + new Vector3(0, y, 0));
+                pos.Add((n * 0.5f) + (u * 0.5f) + new Vector3(0, y, 0));
+                nrm.Add(n);
+                nrm.Add(n);
+                uv.Add(new Vector2(0, y + 0.5f));
+                uv.Add(new Vector2(1, y + 0.5f));
+            }
+            for (var i = 0; i < bands; i++)
+            {
+                var a = b + (i * 2);
+                AddQuad(tris, a, a + 1, a + 3, a + 2, pos, nrm);
+            }
+        }
+        foreach (var n in new[] { Vector3.UnitY, -Vector3.UnitY })
+        {
+            var b = pos.Count;
+            var c = n * 0.5f;
+            pos.AddRange([c + new Vector3(-0.5f, 0, -0.5f), c + new Vector3(-0.5f, 0, 0.5f), c + new Vector3(0.5f, 0, 0.5f), c + new Vector3(0.5f, 0, -0.5f)]);
+            nrm.AddRange([n, n, n, n]);
+            uv.AddRange([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
+            AddQuad(tris, b, b + 1, b + 2, b + 3, pos, nrm);
+        }
+        return Finish("BandedCube", pos, nrm, uv, tris);
     }
 
     private static Mesh MakeSphere(int segments, int rings)

@@ -27,6 +27,10 @@ public sealed class AutoPlayer : IInputSource
     // How long an end screen may ignore a press before the autoplayer tries again.
     private const float RetrySeconds = 1f;
 
+    // How long it looks at a settled main menu before it starts, as a player would: the menu's own animations and the
+    // new snake's growth are over by then, so a soak run samples a quiet scene.
+    private const float StartDelaySeconds = 1.5f;
+
     private readonly World _world;
     private readonly IInputSource? _inner;
     private readonly TrackLookahead _track = new();
@@ -35,6 +39,7 @@ public sealed class AutoPlayer : IInputSource
     private Vector2 _at;
     private double _lastFlip = double.NegativeInfinity;
     private double _lastButtonPress = double.NegativeInfinity;
+    private double _menuSince = double.NaN;
     private bool _buttonDown;
 
     public AutoPlayer(World world, IInputSource? inner)
@@ -95,8 +100,16 @@ public sealed class AutoPlayer : IInputSource
                 }
                 else if (!_held && screens.guiActiveState == UIState.MainMenu && session.world is not null && session.movement is not null)
                 {
-                    // Start the run and keep holding: the release is kept for the first flip.
-                    Down(into, Centre());
+                    if (double.IsNaN(_menuSince))
+                    {
+                        _menuSince = now;
+                    }
+                    if (now - _menuSince >= StartDelaySeconds)
+                    {
+                        // Start the run and keep holding: the release is kept for the first flip.
+                        _menuSince = double.NaN;
+                        Down(into, Centre());
+                    }
                 }
                 break;
             case SceneState.InGame:

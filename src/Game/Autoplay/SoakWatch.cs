@@ -6,15 +6,17 @@ using SnakeFlip.Engine.Tweening;
 namespace SnakeFlip.Game;
 
 /// <summary>
-/// Follows a long run level by level: the result of each session as it ends, and what is alive once the next
-/// level stands on its settled main menu (scene objects, tweens, physics bodies, routines, managed memory), which
-/// is the same state as after start-up, so any growth between levels is a leak.
+/// Follows a long run level by level: the result of each session as it ends, and what is alive on the next level's
+/// settled main menu just before its run starts (scene objects, tweens, physics bodies, routines, managed memory),
+/// which is the same state as after start-up, so any growth between levels is a leak.
 /// </summary>
 public sealed class SoakWatch(World world)
 {
     private bool _ending;
     private bool _waitingForMenu;
     private SoakLevel _pending;
+    private SoakLevel _quiet;
+    private bool _sampled;
 
     /// <summary>Every finished level, in order.</summary>
     public List<SoakLevel> Levels { get; } = [];
@@ -49,18 +51,26 @@ public sealed class SoakWatch(World world)
             _ending = false;
             _waitingForMenu = true;
         }
-        if (_waitingForMenu && session.world is not null && screens.guiActiveState == UIState.MainMenu)
+        if (_waitingForMenu && session.world is not null && screens.guiActiveState == UIState.MainMenu && session.state == SceneState.MainMenu)
         {
-            _waitingForMenu = false;
+            // Counted on every frame of the settled menu; the last frame before the next run is the one kept, when the
+            // menu's fades and the new snake's growth are over.
             var physics = PhysicsWorld.Of(world);
-            var done = _pending with
+            _quiet = _pending with
             {
                 Objects = world.ObjectCount,
                 Tweens = world.Tweens().ActiveCount,
                 Bodies = physics.SolverBodyCount,
                 Routines = world.Routines.Count,
-                MemoryMB = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0),
             };
+            _sampled = true;
+            return null;
+        }
+        if (_waitingForMenu && _sampled && session.state != SceneState.MainMenu)
+        {
+            _waitingForMenu = false;
+            _sampled = false;
+            var done = _quiet with { MemoryMB = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0) };
             Levels.Add(done);
             FramesSinceLast = 0;
             return done;

@@ -76,6 +76,7 @@ public sealed class GamePlayManager : QuillBehavior
         }
         var path = LevelPathPrefix + level.ToString(CultureInfo.InvariantCulture);
         world = World.Instantiate(ResourceLoader.LoadPrefab(path), Vector3.Zero, Quaternion.Identity);
+        LevelValidator.ThrowIfBroken(world, path);
         isLevelReady = true;
     }
 
