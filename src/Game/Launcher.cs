@@ -225,6 +225,10 @@ public static class Launcher
             GameBoot.Start(world);
             // The first frame builds the level and the player: what fails there fails the start, naming the file.
             world.Tick(0);
+            if (world.Faults.FirstError is AssetException broken)
+            {
+                return $"cannot start: broken asset '{broken.File}': {broken.JsonPath}: {broken.Problem}";
+            }
             if (world.Faults.First is { } fault)
             {
                 return world.Faults.FirstFile is { } file ? $"cannot start: broken asset '{file}': {fault}" : $"cannot start: {fault}";

@@ -105,8 +105,10 @@ public sealed partial class HostileAssetTests : IDisposable
         }
         if (line is not null)
         {
+            // A piece placed in a level may be reported where it is placed (the level file and the object's path).
             var name = Path.GetRelativePath(_root, brokenFile);
-            if (line.Contains('\n') || !line.Contains(name, StringComparison.Ordinal))
+            var named = Users(name).Prepend(name).Any(f => line.Contains(Path.ChangeExtension(f, null), StringComparison.Ordinal));
+            if (line.Contains('\n') || !named)
             {
                 return $"the start-up line does not name the file on one line: {line}";
             }
@@ -126,6 +128,15 @@ public sealed partial class HostileAssetTests : IDisposable
             return $"loaded, but play failed: {logged.FirstOrDefault(static l => l.Contains("failed", StringComparison.Ordinal))?.Split('\n')[0]}";
         }
         return null;
+    }
+
+    // The template files that nest the one at resource file <paramref name="name"/>.
+    private IEnumerable<string> Users(string name)
+    {
+        var path = "\"" + Path.ChangeExtension(name, null) + "\"";
+        return Directory.EnumerateFiles(_root, "*.json", SearchOption.AllDirectories)
+            .Where(f => File.ReadAllText(f).Contains(path, StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(_root, f));
     }
 
     private static byte[] Garbage(int n)

@@ -28,6 +28,9 @@ public sealed class Faults
     /// <summary>The template file of the object of the first failure, or null.</summary>
     public string? FirstFile { get; private set; }
 
+    /// <summary>The exception of the first failure, or null.</summary>
+    public Exception? FirstError { get; private set; }
+
     /// <summary>Reports a failure of <paramref name="hook"/> of component <paramref name="component"/>.</summary>
     public void Report(Component component, string hook, Exception error) =>
         Report(component.SceneObject, component.GetType().Name, hook, error);
@@ -46,6 +49,7 @@ public sealed class Faults
         {
             First = $"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message.ReplaceLineEndings(" ")}";
             FirstFile = obj?.AuthoredIn();
+            FirstError = error;
         }
         _log.Error($"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message}{Environment.NewLine}{error.StackTrace}");
     }
