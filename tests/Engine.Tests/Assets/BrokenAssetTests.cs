@@ -67,6 +67,7 @@ public class BrokenAssetTests : IDisposable
         { "sound with no channels", "Sounds/Bad.wav", Wav(channels: 0), "fmt", "not a playable sound" },
         { "sound at a negative rate", "Sounds/Bad.wav", Wav(rate: -5), "fmt", "not a playable sound" },
         { "sound of garbage", "Sounds/Bad.wav", [1, 2, 3], "$", "not a RIFF/WAVE" },
+        { "font of garbage", "Fonts/Bad.otf", Text("<html>"), "$", "not an OpenType or TrueType font" },
     };
 
     [Theory]
@@ -82,6 +83,7 @@ public class BrokenAssetTests : IDisposable
             {
                 ".mat" => ("MeshRenderer", "SharedMaterial"),
                 ".obj" => ("MeshFilter", "Mesh"),
+                ".otf" => ("UIText", "Font"),
                 _ => ("AudioSource", "Clip"),
             };
             Write("Prefabs/User.json", Text(Uses(component, member, asset)));
