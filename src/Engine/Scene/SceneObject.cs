@@ -26,6 +26,22 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    /// <summary>The template file this object is the root of, or null (made in code, or a plain child of a template).</summary>
+    public string? TemplateFile { get; internal set; }
+
+    /// <summary>The file of the nearest template this object was built from (its own or an ancestor's), or null.</summary>
+    public string? AuthoredIn()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.TemplateFile is { } file)
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+
     public string Tag
     {
         get => _tag;
