@@ -224,7 +224,7 @@ public partial class MeshX
         Array.Fill(opposite, -1);
         neighbors = opposite;
         int[]? found = null;
-        if (workers.IsParallel)
+        if (workers.Spreads(corners.Length))
         {
             found = GC.AllocateUninitializedArray<int>(corners.Length);
             workers.For(corners.Length, (start, end) =>
