@@ -49,6 +49,7 @@ public class BrokenAssetTests : IDisposable
         { "position beyond a float", "Prefabs/User.json", Text("""{ "position": [1e39, 0, 0] }"""), "$.position[0]", "not a finite" },
         { "scale beyond a float", "Prefabs/User.json", Text("""{ "scale": -1e39 }"""), "$.scale", "not a finite" },
         { "member beyond a double", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Intensity": 1e400 } ] }"""), "$.components[0].Intensity", "not a finite" },
+        { "a finite number too big to mean anything", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Intensity": 3e38 } ] }"""), "$.components[0].Intensity", "within ±1000000" },
         { "not-a-number", "Prefabs/User.json", Text("""{ "position": [nan, 0, 0] }"""), "line 1", "not valid JSON" },
         { "an enum number no value has", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Kind": 99 } ] }"""), "$.components[0].Kind", "99 is not a" },
         { "nesting beyond the JSON depth", "Prefabs/User.json", Text(new string('[', 200) + new string(']', 200)), "line 1", "depth" },
