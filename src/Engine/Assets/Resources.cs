@@ -10,6 +10,7 @@ public sealed class Resources
     private readonly Dictionary<Type, (string Extension, Func<Resources, string, string, object> Load)> _loaders = [];
     private readonly Dictionary<(Type, string), object> _cache = [];
     private readonly HashSet<string> _loading = [];
+    private Dictionary<(Type, string), object>? _fresh;
 
     /// <summary>How deep assets may include assets (a template in a template in …) before loading stops.</summary>
     public const int MaxNesting = 32;
@@ -49,7 +50,8 @@ public sealed class Resources
             throw new InvalidOperationException($"No loader for assets of type {type.Name}.");
         }
         var key = (type, path);
-        if (_cache.TryGetValue(key, out var hit))
+        var cache = _fresh ?? _cache;
+        if (cache.TryGetValue(key, out var hit))
         {
             return hit;
         }
@@ -70,7 +72,7 @@ public sealed class Resources
         try
         {
             var loaded = loader.Load(this, path, file);
-            _cache[key] = loaded;
+            cache[key] = loaded;
             return loaded;
         }
         catch (Exception e) when (e is not (AssetException or FileNotFoundException or OutOfMemoryException))
@@ -82,6 +84,37 @@ public sealed class Resources
         finally
         {
             _loading.Remove(file);
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> and everything it includes afresh from disk, leaving the cache as it was: the old
+    /// assets stay in use until <see cref="Commit"/> puts the fresh ones in their place. Fails as <see cref="Load"/> does.
+    /// </summary>
+    public FreshAssets<T> Reload<T>(string path) where T : class
+    {
+        if (_fresh is not null)
+        {
+            throw new InvalidOperationException("A reload is already under way.");
+        }
+        _fresh = [];
+        try
+        {
+            var asset = Load<T>(path);
+            return new FreshAssets<T>(asset, _fresh);
+        }
+        finally
+        {
+            _fresh = null;
+        }
+    }
+
+    /// <summary>Puts reloaded assets into the cache, in place of the ones they were read from.</summary>
+    public void Commit<T>(FreshAssets<T> fresh) where T : class
+    {
+        foreach (var (key, asset) in fresh.Loaded)
+        {
+            _cache[key] = asset;
         }
     }
 

@@ -5,8 +5,9 @@ public static class DataFolder
 {
     /// <summary>
     /// The data folder: <paramref name="explicitDir"/> (the --data-dir option) if given, else the product's
-    /// variable (<see cref="Product.DataDirVariable"/>), else $XDG_DATA_HOME/ID, else ~/.local/share/ID, where ID is
-    /// the product's id. Created if missing (owner-only on Unix). An empty environment variable counts as unset; an
+    /// variable (<see cref="Product.DataDirVariable"/>), else on Linux $XDG_DATA_HOME/ID, else ~/.local/share/ID, where
+    /// ID is the product's id, and on other systems the local application data folder's TITLE folder
+    /// (%LOCALAPPDATA%\SnakeFlip, ~/Library/Application Support/SnakeFlip). Created if missing (owner-only on Unix). An empty environment variable counts as unset; an
     /// empty <paramref name="explicitDir"/> is an error.
     /// </summary>
     /// <exception cref="DataFolderException">No folder can be found, or the one found cannot be made: one line naming it.</exception>
@@ -15,7 +16,9 @@ public static class DataFolder
         string dir;
         try
         {
-            dir = Locate(product, explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            // Linux keeps the XDG folder it always used; elsewhere the platform's local application data folder.
+            var appData = OperatingSystem.IsLinux() ? null : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            dir = Locate(product, explicitDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), appData);
         }
         catch (InvalidOperationException e)
         {
@@ -59,7 +62,7 @@ public static class DataFolder
     }
 
     /// <summary>The folder <see cref="Resolve"/> picks, as a full path, without touching the disk.</summary>
-    internal static string Locate(Product product, string? explicitDir, Func<string, string?> environment, string home)
+    internal static string Locate(Product product, string? explicitDir, Func<string, string?> environment, string home, string? localAppData = null)
     {
         if (explicitDir != null)
         {
@@ -73,6 +76,10 @@ public static class DataFolder
         if (!string.IsNullOrEmpty(fromEnvironment))
         {
             return Path.GetFullPath(fromEnvironment);
+        }
+        if (!string.IsNullOrEmpty(localAppData) && Path.IsPathFullyQualified(localAppData))
+        {
+            return Path.Combine(localAppData, product.Title);
         }
         // XDG base directories must be absolute; a relative one is ignored rather than taken from the working folder.
         var xdg = environment("XDG_DATA_HOME");

@@ -27,6 +27,15 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void Off_linux_the_local_application_data_folder_comes_after_the_option_and_the_variable()
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/xdg" };
+        Assert.Equal(Path.Combine("/appdata", Flip.Title), DataFolder.Locate(Flip, null, k => environment.GetValueOrDefault(k), "/home/ana", "/appdata"));
+        environment[Flip.DataDirVariable] = "/own";
+        Assert.Equal("/own", DataFolder.Locate(Flip, null, k => environment.GetValueOrDefault(k), "/home/ana", "/appdata"));
+    }
+
+    [Fact]
     public void A_relative_option_is_taken_from_the_working_folder_and_missing_places_are_errors()
     {
         Assert.Equal(Path.GetFullPath("flip"), DataFolder.Locate(Flip, "flip", _ => null, "/home/ana"));
