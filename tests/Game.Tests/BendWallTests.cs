@@ -11,7 +11,7 @@ public class BendWallTests
     {
         var t = new TrackRun(frameDelta: 0.02);
         t.Host.StepSeconds(0.7);
-        var wall = t.Spawn("BendWall", new(0, 0, t.Head.Z + 6));
+        var wall = t.Spawn("BendWall", new(0, 8, t.Head.Z + 6));
         GateTests.Label(t, wall, label);
         if (waitForBend)
         {
@@ -85,7 +85,7 @@ public class BendWallTests
 
         // The pieces: untagged, with bodies, new sizes, thrown back the harder the farther from the head's height.
         var pieces = wall.Transform.Children.Select(static c => c.SceneObject).Where(static o => o.Name.StartsWith("Piece", StringComparison.Ordinal)).ToList();
-        Assert.Equal(5, pieces.Count);
+        Assert.Equal(8, pieces.Count);
         foreach (var p in pieces)
         {
             Assert.Equal(SceneObject.Untagged, p.Tag);
@@ -98,7 +98,7 @@ public class BendWallTests
             Assert.Equal(-4.5f * MathF.Abs(y - thrownHead), v.Z, 3);
             Assert.Equal(0, v.X);
         }
-        Assert.Equal(5, pieces.Select(static p => p.Transform.LocalScale.X).Distinct().Count());
+        Assert.Equal(8, pieces.Select(static p => p.Transform.LocalScale.X).Distinct().Count());
         t.Host.Step();
         Assert.Null(wall.Transform.Find("text"));
         Assert.Null(wall.Transform.Find("Bend"));
@@ -136,7 +136,7 @@ public class BendWallTests
     public void A_wall_met_within_half_a_second_of_a_break_is_ignored()
     {
         var (t, first) = Pushing("3");
-        var second = t.Spawn("BendWall", new(0, 0, first.Transform.Position.Z + 7));
+        var second = t.Spawn("BendWall", new(0, 8, first.Transform.Position.Z + 7));
         GateTests.Label(t, second, "3");
         t.Host.StepUntil(() => !t.Collecter.bending, 100);
         t.Host.StepSeconds(1.5);

@@ -87,7 +87,7 @@ public class GateTests
         var m = gate.AddComponent<Multiplier>();
         m.type = MultiplyTypes.Add;
         m.multiplyBy = 10;
-        var wall = t.Spawn("BendWall", new(0, 0, 4.5f));
+        var wall = t.Spawn("BendWall", new(0, 8, 4.5f));
         Label(t, wall, "5");
         t.Host.Press();
         t.Host.Step(60);
@@ -101,7 +101,7 @@ public class GateTests
     internal static void Label(TrackRun t, SceneObject wall, string text)
     {
         var o = t.World.CreateObject("text", wall.Transform);
-        o.Transform.LocalPosition = new(2.3f, 8, -0.8f);
+        o.Transform.LocalPosition = new(2.3f, 0, -0.8f);
         o.AddComponent<TextLabel3D>().Text = text;
     }
 
