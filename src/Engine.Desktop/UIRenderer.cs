@@ -32,6 +32,7 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font, Log log)
             {
                 continue;
             }
+            r.Y += PressedDrop(e.Object) * k;
             if (e.Object.GetComponent<UIImage>() is { Enabled: true } image && image.Color.A > 0)
             {
                 DrawImage(image, r, e.Object.GetComponent<RectTransform>(), e.Scale * k);
@@ -45,6 +46,19 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font, Log log)
     }
 
     public void Dispose() => _fonts.Dispose();
+
+    /// <summary>How far a held button drops what is drawn on it: its own press depth, scaled as the button is.</summary>
+    private static float PressedDrop(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Button>() is { IsPressed: true, PressDepth: > 0 } b)
+            {
+                return b.PressDepth * t.SceneObject.Transform.LocalScale.Y;
+            }
+        }
+        return 0;
+    }
 
     private void DrawImage(UIImage image, Rectangle r, RectTransform? rt, Vector2 scale)
     {

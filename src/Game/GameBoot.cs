@@ -22,7 +22,17 @@ public static class GameBoot
         GameLayers.Apply(PhysicsWorld.Of(world).Layers);
         // A portrait game: a wider window gets bars at the sides, a much taller one bars above and below.
         world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
-        var scene = world.Instantiate(world.Resources.Load<Template>(ScenePath));
+        var sceneTemplate = world.Resources.Load<Template>(ScenePath);
+        SceneObject scene;
+        try
+        {
+            scene = world.Instantiate(sceneTemplate);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
+        {
+            // A manager that cannot find what it needs as the scene comes to life: the scene file lacks it.
+            throw new AssetException(sceneTemplate.File, "$", e.Message, e);
+        }
         // Play goes on when the record cannot be written; the player is told so on screen.
         scene.AddComponent<RecordNotice>();
         // The desktop's pause card and the mute key, each its own piece beside the screens.

@@ -205,25 +205,47 @@ public static class Launcher
     /// <summary>Loads the game (and the autoplayer when asked); a missing or broken asset is reported in one line.</summary>
     public static bool StartGame(World world, bool autoplay = false)
     {
+        if (Boot(world) is { } trouble)
+        {
+            Report(trouble);
+            return false;
+        }
+        if (autoplay)
+        {
+            AutoPlayer.Install(world);
+        }
+        return true;
+    }
+
+    /// <summary>Loads the game into <paramref name="world"/>; returns null, or the one line that says why it cannot start.</summary>
+    internal static string? Boot(World world)
+    {
         try
         {
             GameBoot.Start(world);
-            if (autoplay)
+            // The first frame builds the level and the player: what fails there fails the start, naming the file.
+            world.Tick(0);
+            if (world.Faults.FirstError is AssetException broken)
             {
-                AutoPlayer.Install(world);
+                return $"cannot start: broken asset '{broken.File}': {broken.JsonPath}: {broken.Problem}";
             }
-            return true;
+            if (world.Faults.First is { } fault)
+            {
+                return world.Faults.FirstFile is { } file ? $"cannot start: broken asset '{file}': {fault}" : $"cannot start: {fault}";
+            }
+            return null;
         }
         catch (FileNotFoundException e)
         {
-            Report($"cannot start: missing file '{e.FileName}': {e.Message}");
+            return $"cannot start: missing file '{e.FileName}': {OneLine(e.Message)}";
         }
         catch (AssetException e)
         {
-            Report($"cannot start: broken asset '{e.File}': {e.JsonPath}: {e.Problem}");
+            return $"cannot start: broken asset '{e.File}': {e.JsonPath}: {e.Problem}";
         }
-        return false;
     }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
 
     // This launch's log, the last one's kept as ".1". None if the folder will not take it: the game still runs.
     private static StreamWriter? OpenLog(string dataDir)

@@ -65,9 +65,12 @@ public static partial class CatmullClark
         private sealed class ChildTables(Step step, FaceLayout layout)
         {
             private readonly int[] _faceStart = step._faceStart;
-            private readonly int[] _cornerFace = step._cornerFace;
+            private readonly FlatTables _parentTables = step._tables;
             private readonly int[] _opposite = step._opposite;
             private readonly int[] _quads = layout.Corners;
+
+            // After the first step every input is all quads, where a corner's face and place are plain arithmetic.
+            private readonly bool _inputIsQuads = step._layout.IsAllQuads;
 
             public void Build(MeshX child)
             {
@@ -76,10 +79,6 @@ public static partial class CatmullClark
                 var (positionStart, positionVertices) = PositionRuns();
                 var edgeStart = GC.AllocateUninitializedArray<int>(step._outVertexCount + 1);
                 var edgeIds = GC.AllocateUninitializedArray<int>(childHalfEdges);
-                var edgePrev = GC.AllocateUninitializedArray<int>(childHalfEdges);
-                var edgeFace = GC.AllocateUninitializedArray<int>(childHalfEdges);
-                var endVertex = GC.AllocateUninitializedArray<int>(childHalfEdges);
-                var cornerFace = GC.AllocateUninitializedArray<int>(childHalfEdges);
                 var opposites = GC.AllocateUninitializedArray<int>(childHalfEdges);
                 var parent = step._tables;
                 Array.Copy(parent.EdgeStart, edgeStart, step._vertexCount + 1);
@@ -91,7 +90,7 @@ public static partial class CatmullClark
                         var x = parent.EdgeIds[c];
                         Entry(c, x, Slot(x, 0));
                         Entry(halfEdges + c, c, Slot(c, 2));
-                        QuadTables(c);
+                        Opposites(c);
                     }
                 });
                 for (var g = 0; g < step._faceCount; g++)
@@ -136,8 +135,6 @@ public static partial class CatmullClark
                 void Entry(int at, int quad, int slot)
                 {
                     edgeIds[at] = (4 * quad) + slot;
-                    edgePrev[at] = (4 * quad) + ((slot + 3) & 3);
-                    edgeFace[at] = quad;
                 }
 
                 // An edge point sits in the quad of its half-edge (slot S1) and in that of the corner after it (slot S3).
@@ -150,14 +147,9 @@ public static partial class CatmullClark
                     }
                 }
 
-                void QuadTables(int c)
+                void Opposites(int c)
                 {
                     var q = 4 * c;
-                    for (var k = 0; k < 4; k++)
-                    {
-                        endVertex[q + k] = _quads[q + ((k + 1) & 3)];
-                        cornerFace[q + k] = c;
-                    }
                     int next = Next(c), prev = Previous(c);
                     var across = _opposite[c];
                     var acrossPrev = _opposite[prev];
@@ -171,7 +163,7 @@ public static partial class CatmullClark
 
                 child.UseTables(
                     layout,
-                    new FlatTables(positionStart, positionVertices, edgeStart, edgeIds, edgePrev, edgeFace, endVertex, cornerFace),
+                    FlatTables.OfQuads(positionStart, positionVertices, edgeStart, edgeIds),
                     opposites);
             }
 
@@ -214,7 +206,11 @@ public static partial class CatmullClark
             // edge point).
             private int Slot(int c, int k)
             {
-                var g = _cornerFace[c];
+                if (_inputIsQuads)
+                {
+                    return (c + k) & 3;
+                }
+                var g = _parentTables.FaceOf(c);
                 var first = _faceStart[g];
                 var r = _faceStart[g + 1] - first == 4 ? c - first : 0;
                 return (r + k) & 3;
@@ -222,13 +218,21 @@ public static partial class CatmullClark
 
             private int Next(int c)
             {
-                var g = _cornerFace[c];
+                if (_inputIsQuads)
+                {
+                    return (c & ~3) | ((c + 1) & 3);
+                }
+                var g = _parentTables.FaceOf(c);
                 return c + 1 == _faceStart[g + 1] ? _faceStart[g] : c + 1;
             }
 
             private int Previous(int c)
             {
-                var g = _cornerFace[c];
+                if (_inputIsQuads)
+                {
+                    return (c & ~3) | ((c + 3) & 3);
+                }
+                var g = _parentTables.FaceOf(c);
                 return c == _faceStart[g] ? _faceStart[g + 1] - 1 : c - 1;
             }
 

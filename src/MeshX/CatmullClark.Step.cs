@@ -29,8 +29,6 @@ public static partial class CatmullClark
         private readonly FlatTables _tables;
         private readonly int[] _corners;
         private readonly int[] _faceStart;
-        private readonly int[] _endVertex;
-        private readonly int[] _cornerFace;
         private readonly int[] _opposite;
         private readonly int[] _posIndex;
         private readonly int _positionCount;
@@ -47,6 +45,7 @@ public static partial class CatmullClark
         private int[]? _edgeRunOffset;
         private int _outPositionCount;
         private int _outVertexCount;
+        private int[] _outPosIndex = null!;
 
         public Step(MeshX mesh, Options options)
         {
@@ -56,8 +55,6 @@ public static partial class CatmullClark
             _tables = mesh.Flat;
             _corners = _layout.Corners;
             _faceStart = _layout.FaceStart;
-            _endVertex = _tables.EndVertex;
-            _cornerFace = _tables.CornerFace;
             _opposite = mesh.Opposites;
             _posIndex = AsArray(mesh.posIndices)!;
             _positionCount = mesh.positions!.Count;
@@ -83,7 +80,7 @@ public static partial class CatmullClark
                 name = _mesh.name + "/s",
                 content = _mesh.content,
                 normalPerPosition = true,
-                posIndices = OutputPositionIndices(),
+                posIndices = _outPosIndex,
             };
             foreach (var column in AttributeColumn.All)
             {
@@ -111,7 +108,7 @@ public static partial class CatmullClark
             }
             else if (!last)
             {
-                result.InitHelpers(publicTables: false);
+                result.InitHelpers(_workers);
             }
             return result;
         }
@@ -125,7 +122,7 @@ public static partial class CatmullClark
             {
                 return EdgeType.boundary;
             }
-            int a = _corners[id], b = _endVertex[id], c = _corners[n], d = _endVertex[n];
+            int a = _corners[id], b = _tables.EndOf(id, _corners), c = _corners[n], d = _tables.EndOf(n, _corners);
             return a > c ? EdgeType.back : (EdgeType)((a != d ? 1 : 0) + (b != c ? 2 : 0));
         }
 
@@ -173,6 +170,17 @@ public static partial class CatmullClark
             }
             _outPositionCount = positions[chunks];
             _outVertexCount = vertices[chunks];
+            // The output's position indices: the input vertices keep theirs, each face point and edge point vertex
+            // gets its point's position.
+            var outPosIndex = _outPosIndex = GC.AllocateUninitializedArray<int>(_outVertexCount);
+            Array.Copy(_posIndex, outPosIndex, _vertexCount);
+            _workers.For(_faceCount, (start, end) =>
+            {
+                for (var g = start; g < end; g++)
+                {
+                    outPosIndex[_vertexCount + g] = _positionCount + g;
+                }
+            });
             var runOffset = _edgeRunOffset = deriveTables ? GC.AllocateUninitializedArray<int>(count) : null;
             var claimedTwice = false;
             _workers.ForChunks(count, (k, start, end) =>
@@ -185,6 +193,11 @@ public static partial class CatmullClark
                     {
                         _edgePosition[id] = -1;
                         continue;
+                    }
+                    outPosIndex[v] = p;
+                    if (IsSeam(type))
+                    {
+                        outPosIndex[v + 1] = p;
                     }
                     _edgePosition[id] = p++;
                     if (runOffset != null)
@@ -248,21 +261,31 @@ public static partial class CatmullClark
             }
         }
 
+        // Whether two points can share a key at all. Face keys are unique below 64 submeshes and 2^23 faces per
+        // submesh. An edge key holds the corner number in its low two bits and the submesh in the six above, so a
+        // corner number of 4 or more reaches into the submesh bits: harmless in a single submesh while below 256,
+        // where the face bits start.
         private bool BeyondKeyLimits()
         {
             var sfb = _layout.SubmeshFaceBase;
-            if (sfb.Length - 1 > keyMaxSubmeshes)
+            var submeshCount = sfb.Length - 1;
+            if (submeshCount > keyMaxSubmeshes)
             {
                 return true;
             }
-            for (var s = 0; s + 1 < sfb.Length; s++)
+            for (var s = 0; s < submeshCount; s++)
             {
                 if (sfb[s + 1] - sfb[s] >= keyMaxSubmeshFaces)
                 {
                     return true;
                 }
             }
-            return !_layout.IsAllQuads && _layout.LargestFace() > 4;
+            if (_layout.IsAllQuads)
+            {
+                return false;
+            }
+            var largest = _layout.LargestFace();
+            return largest > 4 && (submeshCount > 1 || largest > 1 << (2 + keyBitsSubmeshes));
         }
 
         // The edge point vertex a face corner uses: a solid edge has one, found through the half that carries the
@@ -281,34 +304,6 @@ public static partial class CatmullClark
         }
 
         // Vertices and faces ------------------------------------------------------------------------------------
-
-        private int[] OutputPositionIndices()
-        {
-            var pi = GC.AllocateUninitializedArray<int>(_outVertexCount);
-            Array.Copy(_posIndex, pi, _vertexCount);
-            for (var g = 0; g < _faceCount; g++)
-            {
-                pi[_vertexCount + g] = _positionCount + g;
-            }
-            _workers.For(_halfEdgeCount, (start, end) =>
-            {
-                for (var id = start; id < end; id++)
-                {
-                    var p = _edgePosition[id];
-                    if (p < 0)
-                    {
-                        continue;
-                    }
-                    var v = _edgeVertex[id];
-                    pi[v] = p;
-                    if (IsSeam(TypeOf(id)))
-                    {
-                        pi[v + 1] = p;
-                    }
-                }
-            });
-            return pi;
-        }
 
         // Corner i of an n-gon gives the quad (corner, edge point of half-edge i, face point, edge point of half-edge
         // i − 1); a quad's children turn with the corner (corner i in slot i), other faces' start at slot 0.
@@ -398,7 +393,7 @@ public static partial class CatmullClark
                     {
                         valence++;
                         boundaryEdges += TypeOf(_tables.EdgeIds[j]) == EdgeType.boundary ? 1 : 0;
-                        boundaryEdges += TypeOf(_tables.EdgePrev[j]) == EdgeType.boundary ? 1 : 0;
+                        boundaryEdges += TypeOf(_tables.PrevOf(j)) == EdgeType.boundary ? 1 : 0;
                     }
                 }
                 if (boundaryEdges > 0 && StaysFixed(valence))
@@ -418,7 +413,9 @@ public static partial class CatmullClark
             where TMath : IColumnMath<T>
         {
             private readonly int[] _corners = step._corners;
-            private readonly int[] _endVertex = step._endVertex;
+            private readonly FlatTables _tables = step._tables;
+            private readonly int[] _edgePosition = step._edgePosition;
+            private readonly sbyte[] _types = step._type;
             private readonly int[] _posIndex = step._posIndex;
 
             // Face point g sits at output position (input positions + g) and output vertex (input vertices + g).
@@ -447,7 +444,7 @@ public static partial class CatmullClark
             private T At(int vertex) => input[perPosition ? _posIndex[vertex] : vertex];
 
             // The mean of the half-edge's two ends, as every edge point and vertex point reads it.
-            private T Midpoint(int id) => Finish(TMath.Add(TMath.Add(default, 1f, At(_corners[id])), 1f, At(_endVertex[id])), 2f);
+            private T Midpoint(int id) => Finish(TMath.Add(TMath.Add(default, 1f, At(_corners[id])), 1f, At(_tables.EndOf(id, _corners))), 2f);
 
             // 2 × midpoint + both face points, over 4.
             private T Smoothed(T midpoint, int here, int there) =>
@@ -471,7 +468,6 @@ public static partial class CatmullClark
             {
                 var types = step._type;
                 var opposite = step._opposite;
-                var cornerFace = step._cornerFace;
                 for (var id = start; id < end; id++)
                 {
                     var type = (EdgeType)types[id];
@@ -494,7 +490,7 @@ public static partial class CatmullClark
                     if (perPosition || type == EdgeType.solid)
                     {
                         // One point for the edge, smoothed with both face points; a seam's position is smoothed too.
-                        output[at] = Smoothed(midpoint, cornerFace[id], cornerFace[other]);
+                        output[at] = Smoothed(midpoint, _tables.FaceOf(id), _tables.FaceOf(other));
                     }
                     else
                     {
@@ -505,16 +501,18 @@ public static partial class CatmullClark
                 }
             }
 
+            // Adds the midpoint of half-edge id to the boundary or the interior sum; a back half-edge adds nothing
+            // (its other half is met as well).
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             private void Collect(int id, ref T interior, ref int interiorEdges, ref T boundary, ref int boundaryEdges)
             {
-                var type = (EdgeType)step._type[id];
-                if (type == EdgeType.back)
+                var at = _edgePosition[id];
+                if (at < 0)
                 {
                     return;
                 }
-                var midpoint = _midpoints![step._edgePosition[id] - _firstEdgePoint];
-                if (type == EdgeType.boundary)
+                var midpoint = _midpoints![at - _firstEdgePoint];
+                if (_types[id] == (sbyte)EdgeType.boundary)
                 {
                     boundary = TMath.Add(boundary, 1f, midpoint);
                     boundaryEdges++;
@@ -536,8 +534,6 @@ public static partial class CatmullClark
                 var pvFlat = tables.PositionVertices;
                 var edgeStart = tables.EdgeStart;
                 var edgeIds = tables.EdgeIds;
-                var edgePrev = tables.EdgePrev;
-                var edgeFace = tables.EdgeFace;
                 for (var p = start; p < end; p++)
                 {
                     var old = input[p];
@@ -549,10 +545,10 @@ public static partial class CatmullClark
                         for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
                         {
                             valence++;
-                            faces = TMath.Add(faces, 1f, output[_firstFacePoint + edgeFace[j]]);
+                            faces = TMath.Add(faces, 1f, output[_firstFacePoint + tables.FaceOfRun(j)]);
                             // The half-edge leaving the point, then the one arriving at it.
                             Collect(edgeIds[j], ref interior, ref interiorEdges, ref boundary, ref boundaryEdges);
-                            Collect(edgePrev[j], ref interior, ref interiorEdges, ref boundary, ref boundaryEdges);
+                            Collect(tables.PrevOf(j), ref interior, ref interiorEdges, ref boundary, ref boundaryEdges);
                         }
                     }
                     if (boundaryEdges == 0)

@@ -41,15 +41,37 @@ public static partial class CatmullClark
     /// <paramref name="iterations"/> steps, each on the previous result, named after the input with "/s" and the
     /// count; below 1 it returns <paramref name="mesh"/> itself.
     /// </summary>
-    public static MeshX Subdivide(MeshX mesh, int iterations, Options options)
+    public static MeshX Subdivide(MeshX mesh, int iterations, Options options) => Subdivide(mesh, iterations, options, null);
+
+    /// <summary>
+    /// <paramref name="iterations"/> steps as <see cref="Subdivide(MeshX, int, Options)"/> does them, calling
+    /// <paramref name="stepDone"/> with the number of steps done after each one (for progress and timing).
+    /// </summary>
+    public static MeshX Subdivide(MeshX mesh, int iterations, Options options, Action<int>? stepDone)
     {
         if (iterations < 1)
         {
             return mesh;
         }
+        Prepare(mesh, options);
+        // The meshes between steps are never handed out: they keep their faces flat and get only the tables the next
+        // step reads, derived from their parent's.
+        var result = mesh;
+        for (var i = 0; i < iterations; i++)
+        {
+            result = new Step(result, options).Run(last: i == iterations - 1);
+            stepDone?.Invoke(i + 1);
+        }
+        result.name = mesh.name + "/s" + iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return result;
+    }
+
+    // What a step needs of its input, which it adds to the mesh: the adjacency tables and normals per position.
+    private static void Prepare(MeshX mesh, Options options)
+    {
         if (!mesh.helpersInited)
         {
-            mesh.InitHelpers();
+            mesh.InitHelpers(new Workers(options.maxThreads, options.chunkSize));
         }
         if (options.refuseNonManifold)
         {
@@ -59,15 +81,6 @@ public static partial class CatmullClark
         {
             mesh.MakeNormalPerPosition();
         }
-        // The meshes between steps are never handed out: they keep their faces flat and get only the tables the next
-        // step reads, derived from their parent's.
-        var result = new Step(mesh, options).Run(last: iterations == 1);
-        for (var i = 1; i < iterations; i++)
-        {
-            result = new Step(result, options).Run(last: i == iterations - 1);
-        }
-        result.name = mesh.name + "/s" + iterations.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return result;
     }
 
     /// <summary>Converts, subdivides and converts back; the result is always a new engine mesh, even for 0 iterations.</summary>
@@ -108,29 +121,14 @@ public static partial class CatmullClark
     /// </summary>
     public static MeshX Subdivide(MeshX mesh, Options options)
     {
-        if (!mesh.helpersInited)
-        {
-            mesh.InitHelpers();
-        }
-        if (options.refuseNonManifold)
-        {
-            mesh.RefuseNonManifold();
-        }
-        if (!mesh.normalPerPosition)
-        {
-            mesh.MakeNormalPerPosition();
-        }
+        Prepare(mesh, options);
         return new Step(mesh, options).Run(last: true);
     }
 
     /// <summary>One step as it runs between iterations: faces left flat, and the tables for the next step made.</summary>
     internal static MeshX SubdivideForNextStep(MeshX mesh, Options options)
     {
-        if (!mesh.helpersInited)
-        {
-            mesh.InitHelpers();
-        }
-        mesh.MakeNormalPerPosition();
+        Prepare(mesh, options);
         return new Step(mesh, options).Run(last: false);
     }
 }

@@ -5,28 +5,34 @@ namespace SnakeFlip.MeshX;
 /// FaceStart[g] to FaceStart[g + 1] of <see cref="Corners"/>, and the corner number is also the number of the
 /// half-edge that starts there. Submesh s holds the flat faces SubmeshFaceBase[s] to SubmeshFaceBase[s + 1].
 /// </summary>
-internal sealed class FaceLayout(int[] corners, int[] faceStart, int[] submeshFaceBase)
+internal sealed class FaceLayout(int[] corners, int[]? faceStart, int[] submeshFaceBase)
 {
+    private int[]? _faceStart = faceStart;
+
     public int[] Corners { get; } = corners;
 
-    public int[] FaceStart { get; } = faceStart;
+    /// <summary>Where each face's corners start, and the corner count at the end; made when first read for quads.</summary>
+    public int[] FaceStart => _faceStart ??= QuadStarts(Corners.Length / 4);
 
     public int[] SubmeshFaceBase { get; } = submeshFaceBase;
 
-    public int FaceCount => FaceStart.Length - 1;
+    public int FaceCount => _faceStart != null ? _faceStart.Length - 1 : Corners.Length / 4;
 
     /// <summary>Every face has four corners.</summary>
     public bool IsAllQuads { get; private init; }
 
     /// <summary>Quads only: face g has the corners 4g to 4g + 3 of <paramref name="corners"/>.</summary>
-    public static FaceLayout Quads(int[] corners, int[] submeshFaceBase)
+    public static FaceLayout Quads(int[] corners, int[] submeshFaceBase) =>
+        new(corners, null, submeshFaceBase) { IsAllQuads = true };
+
+    private static int[] QuadStarts(int faceCount)
     {
-        var faceStart = GC.AllocateUninitializedArray<int>((corners.Length / 4) + 1);
-        for (var g = 0; g < faceStart.Length; g++)
+        var starts = GC.AllocateUninitializedArray<int>(faceCount + 1);
+        for (var g = 0; g <= faceCount; g++)
         {
-            faceStart[g] = 4 * g;
+            starts[g] = 4 * g;
         }
-        return new FaceLayout(corners, faceStart, submeshFaceBase) { IsAllQuads = true };
+        return starts;
     }
 
     /// <summary>The corner count of the largest face, 0 without faces.</summary>
@@ -97,17 +103,19 @@ internal sealed class FaceLayout(int[] corners, int[] faceStart, int[] submeshFa
         var corners = new int[cornerCount];
         var faceStart = new int[submeshFaceBase[submeshes.Length] + 1];
         int g = 0, c = 0;
+        var allQuads = true;
         foreach (var sub in submeshes)
         {
             foreach (var face in sub.faces)
             {
+                allQuads &= face.Length == 4;
                 faceStart[g++] = c;
                 face.CopyTo(corners, c);
                 c += face.Length;
             }
         }
         faceStart[g] = c;
-        return new FaceLayout(corners, faceStart, submeshFaceBase);
+        return new FaceLayout(corners, faceStart, submeshFaceBase) { IsAllQuads = allQuads };
     }
 
     /// <summary>The flat face that holds corner <paramref name="corner"/>.</summary>

@@ -76,160 +76,176 @@ public partial class MeshX
     }
 
     /// <summary>
-    /// Builds <see cref="positionVertices"/>, <see cref="vertexEdges"/> and the opposite of every half-edge, in time
-    /// linear in the mesh (with the valence of each position as a factor for the opposite search).
+    /// Builds the adjacency: the vertices of each position, the half-edges leaving each vertex and the opposite of
+    /// every half-edge, in time linear in the mesh (with the valence of each position as a factor for the opposite
+    /// search). <see cref="positionVertices"/> and <see cref="vertexEdges"/> are cut from the flat runs when first read.
     /// </summary>
-    public void InitHelpers() => InitHelpers(publicTables: true);
+    public void InitHelpers() => InitHelpers(new Workers(1));
 
-    /// <summary>
-    /// Builds the tables; without <paramref name="publicTables"/> only the flat runs and the opposites, for a mesh
-    /// that is subdivided again at once and never handed out.
-    /// </summary>
-    internal void InitHelpers(bool publicTables)
+    /// <summary>The same tables, the opposite search spread over <paramref name="workers"/>.</summary>
+    internal void InitHelpers(Workers workers)
     {
-        var pi = posIndices as int[] ?? [.. posIndices!];
-        var vc = pi.Length;
-        var pc = positions!.Count;
+        var vertexPosition = posIndices as int[] ?? [.. posIndices!];
+        var vertexTotal = vertexPosition.Length;
+        var positionTotal = positions!.Count;
         var layout = flatFaces ?? FaceLayout.From(submeshes!);
         var corners = layout.Corners;
-        var fs = layout.FaceStart;
-        var faceCount = layout.FaceCount;
+        var faceStart = layout.FaceStart;
+        var faceTotal = layout.FaceCount;
 
         // Vertices by position: a counting sort keeps them ascending.
-        var pvStart = new int[pc + 1];
-        foreach (var p in pi)
+        var positionStart = new int[positionTotal + 1];
+        foreach (var p in vertexPosition)
         {
-            pvStart[p + 1]++;
+            positionStart[p + 1]++;
         }
-        for (var p = 0; p < pc; p++)
+        for (var p = 0; p < positionTotal; p++)
         {
-            pvStart[p + 1] += pvStart[p];
+            positionStart[p + 1] += positionStart[p];
         }
-        var pvFlat = new int[vc];
-        var fill = new int[pc];
-        for (var v = 0; v < vc; v++)
+        var verticesByPosition = new int[vertexTotal];
+        var filled = new int[positionTotal];
+        for (var v = 0; v < vertexTotal; v++)
         {
-            var p = pi[v];
-            pvFlat[pvStart[p] + fill[p]++] = v;
-        }
-        if (publicTables)
-        {
-            var pv = new int[pc][];
-            for (var p = 0; p < pc; p++)
-            {
-                pv[p] = pvFlat.AsSpan(pvStart[p], pvStart[p + 1] - pvStart[p]).ToArray();
-            }
-            positionVertices = pv;
+            var p = vertexPosition[v];
+            verticesByPosition[positionStart[p] + filled[p]++] = v;
         }
 
         // Half-edges by start vertex, in face-walk order. A vertex listed twice in one face counts at its first
-        // corner only; the stamp marks the face it was last seen in.
-        var veStart = new int[vc + 1];
-        var stamp = new int[vc];
-        Array.Fill(stamp, -1);
-        for (var g = 0; g < faceCount; g++)
+        // corner only; lastFace marks the face each vertex was last seen in.
+        var edgeStart = new int[vertexTotal + 1];
+        var lastFace = new int[vertexTotal];
+        Array.Fill(lastFace, -1);
+        for (var g = 0; g < faceTotal; g++)
         {
-            for (var c = fs[g]; c < fs[g + 1]; c++)
+            for (var c = faceStart[g]; c < faceStart[g + 1]; c++)
             {
                 var v = corners[c];
-                if (stamp[v] != g)
+                if (lastFace[v] != g)
                 {
-                    stamp[v] = g;
-                    veStart[v + 1]++;
+                    lastFace[v] = g;
+                    edgeStart[v + 1]++;
                 }
             }
         }
-        for (var v = 0; v < vc; v++)
+        for (var v = 0; v < vertexTotal; v++)
         {
-            veStart[v + 1] += veStart[v];
+            edgeStart[v + 1] += edgeStart[v];
         }
-        var total = veStart[vc];
-        var veEdges = publicTables ? new Edge[total] : null;
-        var veIds = new int[total];
-        var vePrev = new int[total];
-        var veFace = new int[total];
-        var endVertex = new int[corners.Length];
-        var cornerFace = new int[corners.Length];
-        var edgeFill = new int[vc];
-        Array.Fill(stamp, -1);
-        var sfb = layout.SubmeshFaceBase;
-        for (var s = 0; s < sfb.Length - 1; s++)
+        var edgeTotal = edgeStart[vertexTotal];
+        // Plain quads need no per-half-edge runs: each half-edge's face, end and predecessor follow from its number.
+        var implicitRuns = layout.IsAllQuads && edgeTotal == corners.Length;
+        var edgeIds = new int[edgeTotal];
+        var edgePrev = implicitRuns ? null : new int[edgeTotal];
+        var edgeFace = implicitRuns ? null : new int[edgeTotal];
+        var endVertex = implicitRuns ? null : new int[corners.Length];
+        var cornerFace = implicitRuns ? null : new int[corners.Length];
+        var edgesFilled = new int[vertexTotal];
+        Array.Fill(lastFace, -1);
+        for (var g = 0; g < faceTotal; g++)
         {
-            for (var g = sfb[s]; g < sfb[s + 1]; g++)
+            var first = faceStart[g];
+            var n = faceStart[g + 1] - first;
+            for (var i = 0; i < n; i++)
             {
-                var start = fs[g];
-                var n = fs[g + 1] - start;
-                for (var i = 0; i < n; i++)
+                var id = first + i;
+                var v = corners[id];
+                if (implicitRuns)
                 {
-                    var id = start + i;
-                    var v = corners[id];
-                    cornerFace[id] = g;
-                    if (stamp[v] != g)
-                    {
-                        stamp[v] = g;
-                        var at = veStart[v] + edgeFill[v]++;
-                        if (veEdges != null)
-                        {
-                            veEdges[at] = new Edge(new Face(s, g - sfb[s]), i);
-                        }
-                        veIds[at] = id;
-                        vePrev[at] = start + (i == 0 ? n - 1 : i - 1);
-                        veFace[at] = g;
-                        endVertex[id] = corners[i + 1 == n ? start : id + 1];
-                    }
-                    else
-                    {
-                        endVertex[id] = endVertex[Array.IndexOf(corners, v, start, i)];
-                    }
+                    edgeIds[edgeStart[v] + edgesFilled[v]++] = id;
+                    continue;
+                }
+                cornerFace![id] = g;
+                if (lastFace[v] != g)
+                {
+                    lastFace[v] = g;
+                    var at = edgeStart[v] + edgesFilled[v]++;
+                    edgeIds[at] = id;
+                    edgePrev![at] = first + (i == 0 ? n - 1 : i - 1);
+                    edgeFace![at] = g;
+                    endVertex![id] = corners[i + 1 == n ? first : id + 1];
+                }
+                else
+                {
+                    endVertex![id] = endVertex[Array.IndexOf(corners, v, first, i)];
                 }
             }
-        }
-        if (veEdges != null)
-        {
-            var ve = new Edge[vc][];
-            for (var v = 0; v < vc; v++)
-            {
-                ve[v] = veEdges.AsSpan(veStart[v], veStart[v + 1] - veStart[v]).ToArray();
-            }
-            vertexEdges = ve;
         }
         _layout = layout;
-        _flat = new FlatTables(pvStart, pvFlat, veStart, veIds, vePrev, veFace, endVertex, cornerFace);
+        _flat = new FlatTables(positionStart, verticesByPosition, edgeStart, edgeIds, edgePrev, edgeFace, endVertex, cornerFace);
+        _positionVertices = null;
+        _vertexEdges = null;
+        TablesDerived = false;
 
-        // Opposites, in the order and with the first-match rule of FindNeighbor: search the vertices at e's end
-        // position and their half-edges for one that ends at e's start position.
-        var endPosition = new int[corners.Length];
-        for (var id = 0; id < corners.Length; id++)
+        // Opposites, in the order and with the first-match rule of the search as defined: the first half-edge, over
+        // the vertices at e's end position and their half-edges in table order, that ends at e's start position.
+        var runs = _flat;
+        var endPosition = GC.AllocateUninitializedArray<int>(corners.Length);
+        workers.For(corners.Length, (start, end) =>
         {
-            endPosition[id] = pi[endVertex[id]];
+            for (var id = start; id < end; id++)
+            {
+                endPosition[id] = vertexPosition[runs.EndOf(id, corners)];
+            }
+        });
+        // The end position of every run entry's half-edge, so that a search reads one run in a row.
+        var runEndPosition = GC.AllocateUninitializedArray<int>(edgeTotal);
+        workers.For(edgeTotal, (start, end) =>
+        {
+            for (var j = start; j < end; j++)
+            {
+                runEndPosition[j] = endPosition[edgeIds[j]];
+            }
+        });
+
+        // The first half-edge, over the vertices at id's end position and their half-edges in table order, that ends
+        // at id's start position; −1 if none. It reads the tables only, so any number of searches may run at once.
+        int FindOpposite(int id)
+        {
+            var startPosition = vertexPosition[corners[id]];
+            var atEnd = endPosition[id];
+            for (var k = positionStart[atEnd]; k < positionStart[atEnd + 1]; k++)
+            {
+                var u = verticesByPosition[k];
+                for (var j = edgeStart[u]; j < edgeStart[u + 1]; j++)
+                {
+                    if (runEndPosition[j] == startPosition)
+                    {
+                        return edgeIds[j];
+                    }
+                }
+            }
+            return -1;
         }
-        var nb = new int[corners.Length];
-        Array.Fill(nb, -1);
-        neighbors = nb;
+
+        // Pairs in walk order: a half-edge already paired is passed over, and a later one that finds a paired
+        // half-edge takes it over, which leaves that one's earlier partner pointing one way.
+        var opposite = new int[corners.Length];
+        Array.Fill(opposite, -1);
+        neighbors = opposite;
+        int[]? found = null;
+        if (workers.IsParallel)
+        {
+            found = GC.AllocateUninitializedArray<int>(corners.Length);
+            workers.For(corners.Length, (start, end) =>
+            {
+                for (var id = start; id < end; id++)
+                {
+                    found[id] = FindOpposite(id);
+                }
+            });
+        }
         for (var id = 0; id < corners.Length; id++)
         {
-            if (nb[id] >= 0)
+            if (opposite[id] >= 0)
             {
                 continue;
             }
-            var pa = pi[corners[id]];
-            var pb = endPosition[id];
-            for (var k = pvStart[pb]; k < pvStart[pb + 1]; k++)
+            var other = found != null ? found[id] : FindOpposite(id);
+            if (other >= 0)
             {
-                var u = pvFlat[k];
-                var j = veStart[u];
-                var end = veStart[u + 1];
-                while (j < end && endPosition[veIds[j]] != pa)
-                {
-                    j++;
-                }
-                if (j < end)
-                {
-                    var other = veIds[j];
-                    nb[id] = other;
-                    nb[other] = id;
-                    break;
-                }
+                opposite[id] = other;
+                opposite[other] = id;
             }
         }
     }
@@ -307,6 +323,8 @@ public partial class MeshX
     internal void UseTables(FaceLayout layout, FlatTables flat, int[] opposites)
     {
         TablesDerived = true;
+        _positionVertices = null;
+        _vertexEdges = null;
         _layout = layout;
         _flat = flat;
         neighbors = opposites;

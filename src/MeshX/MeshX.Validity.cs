@@ -35,14 +35,14 @@ public partial class MeshX
             InitHelpers();
         }
         var corners = Layout.Corners;
-        var endVertex = Flat.EndVertex;
+        var flat = Flat;
         var pi = posIndices!;
         var unused = new bool[neighbors!.Length];
         var arriving = new int[positions!.Count];
         for (var id = 0; id < unused.Length; id++)
         {
             unused[id] = neighbors[id] < 0;
-            arriving[pi[endVertex[id]]] += unused[id] ? 1 : 0;
+            arriving[pi[flat.EndOf(id, corners)]] += unused[id] ? 1 : 0;
         }
         var loops = new List<Edge[]>();
         foreach (var openEndsOnly in (ReadOnlySpan<bool>)[true, false])
@@ -59,7 +59,7 @@ public partial class MeshX
                 {
                     unused[id] = false;
                     loop.Add(EdgeAt(id));
-                    var end = pi[endVertex[id]];
+                    var end = pi[flat.EndOf(id, corners)];
                     id = end == startPosition ? -1 : NextBoundaryFrom(end, unused);
                 }
                 loops.Add([.. loop]);
@@ -96,18 +96,18 @@ public partial class MeshX
             InitHelpers();
         }
         var corners = Layout.Corners;
-        var endVertex = Flat.EndVertex;
+        var flat = Flat;
         var pi = posIndices!;
         var uses = new Dictionary<(int, int), int>();
         for (var id = 0; id < corners.Length; id++)
         {
-            var key = EdgeKey(pi[corners[id]], pi[endVertex[id]]);
+            var key = EdgeKey(pi[corners[id]], pi[flat.EndOf(id, corners)]);
             uses[key] = uses.GetValueOrDefault(key) + 1;
         }
         var result = new List<int>();
         for (var id = 0; id < corners.Length; id++)
         {
-            if (uses[EdgeKey(pi[corners[id]], pi[endVertex[id]])] >= 3)
+            if (uses[EdgeKey(pi[corners[id]], pi[flat.EndOf(id, corners)])] >= 3)
             {
                 result.Add(id);
             }

@@ -41,9 +41,7 @@ public partial class MeshX
     /// The faces. A subdivision leaves them as one flat run; they are cut into one array per face when first read,
     /// and the flat run is dropped then, so that writes through the arrays are what the mesh holds.
     /// </summary>
-#pragma warning disable IDE1006 // The mesh model names its members in lower case.
     public Submesh[]? submeshes
-#pragma warning restore IDE1006
     {
         get
         {
@@ -61,11 +59,25 @@ public partial class MeshX
         }
     }
 
-    /// <summary>Per position, its vertices in ascending order (built by <see cref="InitHelpers()"/>).</summary>
-    public int[][]? positionVertices;
+    private int[][]? _positionVertices;
+    private Edge[][]? _vertexEdges;
 
-    /// <summary>Per vertex, the half-edges leaving it, one per face that uses it, in face-walk order.</summary>
-    public Edge[][]? vertexEdges;
+    /// <summary>
+    /// Per position, its vertices in ascending order (built by <see cref="InitHelpers()"/>, cut from its flat runs
+    /// when first read).
+    /// </summary>
+    public int[][]? positionVertices
+    {
+        get => _positionVertices ??= _flat?.VerticesByPosition();
+        set => _positionVertices = value;
+    }
+
+    /// <summary>Per vertex, the half-edges leaving it, one per face that uses it, in face-walk order (as above).</summary>
+    public Edge[][]? vertexEdges
+    {
+        get => _vertexEdges ??= _flat?.EdgesByVertex(this);
+        set => _vertexEdges = value;
+    }
 
     /// <summary>An empty mesh: no lists, no content.</summary>
     public MeshX()
@@ -76,7 +88,7 @@ public partial class MeshX
     public int vertexCount => posIndices?.Count ?? -1;
 
     /// <summary>The adjacency tables have been built.</summary>
-    public bool helpersInited => positionVertices != null;
+    public bool helpersInited => _flat != null || _positionVertices != null;
 
     /// <summary>Makes a new, empty growable list for every attribute in <see cref="content"/> and for the position indices.</summary>
     public void StartBuilding()
@@ -219,17 +231,17 @@ public partial class MeshX
         {
             return;
         }
-        var pv = positionVertices!;
+        var runs = Flat;
         var perPosition = new Vector3[positions!.Count];
         var buffer = new List<Vector3>();
         for (var p = 0; p < perPosition.Length; p++)
         {
             buffer.Clear();
-            foreach (var v in pv[p])
+            for (var k = runs.PositionStart[p]; k < runs.PositionStart[p + 1]; k++)
             {
-                buffer.Add(normals![v]);
+                buffer.Add(normals![runs.PositionVertices[k]]);
             }
-            perPosition[p] = Normalized(AverageVectors(buffer.ToArray()));
+            perPosition[p] = Normalized(AverageVectors([.. buffer]));
         }
         normalPerPosition = true;
         normals = perPosition;

@@ -19,6 +19,9 @@ internal readonly struct Workers
         _chunk = chunk > 0 ? chunk : DefaultChunk;
     }
 
+    /// <summary>True when loops may run on more than one thread.</summary>
+    public bool IsParallel => _threads > 1;
+
     /// <summary>The number of chunks a loop over <paramref name="count"/> elements is cut into.</summary>
     public int ChunkCount(int count) => Math.Max(1, (count + _chunk - 1) / _chunk);
 

@@ -49,7 +49,7 @@ public sealed class GameScreensTests
             Check("success", "LevelSuccessSection/TitleBg", 0.06f, 0.5f, Go);
             Check("success", "LevelSuccessSection/ButtonRewarded", 0.45f, 0.5f, Gold);
             Check("success", "LevelSuccessSection/ButtonNormal", 0.06f, 0.5f, Go);
-            Check("success", "LevelSuccessSection/ButtonBg", 0.5f, 0.92f, White, 30);
+            Check("success", "LevelSuccessSection/ButtonBg", 0.12f, 0.85f, White, 30);
             Check("fail", "LevelFailedSection/TitleBg", 0.06f, 0.5f, Bad);
             Check("fail", "LevelFailedSection/ButtonRewarded", 0.06f, 0.5f, Gold);
             Check("fail", "LevelFailedSection/ButtonNormal", 0.06f, 0.5f, Go);

@@ -154,4 +154,47 @@ public class EndScreenTests
         Assert.Null(run.Session.world);
         Assert.Equal(2, run.Settings.GetInt("level"));
     }
+
+    [Theory]
+    [InlineData(1f, "1")]
+    [InlineData(2.5f, "2.5")]
+    [InlineData(48f, "48")]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(4936f, "4936")]
+    public void Figures_are_written_in_their_shortest_form_whatever_the_culture(float value, string shown)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture that writes "2,5" and "1.234", as many players' machines do.
+            var commas = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            commas.NumberFormat.NumberDecimalSeparator = ",";
+            commas.NumberFormat.NumberGroupSeparator = ".";
+            System.Globalization.CultureInfo.CurrentCulture = commas;
+            Assert.Equal(shown, GUIManager.Number(value));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void The_earned_count_has_thousands_separators_and_the_counter_none()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.InGame, 600);
+        // The player stops at the finish; the screen is asked for at once with made-up figures.
+        run.Session.RunWinStage();
+        var collected = run.Session.numCoins;
+        run.Screens.SetUIState(UIState.SuccessLevel, true, 1234, 2.5f);
+        run.Host.StepSeconds(3);
+        Assert.Equal("3,085", Ui.Text(run, $"{Success}/EarnedAmountText"));
+        Assert.Equal("2.5x", Ui.Text(run, $"{Success}/MultiplierAmountText"));
+        Assert.Equal("10x", Ui.Text(run, $"{Success}/ButtonRewarded/RewardedMultiplierAmountText"));
+        Assert.Equal("12340", Ui.Text(run, $"{Success}/ButtonRewarded/EarnedAmountTextButtonRewarded"));
+        Assert.Equal("3085", Ui.Text(run, $"{Success}/ButtonNormal/EarnedAmountTextButtonNormal"));
+        Assert.Equal((collected + 3085).ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Text(run, "SafeArea/CollectibleSection/CollectibleText"));
+    }
 }

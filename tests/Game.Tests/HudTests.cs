@@ -25,6 +25,7 @@ public class HudTests
     public void Three_coins_in_half_a_second_fly_three_coins_and_add_exactly_three()
     {
         var run = InGame();
+        var before = run.Screens.CoinCounter;
         var sounds = run.Played.Count;
         for (var i = 0; i < 3; i++)
         {
@@ -34,7 +35,7 @@ public class HudTests
         }
         Assert.Equal(["CoinCollect", "CoinCollect", "CoinCollect"], run.Played.Skip(sounds));
         run.Host.StepSeconds(1.5);
-        Assert.Equal(3, run.Screens.CoinCounter);
+        Assert.Equal(before + 3, run.Screens.CoinCounter);
         Assert.Equal(0, Ui.FlyingCoins(run));
     }
 
@@ -44,13 +45,14 @@ public class HudTests
     public void Adding_coins_counts_them_after_half_the_time_and_flies_at_most_one(int amount, int flying)
     {
         var run = InGame();
+        var before = run.Screens.CoinCounter;
         run.Screens.AddCollectibleToUI(amount, 100, 1, false, false, new Vector3(240, 400, 0));
         Assert.Equal(flying, Ui.FlyingCoins(run));
         Assert.Equal("CoinCollect", run.Played[^1]);
         run.Host.StepSeconds(0.7);
-        Assert.Equal(0, run.Screens.CoinCounter);
+        Assert.Equal(before, run.Screens.CoinCounter);
         run.Host.StepSeconds(0.85);
-        Assert.Equal(amount, run.Screens.CoinCounter);
+        Assert.Equal(before + amount, run.Screens.CoinCounter);
     }
 
     [Fact]

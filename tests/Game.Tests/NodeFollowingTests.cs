@@ -31,6 +31,7 @@ public class NodeFollowingTests
             for (var op = 0; op < 70; op++)
             {
                 Mutate(run, snake, rng);
+                Assert.Same(LiteralFront(snake.snakeNodes), snake.FrontNode());
                 CheckOneMove(run, snake, $"seed {seed}, op {op}");
             }
         }
@@ -140,6 +141,20 @@ public class NodeFollowingTests
             }
         }
         return leaders;
+    }
+
+    // The front node as the removals define it: among active entries the smallest row, the first in list order on a tie.
+    private static SceneObject? LiteralFront(List<SceneObject> nodes)
+    {
+        SceneObject? best = null;
+        foreach (var o in nodes)
+        {
+            if (o.Tag == "ActiveNode" && (best is null || RowAndSlot(o.Name).Row < RowAndSlot(best.Name).Row))
+            {
+                best = o;
+            }
+        }
+        return best;
     }
 
     private static (int Row, int Slot) RowAndSlot(string name)

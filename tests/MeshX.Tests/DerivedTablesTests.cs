@@ -62,31 +62,27 @@ public class DerivedTablesTests
             posIndices = child.posIndices,
             submeshes = child.Layout.ToSubmeshes(),
         };
-        fresh.InitHelpers(publicTables: false);
+        fresh.InitHelpers();
         Assert.Equal(fresh.Layout.Corners, child.Layout.Corners);
         Assert.Equal(fresh.Layout.FaceStart, child.Layout.FaceStart);
         Assert.Equal(fresh.Layout.SubmeshFaceBase, child.Layout.SubmeshFaceBase);
-        Assert.Equal(fresh.Flat, child.Flat, FlatTablesComparer.Instance);
+        AssertSameRuns(fresh, child);
         Assert.Equal(fresh.Opposites, child.Opposites);
     }
 
-    private sealed class FlatTablesComparer : IEqualityComparer<FlatTables>
+    // Runs a derived table leaves to the numbering are read through the same accessors the step uses.
+    private static void AssertSameRuns(MeshX expected, MeshX actual)
     {
-        public static readonly FlatTablesComparer Instance = new();
-
-        public bool Equals(FlatTables? a, FlatTables? b)
-        {
-            Assert.Equal(a!.PositionStart, b!.PositionStart);
-            Assert.Equal(a.PositionVertices, b.PositionVertices);
-            Assert.Equal(a.EdgeStart, b.EdgeStart);
-            Assert.Equal(a.EdgeIds, b.EdgeIds);
-            Assert.Equal(a.EdgePrev, b.EdgePrev);
-            Assert.Equal(a.EdgeFace, b.EdgeFace);
-            Assert.Equal(a.EndVertex, b.EndVertex);
-            Assert.Equal(a.CornerFace, b.CornerFace);
-            return true;
-        }
-
-        public int GetHashCode(FlatTables t) => 0;
+        FlatTables a = expected.Flat, b = actual.Flat;
+        Assert.Equal(a.PositionStart, b.PositionStart);
+        Assert.Equal(a.PositionVertices, b.PositionVertices);
+        Assert.Equal(a.EdgeStart, b.EdgeStart);
+        Assert.Equal(a.EdgeIds, b.EdgeIds);
+        var runs = Enumerable.Range(0, a.EdgeIds.Length).ToArray();
+        Assert.Equal(runs.Select(a.PrevOf), runs.Select(b.PrevOf));
+        Assert.Equal(runs.Select(a.FaceOfRun), runs.Select(b.FaceOfRun));
+        var halfEdges = Enumerable.Range(0, expected.Layout.Corners.Length).ToArray();
+        Assert.Equal(halfEdges.Select(id => a.EndOf(id, expected.Layout.Corners)), halfEdges.Select(id => b.EndOf(id, actual.Layout.Corners)));
+        Assert.Equal(halfEdges.Select(a.FaceOf), halfEdges.Select(b.FaceOf));
     }
 }

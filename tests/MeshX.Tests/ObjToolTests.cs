@@ -80,28 +80,33 @@ public sealed class ObjToolTests : IDisposable
         File.WriteAllText(input, Sample);
         var stdout = new StringWriter();
 
-        var code = Program.Run([input, output, "--steps", "2", "--boundary", "fixBoundaries", "--trace"], stdout, TextWriter.Null);
+        var code = Program.Run([input, output, "--steps", "2", "--boundary", "fixBoundaries", "--threads", "2", "--trace"], stdout, TextWriter.Null);
 
         Assert.Equal(0, code);
         var result = Read(File.ReadAllText(output));
         Assert.Equal(4 * 4 * 6 + 4 * 3, result.submeshes![0].faces.Length);
         Assert.Contains(new Vector3(0.5f, -0.25f, 0.5f), result.positions!);
         var lines = stdout.ToString().Split('\n');
+        Assert.Matches(@"^step 1: [0-9]+\.[0-9] ms", lines[0]);
+        Assert.Matches(@"^step 2: [0-9]+\.[0-9] ms", lines[1]);
+        lines = lines[2..];
         Assert.Equal("Positions:", lines[0]);
         Assert.Contains(" Submesh: 0", lines.Select(l => l.TrimEnd('\r')));
         Assert.StartsWith("cube/s2: ", lines[^2]);
     }
 
     [Theory]
-    [InlineData("v 0 0 0\nf 1 2 3\n", 1)]
-    [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", 1)]
-    [InlineData(null, 2)]
-    public void Bad_input_is_reported_with_an_exit_code(string? text, int expected)
+    [InlineData("v 0 0 0\nf 1 2 3\n", 1, "")]
+    [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", 1, "")]
+    [InlineData(null, 2, "")]
+    [InlineData(Sample, 2, "--threads -1")]
+    [InlineData(Sample, 2, "--threads")]
+    public void Bad_input_is_reported_with_an_exit_code(string? text, int expected, string options)
     {
         var input = Path.Combine(_dir, "bad.obj");
         File.WriteAllText(input, text ?? "");
         var stderr = new StringWriter();
-        string[] args = text == null ? [input] : [input, Path.Combine(_dir, "out.obj")];
+        string[] args = text == null ? [input] : [input, Path.Combine(_dir, "out.obj"), .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
 
         Assert.Equal(expected, Program.Run(args, TextWriter.Null, stderr));
         Assert.StartsWith("error: ", stderr.ToString());

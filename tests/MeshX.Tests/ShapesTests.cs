@@ -33,6 +33,8 @@ public class ShapesTests
             var (a, b, c) = (mesh.Positions[tris[i]], mesh.Positions[tris[i + 1]], mesh.Positions[tris[i + 2]]);
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a + b + c) > 0);
         }
+        // Every vertex has a normal, or the check below would pass on none.
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
         Assert.All(mesh.Normals, n => Assert.Equal(1, n.Length(), 4));
     }
 }

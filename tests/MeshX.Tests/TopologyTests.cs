@@ -128,6 +128,11 @@ public class TopologyTests
             Assert.Equal(fast.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
             Assert.Equal(fast.IterAllEdges().Select(literal.GetEdgeType), fast.IterAllEdges().Select(fast.GetEdgeType));
             Fixtures.AssertValid(fast, allowOneSided: true);
+
+            // The opposite search spread over threads, in chunks of two half-edges, pairs the same way.
+            var parallel = Fixtures.RandomTangle(new Random((seed * 1000) + round));
+            parallel.InitHelpers(new Workers(4, 2));
+            Assert.Equal(fast.IterAllEdges().Select(fast.GetNeighbor), parallel.IterAllEdges().Select(parallel.GetNeighbor));
         }
     }
 

@@ -1,11 +1,13 @@
+using System.Diagnostics;
 using SnakeFlip.Engine;
 using SnakeFlip.MeshX;
 
 namespace SnakeFlip.Tools.MeshXTool;
 
 /// <summary>
-/// meshx-tool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--trace]:
-/// subdivides a Wavefront OBJ N times (default 1) and writes the result; --trace prints the result's text dump.
+/// meshx-tool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--trace]:
+/// subdivides a Wavefront OBJ N times (default 1) on at most N threads (default: one per core) and writes the result,
+/// printing the time each step took; --trace prints the result's text dump.
 /// </summary>
 public static class Program
 {
@@ -17,6 +19,7 @@ public static class Program
         var steps = 1;
         var boundary = CatmullClark.BoundaryInterpolation.normal;
         var trace = false;
+        var threads = 0;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -28,6 +31,13 @@ public static class Program
                         break;
                     case "--boundary":
                         boundary = Enum.Parse<CatmullClark.BoundaryInterpolation>(args[++i], ignoreCase: true);
+                        break;
+                    case "--threads":
+                        threads = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                        if (threads < 0)
+                        {
+                            throw new ArgumentException("--threads needs 0 (one per core) or more");
+                        }
                         break;
                     case "--trace":
                         trace = true;
@@ -56,7 +66,7 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException or OverflowException)
         {
             stderr.WriteLine("error: " + e.Message);
-            stderr.WriteLine("usage: MeshXTool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--trace]");
+            stderr.WriteLine("usage: MeshXTool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--trace]");
             return 2;
         }
 
@@ -67,7 +77,15 @@ public static class Program
             {
                 mesh = ObjReader.Read(reader, Path.GetFileNameWithoutExtension(input));
             }
-            var result = CatmullClark.Subdivide(mesh, steps, new CatmullClark.Options(boundary));
+            var options = new CatmullClark.Options(boundary) { maxThreads = threads };
+            // The first step's time includes the input's adjacency tables.
+            var clock = Stopwatch.StartNew();
+            var result = CatmullClark.Subdivide(mesh, steps, options, step =>
+            {
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                stdout.WriteLine(string.Create(inv, $"step {step}: {clock.Elapsed.TotalMilliseconds:F1} ms"));
+                clock.Restart();
+            });
             using (var writer = File.CreateText(output))
             {
                 ObjWriter.Write(result, writer);

@@ -89,6 +89,7 @@ public sealed class Template
         // Each template resolves its references against its own root, nested ones included.
         var ctx = new BuildContext(world);
         var root = Root.Build(ctx, parent);
+        root.TemplateFile = File;
         ctx.Root = root;
         foreach (var bind in ctx.Pending)
         {

@@ -67,7 +67,7 @@ internal sealed class TemplateValues(Resources resources, string file)
         if (target == typeof(double))
         {
             var d = ExpectNumber(e, path).GetDouble();
-            return double.IsFinite(d) ? d : throw Fail(path, $"{e.GetRawText()} is not a finite number");
+            return double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude ? d : throw Fail(path, OutOfRange(e));
         }
         if (target.IsEnum)
         {
@@ -156,12 +156,18 @@ internal sealed class TemplateValues(Resources resources, string file)
         return f;
     }
 
-    /// <summary>A number that fits a 32-bit float: beyond its range it would read as infinity and poison physics later.</summary>
+    /// <summary>The largest size an authored number may have: no scene needs more, and physics turns more into nonsense.</summary>
+    public const float MaxMagnitude = 1_000_000f;
+
+    /// <summary>A finite number of at most <see cref="MaxMagnitude"/>: beyond a float's range it would read as infinity, and a huge one (a mass, a position) poisons physics later.</summary>
     public float Single(JsonElement e, string path)
     {
         var f = ExpectNumber(e, path).GetSingle();
-        return float.IsFinite(f) ? f : throw Fail(path, $"{e.GetRawText()} is not a finite 32-bit number");
+        return float.IsFinite(f) && MathF.Abs(f) <= MaxMagnitude ? f : throw Fail(path, OutOfRange(e));
     }
+
+    private static string OutOfRange(JsonElement e) =>
+        $"{e.GetRawText()} is not a finite number within ±{MaxMagnitude.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     public JsonElement ExpectNumber(JsonElement e, string path) =>
         e.ValueKind == JsonValueKind.Number ? e : throw Fail(path, $"expected a number, found {e.ValueKind}");

@@ -16,7 +16,7 @@ public sealed record HostOptions
           --seed N            seed the shared random generator
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
-          --debug             turn on the debugging keys (G: a test pop-up text, H: jump to the HUD)
+          --debug             turn on the debugging keys (G: a test pop-up text, H: start the run)
           --level N           play level N (1 or more) for this launch; the stored level is never lowered
           --nodes N           start every run with N nodes
           --render-scale S    draw the 3D scene at S times the window's pixels (0.25 to 2), fixed

@@ -22,6 +22,15 @@ public sealed class Faults
     /// <summary>Failures contained so far, logged or not.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The first failure in one line (where and what, no stack trace), or null: what a start-up check reports.</summary>
+    public string? First { get; private set; }
+
+    /// <summary>The template file of the object of the first failure, or null.</summary>
+    public string? FirstFile { get; private set; }
+
+    /// <summary>The exception of the first failure, or null.</summary>
+    public Exception? FirstError { get; private set; }
+
     /// <summary>Reports a failure of <paramref name="hook"/> of component <paramref name="component"/>.</summary>
     public void Report(Component component, string hook, Exception error) =>
         Report(component.SceneObject, component.GetType().Name, hook, error);
@@ -36,6 +45,12 @@ public sealed class Faults
             return;
         }
         var where = obj is null ? "" : $"'{PathOf(obj)}' ";
+        if (First is null)
+        {
+            First = $"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message.ReplaceLineEndings(" ")}";
+            FirstFile = obj?.AuthoredIn();
+            FirstError = error;
+        }
         _log.Error($"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message}{Environment.NewLine}{error.StackTrace}");
     }
 

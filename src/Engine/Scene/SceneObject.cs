@@ -26,6 +26,22 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    /// <summary>The template file this object is the root of, or null (made in code, or a plain child of a template).</summary>
+    public string? TemplateFile { get; internal set; }
+
+    /// <summary>The file of the nearest template this object was built from (its own or an ancestor's), or null.</summary>
+    public string? AuthoredIn()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.TemplateFile is { } file)
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+
     public string Tag
     {
         get => _tag;
@@ -42,6 +58,9 @@ public sealed class SceneObject
     }
 
     public Transform Transform { get; }
+
+    /// <summary>Where the world's tag index holds this object; −1 when it holds it nowhere.</summary>
+    internal int TagSlot { get; set; } = -1;
 
     /// <summary>The physics layer by name; the collision matrix decides which layers meet.</summary>
     public string Layer { get; set; } = DefaultLayer;

@@ -23,6 +23,8 @@ public sealed class Transform
     // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
     private bool _dirty = true;
+    // Set when the world matrix was last worked out: it is exactly the identity (a level root at the origin).
+    private bool _worldIsIdentity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _inverseDirty = true;
 
@@ -87,7 +89,8 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null)
+            // Under an identity parent the world position is the local one: no matrix is read or made.
+            if (Parent is null || Parent.IsWorldIdentity)
             {
                 return _localPosition;
             }
@@ -96,7 +99,7 @@ public sealed class Transform
         }
         set
         {
-            if (Parent is null)
+            if (Parent is null || Parent.IsWorldIdentity)
             {
                 LocalPosition = value;
                 return;
@@ -288,23 +291,42 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Whether the world matrix is exactly the identity, brought up to date first.</summary>
+    private bool IsWorldIdentity
+    {
+        get
+        {
+            Refresh();
+            return _worldIsIdentity;
+        }
+    }
+
     private void Refresh()
     {
         if (!_dirty)
         {
             return;
         }
-        // Scale, then rotate, then translate, composed directly: rows of the rotation scaled, translation in row 4.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M11 *= _localScale.X;
-        local.M12 *= _localScale.X;
-        local.M13 *= _localScale.X;
-        local.M21 *= _localScale.Y;
-        local.M22 *= _localScale.Y;
-        local.M23 *= _localScale.Y;
-        local.M31 *= _localScale.Z;
-        local.M32 *= _localScale.Z;
-        local.M33 *= _localScale.Z;
+        Matrix4x4 local;
+        if (_localRotation.IsIdentity)
+        {
+            // Unturned (most moved leaves): the scale on the diagonal, nothing to rotate.
+            local = Matrix4x4.CreateScale(_localScale);
+        }
+        else
+        {
+            // Scale, then rotate, then translate, composed directly: rows of the rotation scaled, translation in row 4.
+            local = Matrix4x4.CreateFromQuaternion(_localRotation);
+            local.M11 *= _localScale.X;
+            local.M12 *= _localScale.X;
+            local.M13 *= _localScale.X;
+            local.M21 *= _localScale.Y;
+            local.M22 *= _localScale.Y;
+            local.M23 *= _localScale.Y;
+            local.M31 *= _localScale.Z;
+            local.M32 *= _localScale.Z;
+            local.M33 *= _localScale.Z;
+        }
         local.Translation = _localPosition;
         if (Parent is null)
         {
@@ -313,9 +335,11 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
+            // An identity parent changes nothing: skip the product (exact either way).
+            _localToWorld = Parent.IsWorldIdentity ? local : local * Parent.LocalToWorld;
             _worldRotationDirty = true;
         }
+        _worldIsIdentity = _localToWorld.IsIdentity;
         _dirty = false;
         _inverseDirty = true;
     }

@@ -104,9 +104,9 @@ public sealed partial class World
         o.Stage = LifeStage.Destroyed;
         _sweepHooks = true;
         _liveCount--;
-        if (o.Tag != SceneObject.Untagged && _byTag.TryGetValue(o.Tag, out var list))
+        if (o.Tag != SceneObject.Untagged)
         {
-            list.Remove(o);
+            _byTag.Remove(o, o.Tag);
         }
     }
 

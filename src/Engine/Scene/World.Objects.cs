@@ -58,25 +58,10 @@ public sealed partial class World
     }
 
     /// <summary>The first active object with this tag, in creation order; null if none.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        if (!_byTag.TryGetValue(tag, out var list))
-        {
-            return null;
-        }
-        foreach (var o in list)
-        {
-            if (!o.IsDestroyed && o.ActiveInHierarchy)
-            {
-                return o;
-            }
-        }
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => _byTag.First(tag, static o => !o.IsDestroyed && o.ActiveInHierarchy);
 
     /// <summary>Every live object with this tag (active or not), in creation order.</summary>
-    public List<SceneObject> FindAllWithTag(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list.Where(static o => !o.IsDestroyed).ToList() : [];
+    public List<SceneObject> FindAllWithTag(string tag) => _byTag.All(tag, static o => !o.IsDestroyed);
 
     /// <summary>Every live component of type T in the scene, active or not.</summary>
     public List<T> FindAll<T>() where T : class
@@ -109,10 +94,7 @@ public sealed partial class World
         {
             return;
         }
-        if (_byTag.TryGetValue(oldTag, out var list))
-        {
-            list.Remove(o);
-        }
+        _byTag.Remove(o, oldTag);
         IndexTag(o);
     }
 
@@ -122,11 +104,7 @@ public sealed partial class World
         {
             return;
         }
-        if (!_byTag.TryGetValue(o.Tag, out var list))
-        {
-            _byTag[o.Tag] = list = [];
-        }
-        list.Add(o);
+        _byTag.Add(o, o.Tag);
     }
 
     /// <summary>Creates an instance of a template at a world position and rotation, under <paramref name="parent"/> or at the root.</summary>

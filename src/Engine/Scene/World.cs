@@ -7,7 +7,7 @@ namespace SnakeFlip.Engine;
 public sealed partial class World
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly Dictionary<string, List<SceneObject>> _byTag = [];
+    private readonly TagIndex _byTag = new();
     private readonly HookList _step = new();
     private readonly HookList _frame = new();
     private readonly HookList _afterFrame = new();

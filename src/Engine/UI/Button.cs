@@ -7,6 +7,12 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Held down by the pointer now (pressed on it and not yet released).</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>How far, in UI pixels, the button and everything on it is drawn lower while pressed; 0 keeps it still.</summary>
+    public float PressDepth { get; set; }
+
     public void AddListener(Action onClick) => _listeners.Add(onClick);
 
     public void RemoveAllListeners() => _listeners.Clear();

@@ -115,11 +115,19 @@ public sealed class UIEventSystem : IInputSystem
             if (e.Kind == InputEventKind.PointerDown)
             {
                 _pressed = ButtonAt(e.Position);
+                if (_pressed is not null)
+                {
+                    _pressed.IsPressed = true;
+                }
             }
             else if (e.Kind == InputEventKind.PointerUp)
             {
                 var pressed = _pressed;
                 _pressed = null;
+                if (pressed is not null)
+                {
+                    pressed.IsPressed = false;
+                }
                 if (pressed is not null && ButtonAt(e.Position) == pressed)
                 {
                     pressed.Click();

@@ -49,6 +49,7 @@ public class BrokenAssetTests : IDisposable
         { "position beyond a float", "Prefabs/User.json", Text("""{ "position": [1e39, 0, 0] }"""), "$.position[0]", "not a finite" },
         { "scale beyond a float", "Prefabs/User.json", Text("""{ "scale": -1e39 }"""), "$.scale", "not a finite" },
         { "member beyond a double", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Intensity": 1e400 } ] }"""), "$.components[0].Intensity", "not a finite" },
+        { "a finite number too big to mean anything", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Intensity": 3e38 } ] }"""), "$.components[0].Intensity", "within ±1000000" },
         { "not-a-number", "Prefabs/User.json", Text("""{ "position": [nan, 0, 0] }"""), "line 1", "not valid JSON" },
         { "an enum number no value has", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Kind": 99 } ] }"""), "$.components[0].Kind", "99 is not a" },
         { "nesting beyond the JSON depth", "Prefabs/User.json", Text(new string('[', 200) + new string(']', 200)), "line 1", "depth" },
@@ -66,6 +67,7 @@ public class BrokenAssetTests : IDisposable
         { "sound with no channels", "Sounds/Bad.wav", Wav(channels: 0), "fmt", "not a playable sound" },
         { "sound at a negative rate", "Sounds/Bad.wav", Wav(rate: -5), "fmt", "not a playable sound" },
         { "sound of garbage", "Sounds/Bad.wav", [1, 2, 3], "$", "not a RIFF/WAVE" },
+        { "font of garbage", "Fonts/Bad.otf", Text("<html>"), "$", "not an OpenType or TrueType font" },
     };
 
     [Theory]
@@ -81,6 +83,7 @@ public class BrokenAssetTests : IDisposable
             {
                 ".mat" => ("MeshRenderer", "SharedMaterial"),
                 ".obj" => ("MeshFilter", "Mesh"),
+                ".otf" => ("UIText", "Font"),
                 _ => ("AudioSource", "Clip"),
             };
             Write("Prefabs/User.json", Text(Uses(component, member, asset)));

@@ -142,4 +142,38 @@ public class TransformTests
                 break;
         }
     }
+
+    [Fact]
+    public void Leaves_of_an_identity_parent_take_world_positions_as_they_are_and_follow_the_parent_once_it_moves()
+    {
+        var w = NewWorld();
+        var level = w.CreateObject("level").Transform;
+        var leaf = w.CreateObject("leaf", level).Transform;
+        leaf.LocalEulerAngles = new Vector3(0, 30, 0);
+        leaf.LocalScale = new Vector3(0.5f);
+        var at = new Vector3(0.1f, -7.3f, 12.567f);
+        leaf.Position = at;
+        Assert.Equal(at, leaf.Position);
+        Assert.Equal(at, leaf.LocalPosition);
+        Assert.Equal(at, leaf.LocalToWorld.Translation);
+
+        // The parent leaves the identity: the same leaf now goes through its matrix both ways.
+        level.Position = new Vector3(5, 0, 0);
+        level.LocalEulerAngles = new Vector3(0, 90, 0);
+        Near(at, leaf.LocalPosition);
+        Near(new Vector3(5 + at.Z, at.Y, -at.X), leaf.Position);
+        leaf.Position = new Vector3(5, 1, 2);
+        Near(new Vector3(-2, 1, 0), leaf.LocalPosition);
+        Near(new Vector3(5, 1, 2), leaf.Position);
+
+        // And back to the identity.
+        level.Position = Vector3.Zero;
+        level.LocalRotation = Quaternion.Identity;
+        Near(new Vector3(-2, 1, 0), leaf.Position);
+        var expected = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateFromQuaternion(leaf.LocalRotation) * Matrix4x4.CreateTranslation(-2, 1, 0);
+        var m = leaf.LocalToWorld;
+        Near(expected.Translation, m.Translation);
+        Near(Vector3.TransformNormal(Vector3.UnitX, expected), Vector3.TransformNormal(Vector3.UnitX, m));
+        Near(Vector3.TransformNormal(Vector3.UnitZ, expected), Vector3.TransformNormal(Vector3.UnitZ, m));
+    }
 }

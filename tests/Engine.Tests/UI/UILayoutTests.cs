@@ -146,6 +146,69 @@ public sealed class UILayoutTests
         Assert.Equal(1, probe.ClickedBeforeFrame);
     }
 
+    [Fact]
+    public void Placing_at_a_screen_point_puts_the_pivot_there_under_a_scaled_parent()
+    {
+        var (world, canvas) = NewCanvas();
+        var panel = Rect(world, canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(160, 60), new Vector2(-20, -20), Vector2.One);
+        panel.Transform.LocalScale = new Vector3(0.5f, 2f, 1);
+        var icon = Rect(world, panel.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(10, 0), new Vector2(0.25f, 0.75f));
+        icon.Transform.LocalScale = new Vector3(3, 3, 1);
+
+        foreach (var target in new Vector2[] { new(100, 200), new(460, 940), new(-30, 0) })
+        {
+            icon.AnchoredPosition = UILayout.AnchoredPositionFor(icon.SceneObject, target);
+            var at = UILayout.PivotPoint(icon.SceneObject);
+            Assert.True(Vector2.Distance(target, at) < 1e-3f, $"asked for {target}, the pivot is at {at}");
+        }
+        // The pivot of the rectangle, not its centre: a quarter in from the left, three quarters up.
+        var r = UILayout.ScreenRect(icon);
+        var pivot = UILayout.PivotPoint(icon.SceneObject);
+        Assert.Equal(r.X + (r.Width * 0.25f), pivot.X, 3);
+        Assert.Equal(r.Y + (r.Height * 0.75f), pivot.Y, 3);
+    }
+
+    [Fact]
+    public void A_nested_canvas_that_overrides_sorting_is_drawn_and_clicked_over_later_siblings()
+    {
+        var (world, canvas) = NewCanvas();
+        var layer = Rect(world, canvas, Vector2.Zero, Vector2.One, Vector2.Zero);
+        layer.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
+        layer.SceneObject.GetComponent<Canvas>()!.SortOrder = 1;
+        var button = Button(world, layer.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        var cover = Rect(world, canvas, Vector2.Zero, Vector2.One, Vector2.Zero);
+        cover.SceneObject.AddComponent<UIImage>();
+
+        var drawn = new List<UIElement>();
+        world.UI.Collect(drawn);
+        var order = drawn.Select(static e => e.Object).ToList();
+        Assert.True(order.IndexOf(button.SceneObject) > order.IndexOf(cover.SceneObject), "the layer comes after the cover");
+        Assert.Same(button, world.UI.ButtonAt(new Vector2(240, 480)));
+
+        // Without the override it is drawn in child order, under the cover, which then takes the press.
+        layer.SceneObject.GetComponent<Canvas>()!.OverrideSorting = false;
+        drawn.Clear();
+        world.UI.Collect(drawn);
+        order = drawn.Select(static e => e.Object).ToList();
+        Assert.True(order.IndexOf(button.SceneObject) < order.IndexOf(cover.SceneObject));
+        Assert.Null(world.UI.ButtonAt(new Vector2(240, 480)));
+    }
+
+    [Fact]
+    public void A_button_is_held_from_the_press_on_it_to_the_release()
+    {
+        var (world, canvas) = NewCanvas();
+        var host = new ScriptedInput(() => world.Time.FrameCount + 1);
+        world.Input.Source = host;
+        var button = Button(world, canvas, new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        host.Press(new Vector2(240, 480));
+        world.Tick(1 / 60.0);
+        Assert.True(button.IsPressed);
+        host.Release(new Vector2(10, 10));
+        world.Tick(1 / 60.0);
+        Assert.False(button.IsPressed);
+    }
+
     private static Button Button(World world, SceneObject canvas, Vector2 anchor, Vector2 size)
     {
         var rt = Rect(world, canvas, anchor, anchor, size);

@@ -11,6 +11,12 @@ public sealed partial class CharMovement
     private const float NodeStagger = 0.01f;
     private const float PopCooldown = 0.075f;
 
+    // The front node as last found (null: no active node), kept while no removal or shortening can have changed it,
+    // so a hazard slicing a huge snake does not scan the whole list for every node it takes.
+    private SceneObject? _front;
+    private int _frontRow;
+    private bool _frontKnown;
+
     /// <summary>
     /// Marks up to <paramref name="count"/> active nodes from the back of the row-sorted list as passive and shrinks them;
     /// 1 s + 0.01 s per requested node later the passive entries leave the list (their objects stay in the level).
@@ -37,6 +43,7 @@ public sealed partial class CharMovement
             }
         }
         _chain.Invalidate();
+        _frontKnown = false;
         animManager.CallAfter(RemovePassiveNodes, 1f + (count * NodeStagger));
         if (CountActive() == 0)
         {
@@ -62,6 +69,10 @@ public sealed partial class CharMovement
         });
         _snakeNodes.Remove(node);
         _chain.Invalidate();
+        if (ReferenceEquals(node, _front))
+        {
+            _frontKnown = false;
+        }
         audioManager.PlaySfx("Pop", 1);
         if (FrontNode() is not { } front)
         {
@@ -107,6 +118,7 @@ public sealed partial class CharMovement
             taken++;
         }
         _chain.Invalidate();
+        _frontKnown = false;
         audioManager.PlaySfx("Pop", 1);
         return taken;
     }
@@ -153,9 +165,13 @@ public sealed partial class CharMovement
         }
     }
 
-    // Among active entries the smallest row; on a tie the first in list order.
-    private SceneObject? FrontNode()
+    /// <summary>Among active entries the one with the smallest row; on a tie the first in list order; null if none.</summary>
+    internal SceneObject? FrontNode()
     {
+        if (_frontKnown)
+        {
+            return _front;
+        }
         SceneObject? best = null;
         var bestRow = int.MaxValue;
         foreach (var o in _snakeNodes)
@@ -171,7 +187,20 @@ public sealed partial class CharMovement
                 bestRow = row;
             }
         }
+        _front = best;
+        _frontRow = bestRow;
+        _frontKnown = true;
         return best;
+    }
+
+    // A node added behind the others is the new front only with a smaller row: ties go to the earlier entry.
+    private void NoteAdded(SceneObject node, int row)
+    {
+        if (_frontKnown && (_front is null || row < _frontRow))
+        {
+            _front = node;
+            _frontRow = row;
+        }
     }
 
     private int? FrontRow() => FrontNode() is { } o ? SnakeChain.ParseName(o.Name).Row : null;

@@ -127,6 +127,7 @@ public sealed partial class CharMovement : QuillBehavior
             node.Name = string.Concat(row.ToString(CultureInfo.InvariantCulture), ",", slot.ToString(CultureInfo.InvariantCulture));
             node.Tag = ActiveNodeTag;
             _snakeNodes.Add(node);
+            NoteAdded(node, row);
         }
         _chain.Invalidate();
     }

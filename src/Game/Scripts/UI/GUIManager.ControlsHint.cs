@@ -18,8 +18,9 @@ public sealed partial class GUIManager
 
     private void InitControlsSection() => InitControlsSection(ControllerType);
 
+    /// <summary>Shows the hint of kind <paramref name="cType"/>; the game always shows its own fixed kind.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="cType"/> is not a <see cref="Game.ControllerType"/>.</exception>
-    private void InitControlsSection(ControllerType cType)
+    internal void InitControlsSection(ControllerType cType)
     {
         var hint = _controllerUi;
         if (hint.ActiveSelf)
@@ -91,8 +92,9 @@ public sealed partial class GUIManager
 
     private void KillControlsSection() => KillControlsSection(ControllerType);
 
+    /// <summary>Takes the hint of kind <paramref name="cType"/> down: everything fades, then its loops are rewound and stopped.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="cType"/> is not a <see cref="Game.ControllerType"/>.</exception>
-    private void KillControlsSection(ControllerType cType)
+    internal void KillControlsSection(ControllerType cType)
     {
         var hint = _controllerUi;
         if (!hint.ActiveSelf)

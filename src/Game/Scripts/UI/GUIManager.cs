@@ -127,6 +127,7 @@ public sealed partial class GUIManager : QuillBehavior
         normalSuccessButton = ButtonOf(_levelSuccessSectionUi, "ButtonNormal");
         rewardedFailButton = ButtonOf(_levelFailedSectionUi, "ButtonRewarded");
         normalFailButton = ButtonOf(_levelFailedSectionUi, "ButtonNormal");
+        CheckLayout();
 
         _mainCamera = World.FindWithTag("MainCamera");
         _levelCompletedSprite = World.Resources.Load<Sprite>("Canvas/levelCompleted");

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SnakeFlip.Engine;
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Benchmarks;
+
+/// <summary>
+/// One frame of node following: the snake's chain (linear, links kept between frames) at 1,000, 10,000 and 50,000
+/// nodes against the literal backward scan (quadratic: every node scans the entries before it for its leader) at
+/// 1,000 and 10,000. The snakes are as a run leaves them: rows of 3, then of 4 after a gate, one row taken by a bend
+/// wall, a tail being shortened (passive entries in the list), and shrunk nodes left in the level. On such lists a
+/// node's leader is a few entries back, so the literal scan is only a constant factor slower; the reversed snake (rows
+/// falling along the list, so no node has a leader and every scan runs to the start) shows its quadratic side.
+/// </summary>
+[MemoryDiagnoser]
+public class NodeFollowingBenchmark
+{
+    private const float SlotUnit = 0.8f;
+    private const float ZOffset = 0.2f;
+    private const float Closing = 1 / 6f;
+
+    private readonly Dictionary<int, Snake> _snakes = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        foreach (var n in new[] { 1_000, 10_000, 50_000 })
+        {
+            _snakes[n] = new Snake(n, reversed: false);
+        }
+        _reversed = new Snake(10_000, reversed: true);
+    }
+
+    private Snake _reversed = null!;
+
+    [Benchmark]
+    public void Chain_1k() => _snakes[1_000].Chain();
+
+    [Benchmark]
+    public void Chain_10k() => _snakes[10_000].Chain();
+
+    [Benchmark]
+    public void Chain_50k() => _snakes[50_000].Chain();
+
+    [Benchmark]
+    public void LiteralScan_1k() => _snakes[1_000].Literal();
+
+    [Benchmark]
+    public void LiteralScan_10k() => _snakes[10_000].Literal();
+
+    [Benchmark]
+    public void Chain_10k_Reversed() => _reversed.Chain();
+
+    [Benchmark]
+    public void LiteralScan_10k_Reversed() => _reversed.Literal();
+
+    private sealed class Snake
+    {
+        private readonly World _world = new(new WorldOptions { Seed = 1 });
+        private readonly List<SceneObject> _nodes = [];
+        private readonly SnakeChain _chain = new();
+        private readonly Transform _head;
+        private int _frame;
+
+        public Snake(int count, bool reversed)
+        {
+            var level = _world.CreateObject("Level");
+            var player = _world.CreateObject("Player");
+            _head = player.Transform;
+            _head.Position = new Vector3(0, 8, 0);
+            // Most of the snake in rows of 3; the last fifth grown after a gate made it 4 high, its rows counted
+            // from the active nodes at the new height, as growing does: the list is no longer sorted by row.
+            var threes = count * 4 / 5;
+            for (var k = 0; k < count; k++)
+            {
+                var height = k < threes ? 3 : 4;
+                var row = k / height;
+                var slot = k % height;
+                var o = _world.CreateObject(string.Create(CultureInfo.InvariantCulture, $"{row},{slot}"), level.Transform);
+                o.Tag = CharMovement.ActiveNodeTag;
+                o.Transform.Position = new Vector3(0, 8 + SnakeChain.SlotOffset(slot, SlotUnit), -row * 0.8f);
+                _nodes.Add(o);
+            }
+            // A bend wall took the front row; a gate is shortening the tail.
+            _nodes.RemoveRange(0, 3);
+            for (var i = _nodes.Count - (count / 20); i < _nodes.Count; i++)
+            {
+                _nodes[i].Tag = CharMovement.PassiveNodeTag;
+            }
+            // Shrunk nodes of earlier gates stay in the level, out of the list.
+            for (var i = 0; i < count / 4; i++)
+            {
+                var o = _world.CreateObject("1,0", level.Transform);
+                o.Tag = CharMovement.PassiveNodeTag;
+                o.Transform.LocalScale = Vector3.Zero;
+            }
+            if (reversed)
+            {
+                _nodes.Reverse();
+            }
+            _chain.Follow(_nodes, _head.Position, SlotUnit, ZOffset, Closing);
+        }
+
+        public void Chain()
+        {
+            Advance();
+            _chain.Follow(_nodes, _head.Position, SlotUnit, ZOffset, Closing);
+        }
+
+        // The rule as written, reading row and slot from the names and the tags afresh for every comparison.
+        public void Literal()
+        {
+            Advance();
+            var head = _head.Position;
+            for (var i = _nodes.Count - 1; i >= 0; i--)
+            {
+                var node = _nodes[i];
+                var (r, s) = RowAndSlot(node.Name);
+                var passive = node.Tag == CharMovement.PassiveNodeTag;
+                SceneObject? leader = null;
+                for (var j = i - 1; j >= 0; j--)
+                {
+                    var (rj, sj) = RowAndSlot(_nodes[j].Name);
+                    if (sj == s && rj < r && (_nodes[j].Tag == CharMovement.ActiveNodeTag || passive))
+                    {
+                        leader = _nodes[j];
+                        break;
+                    }
+                }
+                if (leader is not null)
+                {
+                    var ahead = leader.Transform.Position;
+                    node.Transform.Position = new Vector3(ahead.X, ahead.Y, ahead.Z - ZOffset);
+                }
+                else
+                {
+                    var home = new Vector3(head.X, head.Y + SnakeChain.SlotOffset(s, SlotUnit), head.Z);
+                    node.Transform.Position = Vector3.Lerp(node.Transform.Position, home, Closing);
+                }
+            }
+        }
+
+        private static (int Row, int Slot) RowAndSlot(string name)
+        {
+            var parts = name.Split(',');
+            return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+        }
+
+        // The head runs on, so every frame moves every node.
+        private void Advance() => _head.Position = new Vector3(0, 8, ++_frame % 1000 * 0.2f);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Benchmarks;
+
+/// <summary>
+/// One headless frame of a run of the real game with a snake of N nodes: the fixed step (drive, gravity, physics,
+/// contacts), node following, routines, tweens, the after-frame pass, and the draw preparation a window would do.
+/// A quarter as many shrunk nodes as the snake holds stay in the level, as after a "÷" gate.
+/// </summary>
+[MemoryDiagnoser]
+public class SnakeFrameBenchmark
+{
+    private HeadlessHost _host = null!;
+    private DrawList _list = null!;
+    private Camera _camera = null!;
+    private Transform _player = null!;
+
+    [Params(10_000, 50_000)]
+    public int Nodes { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        _host = new HeadlessHost(new WorldOptions { Settings = new MemorySettings(), Seed = 1 });
+        var world = _host.World;
+        world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Services.Set<IAnalytics>(new MemoryAnalytics());
+        GameBoot.Start(world);
+        _host.StepUntil(() => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null, 600);
+        var snake = world.FindFirst<CharMovement>()!;
+        // The shrunk ones first: grown, then shortened and cleaned up, they stay in the level at scale 0.
+        snake.ExtendSnake((Nodes / 4) - 99);
+        snake.ShortenSnake(Nodes / 4);
+        snake.ExtendSnake(Nodes);
+        foreach (var node in snake.snakeNodes)
+        {
+            world.Tweens().Complete(node.Transform);
+        }
+        _host.StepSeconds(1.2 + (Nodes / 4 * 0.01));
+        if (snake.snakeNodes.Count != Nodes)
+        {
+            throw new InvalidOperationException($"{snake.snakeNodes.Count} nodes, not {Nodes}");
+        }
+        _host.Tap();
+        _player = snake.Transform;
+        _camera = Camera.Main(world)!;
+        _list = new DrawList { ColumnMajor = true };
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        // Before the finish line, the head jumps back to the start: the run never ends.
+        if (_player.Position.Z > 250)
+        {
+            _player.Position = new Vector3(0, _player.Position.Y, 0);
+        }
+        _host.Step();
+        _list.Build(_host.World, _camera);
+    }
+}
