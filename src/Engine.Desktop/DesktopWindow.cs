@@ -10,7 +10,8 @@ namespace SnakeFlip.Engine.Desktop;
 /// folder; F3 shows the overlay. The size, place and fullscreen state are kept in the stored settings.
 /// </summary>
 /// <remarks>
-/// At render scale 1 the scene is drawn straight into the window's multisampled back buffer; below 1 (dynamic
+/// At the top rung the scene is drawn into an off-screen multisampled buffer of the viewport's real size and resolved
+/// into the window; one rung down it is drawn straight into the window without samples; below that (dynamic
 /// resolution, or a fixed scale) it goes through a smaller render target scaled up to the viewport. The UI is always
 /// drawn at full size.
 /// </remarks>
@@ -27,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly ISettingsStore? _placementStore;
     private readonly RealClock _clock = new();
     private readonly Overlay _overlay;
+    private readonly MultisampleTarget _multisample;
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
     private bool? _appliedVSync;
@@ -43,7 +45,12 @@ public sealed class DesktopWindow : IDisposable
         _font = FontAtlas.Load(log, fonts);
         _scene = new SceneRenderer(_textures, _font);
         _ui = new UIRenderer(_textures, _font, log);
-        Scaler = new RenderScaler(renderScale);
+        _multisample = new MultisampleTarget();
+        if (!_multisample.IsAvailable)
+        {
+            log.Info("The GL offers no multisampled buffers: edges are drawn without anti-aliasing.");
+        }
+        Scaler = new RenderScaler(renderScale) { AntialiasAvailable = _multisample.IsAvailable };
         _overlay = new Overlay(_font);
     }
 
@@ -85,7 +92,8 @@ public sealed class DesktopWindow : IDisposable
         var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
         var place = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No samples in the window's own buffer: the scene is multisampled off-screen, so it can be turned off when slow.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(place.Width, place.Height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -247,8 +255,19 @@ public sealed class DesktopWindow : IDisposable
             Height: Math.Max(1, (int)MathF.Round(vp.Height * pixelsPerUnit)));
         var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         var scale = Scaler.Scale;
-        var direct = scale >= 0.999f;
-        if (!direct)
+        var full = MathF.Abs(scale - 1f) < 0.001f;
+        var multisampled = full && Scaler.Antialias && _multisample.Ensure(vpPixels.Width, vpPixels.Height);
+        var direct = full && !multisampled;
+        var t0 = _clock.Now;
+        if (multisampled)
+        {
+            var (mw, mh) = (vpPixels.Width, vpPixels.Height);
+            Raylib.BeginTextureMode(_multisample.Target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _scene.Draw(world, new Rectangle(0, 0, mw, mh), (0, 0, mw, mh), (mw, mh));
+            Raylib.EndTextureMode();
+        }
+        else if (!direct)
         {
             var tw = Math.Max(1, (int)MathF.Round(vpPixels.Width * scale));
             var th = Math.Max(1, (int)MathF.Round(vpPixels.Height * scale));
@@ -261,7 +280,11 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
-        if (direct)
+        if (multisampled)
+        {
+            _multisample.ResolveInto(vpPixels.X, vpPixels.Y);
+        }
+        else if (direct)
         {
             _scene.Draw(world, area, vpPixels, (fbWidth, fbHeight));
         }
@@ -271,6 +294,8 @@ public sealed class DesktopWindow : IDisposable
             var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
             Raylib.DrawTexturePro(_target.Texture, src, area, System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
         }
+        Rlgl.DrawRenderBatchActive();
+        var t1 = _clock.Now;
         // The UI stays inside the picture: nothing of it spills onto the bars.
         Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         _ui.Draw(world);
@@ -279,12 +304,15 @@ public sealed class DesktopWindow : IDisposable
         {
             _overlay.Draw(world, this, area);
         }
+        Rlgl.DrawRenderBatchActive();
+        var t2 = _clock.Now;
         var ok = true;
         if (capturePath is not null)
         {
             ok = Capture(capturePath);
         }
         Raylib.EndDrawing();
+        Stats.AddDrawParts(t1 - t0, t2 - t1, _clock.Now - t2);
         return ok;
     }
 
@@ -424,6 +452,7 @@ public sealed class DesktopWindow : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
         }
+        _multisample.Dispose();
         _scene.Dispose();
         _ui.Dispose();
         _font.Dispose();

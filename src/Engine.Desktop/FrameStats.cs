@@ -42,6 +42,13 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Seconds since the last reset spent drawing the scene, the UI, and presenting the frame (the buffer swap).</summary>
+    public (double Scene, double UI, double Present) DrawParts { get; private set; }
+
+    /// <summary>Adds one frame's drawing split into scene, UI and presenting.</summary>
+    public void AddDrawParts(double scene, double ui, double present) =>
+        DrawParts = (DrawParts.Scene + scene, DrawParts.UI + ui, DrawParts.Present + present);
+
     /// <summary>Mean simulation time of the recent frames, in seconds.</summary>
     public double MeanSim => Mean(_sim);
 
@@ -51,6 +58,7 @@ public sealed class FrameStats
     public void Reset()
     {
         Frames = 0;
+        DrawParts = default;
         TotalWork = 0;
         WorstWork = 0;
         SlowFrames = 0;

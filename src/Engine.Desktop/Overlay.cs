@@ -42,7 +42,7 @@ internal sealed class Overlay(FontAtlas font)
         at = Emit(at, size);
         Begin().Text("sim ").Num(stats.MeanSim * 1000, 2).Text(" ms   draw ").Num(stats.MeanDraw * 1000, 2).Text(" ms");
         at = Emit(at, size);
-        Begin().Text("scale ").Num(window.Scaler.Scale * 100).Text(window.Scaler.IsFixed ? " % (fixed)" : " %").Text("   objects ").Num(world.ObjectCount);
+        Begin().Text("scale ").Num(window.Scaler.Scale * 100).Text(window.Scaler.Antialias ? " % msaa" : " %").Text(window.Scaler.IsFixed ? " (fixed)" : "").Text("   objects ").Num(world.ObjectCount);
         at = Emit(at, size);
         var calls = list.Opaque.Count + list.Transparent.Length + (list.Particles.Count > 0 ? 1 : 0) + (list.Labels.Count > 0 ? 1 : 0);
         Begin().Text("instances ").Num(list.VisibleCount).Text("   calls ").Num(calls);

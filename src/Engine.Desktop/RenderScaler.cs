@@ -1,8 +1,9 @@
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// Dynamic resolution: the share of the window's real pixels the 3D scene is drawn at. Frames that stay over budget
-/// for a while lower it a step; a long run of frames well within budget raises it again. A fixed scale never moves.
+/// Dynamic resolution: how the 3D scene is drawn, as a ladder from the top rung (the window's real pixels,
+/// multisampled) through full size without multisampling down to half size. Frames that stay over budget for a while
+/// step down a rung; a long run of frames with room for the next rung up steps up again. A fixed scale never moves.
 /// </summary>
 public sealed class RenderScaler
 {
@@ -12,26 +13,45 @@ public sealed class RenderScaler
     public const float MinScale = 0.5f;
     public const float Step = 0.1f;
 
+    /// <summary>What multisampling is taken to cost, as a factor on the frame's work (measured about 2 on software GL).</summary>
+    public const double AntialiasCost = 2.0;
+
     private const int SlowFramesToDrop = 30;
     private const int FastFramesToRaise = 180;
     private const double Room = 0.7;
 
     private int _slow;
     private int _fast;
+    private bool _antialiasAvailable = true;
 
-    /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic.</param>
+    /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic. A fixed 1 or more is anti-aliased.</param>
     public RenderScaler(float? fixedScale = null)
     {
         if (fixedScale is { } f)
         {
             Scale = Math.Clamp(f, 0.1f, 2f);
             IsFixed = true;
+            Antialias = Scale >= 1f;
         }
     }
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>Whether the scene is multisampled (only at a scale of 1; above 1 the supersampling smooths it).</summary>
+    public bool Antialias { get; private set; } = true;
+
     public bool IsFixed { get; }
+
+    /// <summary>Whether the GL offers multisampling at all; without it the top rung is full size without it.</summary>
+    public bool AntialiasAvailable
+    {
+        get => _antialiasAvailable;
+        set
+        {
+            _antialiasAvailable = value;
+            Antialias &= value;
+        }
+    }
 
     /// <summary>Feeds one frame's working time (simulation and drawing, without the wait for the next frame).</summary>
     public void Observe(double workSeconds)
@@ -43,29 +63,52 @@ public sealed class RenderScaler
         if (workSeconds > Budget)
         {
             _fast = 0;
-            if (++_slow >= SlowFramesToDrop && Scale > MinScale)
+            if (++_slow >= SlowFramesToDrop)
             {
-                Scale = MathF.Max(MinScale, MathF.Round((Scale - Step) * 10f) / 10f);
+                StepDown();
                 _slow = 0;
+            }
+            return;
+        }
+        _slow = Math.Max(0, _slow - 1);
+        // Drawing cost grows with the pixel count: go up only if the next rung would still leave room.
+        var grow = (Scale + Step) / Scale;
+        double? next = Scale < 1f ? workSeconds * grow * grow : !Antialias && _antialiasAvailable ? workSeconds * AntialiasCost : null;
+        if (next is { } predicted && predicted < Budget * Room)
+        {
+            if (++_fast >= FastFramesToRaise)
+            {
+                StepUp();
+                _fast = 0;
             }
         }
         else
         {
-            _slow = Math.Max(0, _slow - 1);
-            // Drawing cost grows with the pixel count: raise only if the next step up would still leave room.
-            var grow = (Scale + Step) / Scale;
-            if (Scale < 1f && workSeconds * grow * grow < Budget * Room)
-            {
-                if (++_fast >= FastFramesToRaise)
-                {
-                    Scale = MathF.Min(1f, MathF.Round((Scale + Step) * 10f) / 10f);
-                    _fast = 0;
-                }
-            }
-            else
-            {
-                _fast = 0;
-            }
+            _fast = 0;
+        }
+    }
+
+    private void StepDown()
+    {
+        if (Antialias)
+        {
+            Antialias = false;
+        }
+        else if (Scale > MinScale)
+        {
+            Scale = MathF.Max(MinScale, MathF.Round((Scale - Step) * 10f) / 10f);
+        }
+    }
+
+    private void StepUp()
+    {
+        if (Scale < 1f)
+        {
+            Scale = MathF.Min(1f, MathF.Round((Scale + Step) * 10f) / 10f);
+        }
+        else if (_antialiasAvailable)
+        {
+            Antialias = true;
         }
     }
 }

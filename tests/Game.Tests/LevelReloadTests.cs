@@ -34,7 +34,7 @@ public sealed class LevelReloadTests : IDisposable
     {
         { "broken JSON", "{ \"name\": \"Level1\", \"children\": [ ", "Level1.json: line 1: not valid JSON" },
         { "a bad value", "{ \"name\": \"Level1\", \"children\": [ { \"name\": \"A\", \"position\": [0, \"up\", 0] } ] }", "Level1.json: $.children[0].position" },
-        { "no finish line", "{ \"name\": \"Level1\", \"children\": [ { \"name\": \"Floor\" } ] }", "no object tagged \"FinishLine\"" },
+        { "no finish line", "{ \"name\": \"Level1\", \"components\": [ { \"type\": \"LevelMood\" } ], \"children\": [ { \"name\": \"Floor\" } ] }", "Level1.json: Level1: a level needs exactly one \"FinishLine\", this one has 0" },
     };
 
     [Theory]
@@ -50,6 +50,8 @@ public sealed class LevelReloadTests : IDisposable
         Assert.True(reloader.IsShowingFault, what);
         Assert.Contains(expected, reloader.Fault);
         Assert.Contains("kept the last good level", reloader.Fault);
+        // The check's scratch world leaves the game's own world current.
+        Assert.Same(run.World, World.Current);
         run.Host.Step(30);
         Assert.Same(level, run.Session.world);
         Assert.False(level!.IsDestroyed);

@@ -48,34 +48,6 @@ public sealed class Template
         return null;
     }
 
-    /// <summary>The paths (names from the root, joined by "/") of the objects an instance would have tagged <paramref name="tag"/>, nested templates included.</summary>
-    public List<string> PathsWithTag(string tag)
-    {
-        var found = new List<string>();
-        Walk(Root, Root.Name, found);
-        return found;
-
-        void Walk(ObjectRecipe o, string path, List<string> into)
-        {
-            // An entry naming a nested template keeps that template's tag unless it sets its own.
-            if ((o.Tag ?? o.Nested?.Root.Tag) == tag)
-            {
-                into.Add(path);
-            }
-            if (o.Nested is { } nested)
-            {
-                foreach (var c in nested.Root.Children)
-                {
-                    Walk(c, path + "/" + c.Name, into);
-                }
-            }
-            foreach (var c in o.Children)
-            {
-                Walk(c, path + "/" + c.Name, into);
-            }
-        }
-    }
-
     /// <summary>Reads a template from JSON text; <paramref name="resources"/> resolves asset paths and nested templates.</summary>
     public static Template FromJson(Resources resources, string name, string json) =>
         new TemplateReader(resources, name, name).Read(json);

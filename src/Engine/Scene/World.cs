@@ -39,7 +39,10 @@ public sealed partial class World
         Routines = new RoutineRunner(this);
         UI = new UIEventSystem(this);
         _inputSystems.Add(UI);
-        Current = this;
+        if (options.BecomesCurrent)
+        {
+            Current = this;
+        }
     }
 
     /// <summary>

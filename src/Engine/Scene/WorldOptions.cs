@@ -14,4 +14,10 @@ public sealed class WorldOptions
     public ISettingsStore? Settings { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>
+    /// False for a scratch world (a level built only to be checked): it does not become <see cref="World.Current"/>,
+    /// so the running game's plain classes keep reaching their own world.
+    /// </summary>
+    public bool BecomesCurrent { get; init; } = true;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 
 namespace SnakeFlip.Game;
 
@@ -17,9 +18,9 @@ public sealed class LevelReloader : Component, IInputSystem
 
     /// <summary>
     /// Checks a freshly read level beyond what reading it checks; each problem is one line naming the object path.
-    /// The game's own level checks go here; by default a level must have its finish line.
+    /// By default the level is built in a scratch world (nothing in it runs) and put through <see cref="LevelValidator"/>.
     /// </summary>
-    public static Func<Template, IReadOnlyList<string>> Check { get; set; } = DefaultCheck;
+    public static Func<World, Template, IReadOnlyList<string>> Check { get; set; } = Validate;
 
     private SceneObject? _panel;
     private UIText? _text;
@@ -92,10 +93,10 @@ public sealed class LevelReloader : Component, IInputSystem
         {
             return Refuse($"{path}: {e.Message}");
         }
-        var problems = Check(fresh.Asset);
+        var problems = Check(World, fresh.Asset);
         if (problems.Count > 0)
         {
-            return Refuse($"{Path.GetFileName(fresh.Asset.File)}: {string.Join("; ", problems)}");
+            return Refuse(string.Join("\n", problems.Take(4)));
         }
         World.Resources.Commit(fresh);
         _panel!.SetActive(false);
@@ -118,6 +119,19 @@ public sealed class LevelReloader : Component, IInputSystem
         return false;
     }
 
-    private static IReadOnlyList<string> DefaultCheck(Template level) =>
-        level.PathsWithTag("FinishLine").Count == 0 ? [$"{level.Name}: no object tagged \"FinishLine\": a run could never be won"] : [];
+    private static IReadOnlyList<string> Validate(World world, Template level)
+    {
+        var scratch = new World(new WorldOptions { AssetsRoot = world.Resources.Root, Seed = 1, BecomesCurrent = false, Log = world.Log });
+        GameLayers.Apply(PhysicsWorld.Of(scratch).Layers);
+        var built = scratch.Instantiate(level);
+        var faults = new List<string>();
+        foreach (var f in LevelValidator.Check(built, Path.GetFileName(level.File)))
+        {
+            if (!f.IsWarning)
+            {
+                faults.Add(f.ToString());
+            }
+        }
+        return faults;
+    }
 }
