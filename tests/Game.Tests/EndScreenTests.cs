@@ -77,6 +77,8 @@ public class EndScreenTests
         var counting = int.Parse(Ui.Text(run, $"{Success}/EarnedAmountText"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(counting, 1, 19);
 
+        Ui.StepTo(run, open, 0.25 + 0.73);
+        Assert.Equal(20, run.Screens.CoinCounter);
         Ui.StepTo(run, open, 1.0);
         Assert.Equal("20", Ui.Text(run, $"{Success}/EarnedAmountText"));
         var pulse = Ui.Scale(run, $"{Success}/ButtonRewarded");
@@ -88,7 +90,7 @@ public class EndScreenTests
         Ui.StepTo(run, open, 2.0);
         Assert.Equal(0.65f, Ui.Scale(run, $"{Success}/ButtonNormal"), 3);
 
-        // The counter has counted the earned coins (0.75 s to 1.5 s after the icon was in) on top of the run's 20.
+        // The counter counts the earned coins from 0.75 s to 1.5 s after the icon was in, on top of the run's 20.
         Assert.Equal(40, run.Screens.CoinCounter);
     }
 

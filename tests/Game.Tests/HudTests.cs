@@ -133,4 +133,20 @@ public class HudTests
         Assert.InRange(bar.Value, z - 1, z);
         Assert.True(bar.Value > 0);
     }
+
+    [Fact]
+    public void The_race_position_shows_nothing_in_the_normal_game_and_the_counter_can_be_taken_down()
+    {
+        var run = InGame();
+        run.Screens.UpdateRacingPos(1);
+        run.Host.Step();
+        Assert.Equal("", Ui.Text(run, "SafeArea/CurrentLevelProgress/RaceTypeLevelText"));
+
+        run.Screens.KillCollectibleSection();
+        run.Host.StepSeconds(0.45);
+        Assert.True(Ui.Active(run, "SafeArea/CollectibleSection"));
+        run.Host.StepSeconds(0.1);
+        Assert.False(Ui.Active(run, "SafeArea/CollectibleSection"));
+        Assert.Equal(0, Ui.Alpha(run, "SafeArea/CollectibleSection/CollectibleBG"));
+    }
 }

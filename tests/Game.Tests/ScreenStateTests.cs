@@ -138,4 +138,50 @@ public class ScreenStateTests
             Assert.Equal(Vector3.Zero, Ui.Find(run, button).Transform.LocalScale);
         }
     }
+
+    [Theory]
+    [InlineData(540, 960, 853)]
+    [InlineData(1080, 1920, 853)]
+    [InlineData(480, 960, 960)]
+    public void The_screens_render_480_wide_at_the_screen_aspect_with_sync_off_at_60_frames(int width, int height, int renderHeight)
+    {
+        var run = new GameRun(boot: false);
+        run.World.Screen.SetWindowSize(width, height);
+        GameBoot.Start(run.World);
+        Assert.Equal((480, renderHeight), (run.World.Screen.Width, run.World.Screen.Height));
+        Assert.False(run.World.Time.VSync);
+        Assert.Equal(60, run.World.Time.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData("\"DIMBg\"", "DIMBg")]
+    [InlineData("\"ButtonNormal\"", "ButtonNormal")]
+    [InlineData("\"CollectibleText\"", "CollectibleText")]
+    public void A_missing_part_of_the_layout_stops_the_start_naming_it(string authored, string missing)
+    {
+        var assets = Directory.CreateTempSubdirectory("snakeflip-layout-").FullName;
+        try
+        {
+            var from = Path.Combine(AppContext.BaseDirectory, "assets");
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(assets, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            var scene = Path.Combine(assets, "Scenes", "Main.json");
+            var text = File.ReadAllText(scene);
+            var at = text.IndexOf("\"name\": " + authored, StringComparison.Ordinal);
+            File.WriteAllText(scene, text[..at] + "\"name\": \"Renamed\"" + text[(at + 8 + authored.Length)..]);
+
+            var run = new GameRun(assetsRoot: assets, boot: false);
+            var e = Assert.Throws<AssetException>(() => GameBoot.Start(run.World));
+            Assert.Equal(scene, e.File);
+            Assert.Contains($"'{missing}'", e.Problem, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 }
