@@ -84,13 +84,14 @@ public static partial class CatmullClark
                 Array.Copy(parent.EdgeStart, edgeStart, step._vertexCount + 1);
                 step._workers.For(halfEdges, (start, end) =>
                 {
-                    for (var c = start; c < end; c++)
+                    // Run entry j of an input vertex becomes run entry j of the same vertex, now leaving the corner
+                    // slot of that half-edge's quad; the face points' entries follow corner by corner (one each).
+                    for (var j = start; j < end; j++)
                     {
-                        // The input vertices' runs keep their order; the face points' follow corner by corner.
-                        var x = parent.EdgeIds[c];
-                        Entry(c, x, Slot(x, 0));
-                        Entry(halfEdges + c, c, Slot(c, 2));
-                        Opposites(c);
+                        var corner = parent.EdgeIds[j];
+                        Entry(j, corner, Slot(corner, 0));
+                        Entry(halfEdges + j, j, Slot(j, 2));
+                        Opposites(j);
                     }
                 });
                 for (var g = 0; g < step._faceCount; g++)

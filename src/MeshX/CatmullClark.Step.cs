@@ -205,13 +205,26 @@ public static partial class CatmullClark
                         runOffset[id] = r;
                     }
                     r += type == EdgeType.boundary ? 2 : 4;
-                    // Flags are only ever set, never cleared, so chunks on other threads cannot undo one.
-                    if (!Claim(id, v++) || (IsSeam(type) && !Claim(_opposite[id], v++)))
-                    {
-                        claimedTwice = true;
-                    }
+                    // Each half-edge names its own point here, and nothing else names it yet.
+                    _edgeVertex[id] = v;
+                    v += IsSeam(type) ? 2 : 1;
                 }
             });
+            // Then each seam names its second vertex for its opposite half-edge, which is taken already where pairings
+            // are one-sided (three faces on an edge). Flags are only ever set, so no chunk can undo another's.
+            if (_outVertexCount - _outPositionCount != _vertexCount - _positionCount)
+            {
+                _workers.For(count, (start, end) =>
+                {
+                    for (var id = start; id < end; id++)
+                    {
+                        if (IsSeam(TypeOf(id)) && !Claim(_opposite[id], _edgeVertex[id] + 1))
+                        {
+                            claimedTwice = true;
+                        }
+                    }
+                });
+            }
             if (claimedTwice)
             {
                 throw new ArgumentException(
@@ -219,8 +232,8 @@ public static partial class CatmullClark
             }
         }
 
-        // A seam names its opposite's vertex too. Where pairings are one-sided (three faces on an edge) that
-        // half-edge may carry a point of its own; the key map refuses the second one, and so does this.
+        // Names the vertex of half-edge id's edge point unless it has one; the key map refuses a second one, and so
+        // does this.
         private bool Claim(int id, int vertex) => Interlocked.CompareExchange(ref _edgeVertex[id], vertex, -1) == -1;
 
         // Beyond the key limits two faces or two half-edges can share a key: the record step fails on the first

@@ -16,23 +16,23 @@ public partial class MeshX
     public MeshX(Mesh mesh)
     {
         content = GetMeshVertexContent(mesh);
-        var src = mesh.Positions;
-        var pi = new int[mesh.VertexCount];
-        var found = new Dictionary<Vector3, int>(src.Length, ExactVector3.Instance);
-        var collected = new List<Vector3>();
-        for (var v = 0; v < pi.Length; v++)
+        var corners = mesh.Positions;
+        var positionOf = new int[mesh.VertexCount];
+        var indexOf = new Dictionary<Vector3, int>(corners.Length, ExactVector3.Instance);
+        var distinct = new List<Vector3>();
+        for (var v = 0; v < positionOf.Length; v++)
         {
-            var p = src[v];
-            if (!found.TryGetValue(p, out var at))
+            var point = corners[v];
+            if (!indexOf.TryGetValue(point, out var at))
             {
-                at = collected.Count;
-                collected.Add(p);
-                found.TryAdd(p, at);
+                at = distinct.Count;
+                distinct.Add(point);
+                indexOf.TryAdd(point, at);
             }
-            pi[v] = at;
+            positionOf[v] = at;
         }
-        posIndices = pi;
-        positions = collected.ToArray();
+        posIndices = positionOf;
+        positions = distinct.ToArray();
         if (content.HasNormal())
         {
             normals = (Vector3[])mesh.Normals.Clone();
@@ -40,13 +40,13 @@ public partial class MeshX
         }
         if (content.HasTangent())
         {
-            var t = new Vector3[pi.Length];
-            for (var v = 0; v < t.Length; v++)
+            var withoutSign = new Vector3[positionOf.Length];
+            for (var v = 0; v < withoutSign.Length; v++)
             {
-                var q = mesh.Tangents[v];
-                t[v] = new Vector3(q.X, q.Y, q.Z);
+                var tangent = mesh.Tangents[v];
+                withoutSign[v] = new Vector3(tangent.X, tangent.Y, tangent.Z);
             }
-            tangents = t;
+            tangents = withoutSign;
         }
         for (var set = 0; set < AttributeColumn.Uvs.Length; set++)
         {
@@ -56,12 +56,12 @@ public partial class MeshX
                 column.SetListOf(this, (Vector2[])mesh.GetUVs(set).Clone());
             }
         }
-        var subs = new Submesh[mesh.SubmeshCount];
-        for (var s = 0; s < subs.Length; s++)
+        var groups = new Submesh[mesh.SubmeshCount];
+        for (var s = 0; s < groups.Length; s++)
         {
-            subs[s] = new Submesh(TrianglesToFaces(mesh.GetTriangles(s)));
+            groups[s] = new Submesh(TrianglesToFaces(mesh.GetTriangles(s)));
         }
-        submeshes = subs;
+        submeshes = groups;
         name = mesh.Name;
     }
 
@@ -90,32 +90,33 @@ public partial class MeshX
     /// <summary>A new engine mesh with one engine vertex per vertex and every face fanned into triangles.</summary>
     public Mesh ConvertToMesh()
     {
-        var vc = vertexCount;
-        var pi = posIndices!;
+        var count = vertexCount;
+        var positionOf = posIndices!;
         var mesh = new Mesh { Name = name };
-        var pos = new Vector3[vc];
-        for (var v = 0; v < vc; v++)
+        var points = new Vector3[count];
+        for (var v = 0; v < count; v++)
         {
-            pos[v] = positions![pi[v]];
+            points[v] = positions![positionOf[v]];
         }
-        mesh.Positions = pos;
+        mesh.Positions = points;
         if (content.HasNormal())
         {
-            var n = new Vector3[vc];
-            for (var v = 0; v < vc; v++)
+            var perVertex = new Vector3[count];
+            for (var v = 0; v < count; v++)
             {
-                n[v] = normals![normalPerPosition ? pi[v] : v];
+                perVertex[v] = normals![normalPerPosition ? positionOf[v] : v];
             }
-            mesh.Normals = n;
+            mesh.Normals = perVertex;
         }
         if (content.HasTangent())
         {
-            var t = new Vector4[vc];
-            for (var v = 0; v < vc; v++)
+            // The handedness is not kept, so every tangent goes out with 1.
+            var withSign = new Vector4[count];
+            for (var v = 0; v < count; v++)
             {
-                t[v] = new Vector4(tangents![v], 1f);
+                withSign[v] = new Vector4(tangents![v], 1f);
             }
-            mesh.Tangents = t;
+            mesh.Tangents = withSign;
         }
         for (var set = 0; set < AttributeColumn.Uvs.Length; set++)
         {

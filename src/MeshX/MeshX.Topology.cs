@@ -134,12 +134,14 @@ public partial class MeshX
         }
         var edgeTotal = edgeStart[vertexTotal];
         // Plain quads need no per-half-edge runs: each half-edge's face, end and predecessor follow from its number.
-        var implicitRuns = layout.IsAllQuads && edgeTotal == corners.Length;
-        var edgeIds = new int[edgeTotal];
-        var edgePrev = implicitRuns ? null : new int[edgeTotal];
-        var edgeFace = implicitRuns ? null : new int[edgeTotal];
-        var endVertex = implicitRuns ? null : new int[corners.Length];
-        var cornerFace = implicitRuns ? null : new int[corners.Length];
+        var noRepeats = edgeTotal == corners.Length;
+        var implicitRuns = layout.IsAllQuads && noRepeats;
+        // Every entry of these is written below.
+        var edgeIds = GC.AllocateUninitializedArray<int>(edgeTotal);
+        var edgePrev = implicitRuns ? null : GC.AllocateUninitializedArray<int>(edgeTotal);
+        var edgeFace = implicitRuns ? null : GC.AllocateUninitializedArray<int>(edgeTotal);
+        var endVertex = implicitRuns ? null : GC.AllocateUninitializedArray<int>(corners.Length);
+        var cornerFace = implicitRuns ? null : GC.AllocateUninitializedArray<int>(corners.Length);
         var edgesFilled = new int[vertexTotal];
         Array.Fill(lastFace, -1);
         for (var g = 0; g < faceTotal; g++)
@@ -156,7 +158,7 @@ public partial class MeshX
                     continue;
                 }
                 cornerFace![id] = g;
-                if (lastFace[v] != g)
+                if (noRepeats || lastFace[v] != g)
                 {
                     lastFace[v] = g;
                     var at = edgeStart[v] + edgesFilled[v]++;
@@ -180,21 +182,13 @@ public partial class MeshX
         // Opposites, in the order and with the first-match rule of the search as defined: the first half-edge, over
         // the vertices at e's end position and their half-edges in table order, that ends at e's start position.
         var runs = _flat;
-        var endPosition = GC.AllocateUninitializedArray<int>(corners.Length);
-        workers.For(corners.Length, (start, end) =>
-        {
-            for (var id = start; id < end; id++)
-            {
-                endPosition[id] = vertexPosition[runs.EndOf(id, corners)];
-            }
-        });
         // The end position of every run entry's half-edge, so that a search reads one run in a row.
         var runEndPosition = GC.AllocateUninitializedArray<int>(edgeTotal);
         workers.For(edgeTotal, (start, end) =>
         {
             for (var j = start; j < end; j++)
             {
-                runEndPosition[j] = endPosition[edgeIds[j]];
+                runEndPosition[j] = vertexPosition[runs.EndOf(edgeIds[j], corners)];
             }
         });
 
@@ -203,7 +197,7 @@ public partial class MeshX
         int FindOpposite(int id)
         {
             var startPosition = vertexPosition[corners[id]];
-            var atEnd = endPosition[id];
+            var atEnd = vertexPosition[runs.EndOf(id, corners)];
             for (var k = positionStart[atEnd]; k < positionStart[atEnd + 1]; k++)
             {
                 var u = verticesByPosition[k];
@@ -224,7 +218,7 @@ public partial class MeshX
         Array.Fill(opposite, -1);
         neighbors = opposite;
         int[]? found = null;
-        if (workers.IsParallel)
+        if (workers.Spreads(corners.Length))
         {
             found = GC.AllocateUninitializedArray<int>(corners.Length);
             workers.For(corners.Length, (start, end) =>

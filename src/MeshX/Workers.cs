@@ -8,7 +8,12 @@ namespace SnakeFlip.MeshX;
 internal readonly struct Workers
 {
     /// <summary>Elements per chunk unless a test asks for smaller ones.</summary>
-    public const int DefaultChunk = 8192;
+    /// <remarks>A loop of fewer than <see cref="MinimumChunks"/> chunks runs on the calling thread: waking workers
+    /// costs more than it saves there.</remarks>
+    public const int DefaultChunk = 16384;
+
+    /// <summary>The fewest chunks worth spreading over threads.</summary>
+    public const int MinimumChunks = 4;
 
     private readonly int _threads;
     private readonly int _chunk;
@@ -19,21 +24,18 @@ internal readonly struct Workers
         _chunk = chunk > 0 ? chunk : DefaultChunk;
     }
 
-    /// <summary>True when loops may run on more than one thread.</summary>
-    public bool IsParallel => _threads > 1;
+    /// <summary>True when a loop over <paramref name="count"/> elements runs on more than one thread.</summary>
+    public bool Spreads(int count) => _threads > 1 && ChunkCount(count) >= MinimumChunks;
 
     /// <summary>The number of chunks a loop over <paramref name="count"/> elements is cut into.</summary>
     public int ChunkCount(int count) => Math.Max(1, (count + _chunk - 1) / _chunk);
-
-    /// <summary>The first element of chunk <paramref name="k"/>.</summary>
-    public int ChunkStart(int k, int count) => Math.Min(count, k * _chunk);
 
     /// <summary>Calls <paramref name="body"/> with (chunk number, first element, end) for every chunk.</summary>
     public void ForChunks(int count, Action<int, int, int> body)
     {
         var chunks = ChunkCount(count);
         var chunk = _chunk;
-        if (_threads == 1 || chunks == 1)
+        if (!Spreads(count))
         {
             for (var k = 0; k < chunks; k++)
             {

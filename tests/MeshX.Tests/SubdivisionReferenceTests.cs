@@ -49,7 +49,8 @@ public class SubdivisionReferenceTests
     public void Every_thread_count_gives_the_same_mesh(int threads, int chunk)
     {
         var options = new Options { maxThreads = threads, chunkSize = chunk };
-        foreach (var make in new Func<MeshX>[] { () => RandomSurface(new Random(7)), () => MeshShapes.Cube(), Fixtures.MixedTorus })
+        // The torus is large enough for the default chunks to spread its later steps over threads.
+        foreach (var make in new Func<MeshX>[] { () => RandomSurface(new Random(7)), () => MeshShapes.Cube(), Fixtures.MixedTorus, () => MeshShapes.Torus(64, 64) })
         {
             AssertSame(Subdivide(make(), 3, new Options { maxThreads = 1 }), Subdivide(make(), 3, options));
         }
