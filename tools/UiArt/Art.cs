@@ -10,8 +10,11 @@ namespace SnakeFlip.Tools.UiArt;
 /// </summary>
 internal static class Art
 {
-    /// <summary>Outline width in picture pixels (3 UI pixels at four times the size).</summary>
+    /// <summary>Outline width in picture pixels for a picture shown at a quarter of its size: 3 UI pixels.</summary>
     private const float Outline = 12;
+
+    /// <summary>The outline width that shows as 3 UI pixels when a picture <paramref name="size"/> pixels wide is shown <paramref name="shownAt"/> wide.</summary>
+    private static float OutlineFor(float size, float shownAt) => 3 * size / shownAt;
 
     private static readonly Vector4 Ink = Hex("#2B2340");
     private static readonly Vector4 White = Hex("#FFFFFF");
@@ -59,9 +62,9 @@ internal static class Art
     private static Vector4 WithAlpha(Vector4 c, float a) => c with { W = a };
 
     /// <summary>A filled shape with the ink outline round it, a darker lower band and a soft highlight.</summary>
-    private static void Body(Raster r, Shape shape, Vector4 fill, Vector4 edge, float band, Shape? highlight = null)
+    private static void Body(Raster r, Shape shape, Vector4 fill, Vector4 edge, float band, Shape? highlight = null, float outline = Outline)
     {
-        r.Fill(Grow(shape, Outline), Ink);
+        r.Fill(Grow(shape, outline), Ink);
         r.Fill(shape, edge);
         r.Fill(Intersect(shape, Move(shape, 0, -band)), fill);
         if (highlight is not null)
@@ -107,10 +110,11 @@ internal static class Art
     {
         var r = new Raster(256, 256);
         var bow = Subtract(Circle(82, 128, 54), Circle(82, 128, 22));
-        var shaft = RoundBox(160, 128, 78, 16, 8);
-        var teeth = Union(RoundBox(206, 156, 12, 26, 5), RoundBox(174, 150, 10, 20, 5));
+        var shaft = RoundBox(154, 128, 68, 16, 8);
+        var teeth = Union(RoundBox(198, 156, 12, 26, 5), RoundBox(168, 150, 10, 20, 5));
         var key = Union(bow, shaft, teeth);
-        Body(r, key, Gold, GoldEdge, 8, Ellipse(66, 92, 26, 12));
+        // Shown about 34 px wide: a thicker outline keeps its stroke like the others'.
+        Body(r, key, Gold, GoldEdge, 8, Ellipse(66, 92, 26, 12), OutlineFor(256, 34));
         return r;
     }
 
@@ -118,7 +122,7 @@ internal static class Art
     {
         var r = new Raster(256, 256);
         // A danger badge behind a white skull.
-        Body(r, Circle(128, 128, 112), Bad, BadEdge, 12);
+        Body(r, Circle(128, 128, 104), Bad, BadEdge, 12, outline: OutlineFor(256, 40));
         var head = Union(Circle(128, 112, 62), RoundBox(128, 160, 38, 28, 12));
         r.Fill(Grow(head, 6), Ink);
         r.Fill(head, White);
@@ -138,7 +142,7 @@ internal static class Art
         var body = RoundBox(128, 160, 100, 58, 16);
         var lid = Intersect(RoundBox(128, 104, 100, 60, 40), p => p.Y - 110);
         var chest = Union(body, lid);
-        r.Fill(Grow(chest, Outline), Ink);
+        r.Fill(Grow(chest, OutlineFor(256, 72)), Ink);
         r.Fill(body, WoodEdge);
         r.Fill(Intersect(body, Move(body, 0, -10)), Wood);
         r.Fill(lid, Wood);
@@ -188,13 +192,13 @@ internal static class Art
         var palm = RoundBox(132, 170, 56, 44, 26);
         var thumb = Segment(new Vector2(78, 168), new Vector2(62, 132), 34);
         var hand = Union(index, palm, thumb);
-        r.Fill(Grow(hand, Outline), Ink);
+        r.Fill(Grow(hand, OutlineFor(256, 96)), Ink);
         r.Fill(hand, White);
         r.Fill(Intersect(hand, Move(hand, 0, -10)), White);
         r.Stroke(Segment(new Vector2(138, 136), new Vector2(138, 150), 0), 8, WithAlpha(Ink, 0.6f));
         r.Stroke(Segment(new Vector2(162, 140), new Vector2(162, 152), 0), 8, WithAlpha(Ink, 0.6f));
         var cuff = RoundBox(134, 226, 50, 18, 8);
-        r.Fill(Grow(cuff, Outline), Ink);
+        r.Fill(Grow(cuff, OutlineFor(256, 96)), Ink);
         r.Fill(cuff, Hex("#4DA3FF"));
         return r;
     }
@@ -206,7 +210,7 @@ internal static class Art
         var left = Polygon(new Vector2(20, 64), new Vector2(96, 18), new Vector2(96, 110));
         var right = Polygon(new Vector2(492, 64), new Vector2(416, 18), new Vector2(416, 110));
         var arrow = Union(shaft, left, right);
-        r.Fill(Grow(arrow, Outline * 0.75f), WithAlpha(Ink, 0.8f));
+        r.Fill(Grow(arrow, OutlineFor(512, 300)), WithAlpha(Ink, 0.8f));
         r.Fill(arrow, White);
         return r;
     }
@@ -215,7 +219,7 @@ internal static class Art
     {
         var r = new Raster(256, 256);
         var face = Circle(128, 128, 108);
-        Body(r, face, Gold, GoldEdge, 14, Ellipse(92, 74, 40, 18));
+        Body(r, face, Gold, GoldEdge, 14, Ellipse(92, 74, 40, 18), OutlineFor(256, 150));
         r.Fill(Ellipse(94, 110, 13, 19), Ink);
         r.Fill(Ellipse(162, 110, 13, 19), Ink);
         // The frown: the top of a circle whose centre sits below the mouth.
