@@ -18,31 +18,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly TextureCache _textures;
     private readonly FontAtlas _font;
-    private readonly Raylib_cs.Shader _shader;
-    private readonly Dictionary<string, int> _propertyLocations = [];
+    private readonly SurfaceShader _standard;
+    // A game's own surface shaders by resource path; null for a name that is no shader asset or did not compile.
+    private readonly Dictionary<string, SurfaceShader?> _custom = [];
     private Raylib_cs.Material _material;
-    private readonly int _locBaseColor, _locLit, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewFwd, _locFogOn, _locFogRange, _locFogColor;
+    private SurfaceShader.FrameUniforms _frameUniforms;
+    private int _frame;
 
     public SceneRenderer(TextureCache textures, FontAtlas font)
     {
         _textures = textures;
         _font = font;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.SurfaceFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        // Instanced drawing reads the model matrix from this attribute.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locBaseColor = Raylib.GetShaderLocation(_shader, "baseColor");
-        _locLit = Raylib.GetShaderLocation(_shader, "lit");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locViewFwd = Raylib.GetShaderLocation(_shader, "viewForward");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _standard = SurfaceShader.Compile(Shaders.SurfaceFragment) ?? throw new InvalidOperationException("The built-in surface shader did not compile.");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _standard.Shader;
     }
 
     public DrawList List => _list;
@@ -89,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(world, rs);
         foreach (var batch in _list.Opaque)
         {
-            SetMaterial(batch.Material);
+            SetMaterial(world, batch.Material);
             Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh), _material, batch.Matrices, batch.Count);
         }
         var transparent = _list.Transparent;
@@ -100,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var i = 0; i < transparent.Length; i++)
             {
                 var t = transparent[i];
-                SetMaterial(t.Material);
+                SetMaterial(world, t.Material);
                 one[0] = t.Matrix;
                 fixed (Matrix4x4* p = one)
                 {
@@ -146,50 +135,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
         var lc = light is null ? Color.Black : light.Color * light.Intensity;
         var amb = rs.AmbientColor;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, _list.ViewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewFwd, Vector3.Transform(Vector3.UnitZ, _list.ViewRotation), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogOn, rs.Fog ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(rs.FogStartDistance, rs.FogEndDistance), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), ShaderUniformDataType.Vec3);
+        _frameUniforms = new SurfaceShader.FrameUniforms(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B), _list.ViewPosition,
+            Vector3.Transform(Vector3.UnitZ, _list.ViewRotation), rs.Fog ? 1f : 0f, new Vector2(rs.FogStartDistance, rs.FogEndDistance),
+            new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B));
+        _frame++;
+        _standard.SetFrame(_frame, _frameUniforms);
     }
 
-    private void SetMaterial(Material m)
+    private void SetMaterial(World world, Material m)
     {
-        var c = m.Color;
-        Raylib.SetShaderValue(_shader, _locBaseColor, new Vector4(c.R, c.G, c.B, m.IsTransparent ? c.A : 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locLit, m.Shader == "Unlit" ? 0f : 1f, ShaderUniformDataType.Float);
-        // Named properties reach the shader as uniforms of the same name, where it declares them.
-        foreach (var (name, value) in m.Floats)
-        {
-            if (Location(name) is var loc and >= 0)
-            {
-                Raylib.SetShaderValue(_shader, loc, value, ShaderUniformDataType.Float);
-            }
-        }
-        foreach (var (name, value) in m.Colors)
-        {
-            if (Location(name) is var loc and >= 0)
-            {
-                Raylib.SetShaderValue(_shader, loc, new Vector4(value.R, value.G, value.B, value.A), ShaderUniformDataType.Vec4);
-            }
-        }
+        var surface = ShaderFor(world, m.Shader);
+        surface.SetFrame(_frame, _frameUniforms);
+        surface.SetMaterial(m);
+        _material.Shader = surface.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } sprite && _textures.Get(sprite) is { } tex
             ? tex
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 
-    private int Location(string name)
+    // "Lit", "Unlit" and any name that is no shader asset draw with the built-in surface.
+    private SurfaceShader ShaderFor(World world, string name)
     {
-        if (!_propertyLocations.TryGetValue(name, out var loc))
+        if (name is "Lit" or "Unlit")
         {
-            loc = Raylib.GetShaderLocation(_shader, name);
-            _propertyLocations[name] = loc;
+            return _standard;
         }
-        return loc;
+        if (!_custom.TryGetValue(name, out var surface))
+        {
+            surface = null;
+            if (world.Resources.Exists<ShaderSource>(name))
+            {
+                surface = SurfaceShader.Compile(world.Resources.Load<ShaderSource>(name).Fragment);
+                if (surface is null)
+                {
+                    world.Log.Warning($"Shader '{name}' did not compile; its materials draw with the built-in surface.");
+                }
+            }
+            _custom[name] = surface;
+        }
+        return surface ?? _standard;
     }
 
     private void DrawParticles()
@@ -290,6 +275,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Raylib.UnloadShader(_shader);
+        _standard.Dispose();
+        foreach (var s in _custom.Values)
+        {
+            s?.Dispose();
+        }
     }
 }

@@ -96,6 +96,24 @@ internal static class SmokeScene
     }
 
     /// <summary>A window pixel (origin top-left) of a world point, as the window shows it.</summary>
+    public static readonly Color ShaderTint = new(0, 1, 0);
+
+    /// <summary>A fragment stage that paints its surface with the colour property "_Tint".</summary>
+    public const string FlatShader = """
+        #version 330
+        uniform vec4 _Tint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(_Tint.rgb, 1.0); }
+        """;
+
+    /// <summary>Gives the cube <paramref name="cube"/> the shader <paramref name="shader"/> and the colour property <paramref name="property"/>.</summary>
+    public static void UseShader(World world, string cube, string shader, string property, Color value)
+    {
+        var m = world.Roots.Single(o => o.Name == cube).GetComponent<MeshRenderer>()!.SharedMaterial!;
+        m.Shader = shader;
+        m.SetColor(property, value);
+    }
+
     public static Vector2 WindowPixel(World world, Vector3 p)
     {
         var s = Camera.Main(world)!.WorldToScreenPoint(p);

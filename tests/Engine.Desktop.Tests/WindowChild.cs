@@ -38,6 +38,27 @@ public static class WindowChild
                 Console.WriteLine($"visible {window.DrawList.VisibleCount} culled {window.DrawList.CulledCount}");
                 return 0;
             }
+            case "shader" when args.Length == 3:
+            {
+                // The red cube draws with a shader of the assets folder args[1], the blue one names a shader that does not compile.
+                using var window = DesktopWindow.Open("shader", SmokeScene.WindowWidth, SmokeScene.WindowHeight, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log, AssetsRoot = args[1] });
+                window.Attach(world, sound: false);
+                SmokeScene.Build(world);
+                SmokeScene.UseShader(world, "Red", "Shaders/Flat", "_Tint", SmokeScene.ShaderTint);
+                SmokeScene.UseShader(world, "Blue", "Shaders/Broken", "_Tint", SmokeScene.ShaderTint);
+                for (var i = 0; i < 3; i++)
+                {
+                    world.Tick(1.0 / 60);
+                    window.DrawFrame(world, i == 2 ? args[2] : null);
+                }
+                return 0;
+            }
             case "sizes" when args.Length == 3:
             {
                 // Fullscreen, then back to a window resized to a landscape shape: a screenshot of each.

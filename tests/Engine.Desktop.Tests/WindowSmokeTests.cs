@@ -130,6 +130,28 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
+    public void A_material_naming_a_shader_asset_draws_with_it_and_one_that_does_not_compile_falls_back()
+    {
+        using var display = VirtualDisplay.Start();
+        var assets = Directory.CreateTempSubdirectory("snakeflip-shader-").FullName;
+        Directory.CreateDirectory(Path.Combine(assets, "Shaders"));
+        File.WriteAllText(Path.Combine(assets, "Shaders", "Flat.glsl"), SmokeScene.FlatShader);
+        File.WriteAllText(Path.Combine(assets, "Shaders", "Broken.glsl"), "#version 330\nthis is not a shader\n");
+        var png = Path.Combine(assets, "shot.png");
+        var (code, output) = RunChild(display.Name, "shader", assets, png);
+        Assert.True(code == 0, $"window child failed ({code}): {output}");
+        var img = PngImage.Load(png);
+        Directory.Delete(assets, recursive: true);
+        var world = new World();
+        SmokeScene.Build(world);
+        AssertNear(SmokeScene.ShaderTint, Pixel(img, world, SmokeScene.RedAt), "red cube through its own shader");
+        // The built-in surface, lit (the shader's name is not "Unlit"): still its own blue, shaded.
+        var blue = Pixel(img, world, SmokeScene.BlueAt);
+        Assert.True(blue.R < 30 && blue.G < 30 && blue.B > 120, $"blue cube through the built-in surface: got ({blue.R}, {blue.G}, {blue.B})");
+        Assert.Contains("Shaders/Broken", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Fullscreen_and_a_landscape_resize_keep_the_picture_and_the_UI_inside_the_portrait_viewport()
     {
         using var display = VirtualDisplay.Start();

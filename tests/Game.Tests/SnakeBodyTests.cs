@@ -119,10 +119,20 @@ public class SnakeBodyTests
         Assert.Equal(1f, run.Session.movement!.nodeSize, 5);
         var shipped = run.Session.prefabs["SnakeNode"].FindAsset<Mesh>()!;
         Assert.Equal(Vector3.One, shipped.Bounds.Size, new VectorNear(1e-6f));
-        // The file is what the mesh library builds today (tools/NodeMeshGen writes it).
-        Assert.Equal(Faces(NodeMesh.Build()), Faces(shipped));
         // Rounded: a corner of the box is cut off.
         Assert.True(shipped.Positions.Max(static p => p.Length()) < new Vector3(0.5f).Length() - 0.05f);
+    }
+
+    [Theory]
+    [InlineData(SnakeMeshes.NodePath)]
+    [InlineData(SnakeMeshes.HeadPath)]
+    public void The_shipped_meshes_are_what_the_mesh_library_builds(string path)
+    {
+        var run = new GameRun();
+        var shipped = run.World.Resources.Load<Mesh>(path);
+        // tools/SnakeMeshGen writes the files; a change to the library or the shapes shows here first.
+        var built = path == SnakeMeshes.NodePath ? SnakeMeshes.Node() : SnakeMeshes.Head();
+        Assert.Equal(Faces(built), Faces(shipped));
     }
 
     // Each triangle as its three corners, started at the least one so the winding is kept; in a stable order.

@@ -25,6 +25,7 @@ public sealed class Resources
         AddLoader(".mat", static (_, path, file) => Material.Load(path, file));
         AddLoader(".obj", static (_, path, file) => ObjMesh.Load(path, file));
         AddLoader(".anim", static (_, path, file) => AnimatorController.Load(path, file));
+        AddLoader(".glsl", static (_, path, file) => new ShaderSource(path, File.ReadAllText(file)));
         AddLoader(".otf", static (_, path, file) => FontFace.Load(path, file));
     }
 

@@ -187,9 +187,13 @@ public sealed partial class CharMovement : QuillBehavior
         StartPulse();
         rigidbody = SceneObject.GetComponent<RigidBody>();
         collecter = SceneObject.GetComponent<CharCollecter>() ?? SceneObject.GetComponentInChildren<CharCollecter>();
-        if (gameplayManager.prefabs.TryGetValue(NodeTemplateKey, out var template) && template.FindAsset<Mesh>() is { } mesh)
+        if (gameplayManager.prefabs.TryGetValue(NodeTemplateKey, out var template))
         {
-            nodeSize = mesh.Bounds.Size.Y;
+            if (template.FindAsset<Mesh>() is { } mesh)
+            {
+                nodeSize = mesh.Bounds.Size.Y;
+            }
+            PaintNodes(template.FindAsset<Material>());
         }
         topNode = Transform.Find("Top")?.SceneObject;
         topNodeTrigger = Transform.Find("TopTrigger")?.SceneObject;
@@ -288,6 +292,22 @@ public sealed partial class CharMovement : QuillBehavior
             gravityDir = isGravityUp ? 1 : 2;
         }
         return false;
+    }
+
+    // The nodes wear a lighter, saturated tint of the level's hue (their material is shared, so this paints them all),
+    // and their pops are paler still.
+    private void PaintNodes(Material? material)
+    {
+        if (material is null || gameplayManager.world?.GetComponent<Entities.LevelMood>() is not { } mood)
+        {
+            return;
+        }
+        mood.moodMain.ToHsv(out var h, out var s, out var v);
+        material.Color = Color.FromHsv(h, Math.Clamp(s, 0.6f, 0.85f), Math.Clamp((v * 0.4f) + 0.55f, 0.8f, 0.95f));
+        if (VFX is not null)
+        {
+            VFX.StartColor = Color.FromHsv(h, 0.5f, 1f);
+        }
     }
 
     // The material is shared by every player: one pulse per material, not one more per level.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using SnakeFlip.Engine;
 using SnakeFlip.MeshX;
@@ -6,17 +7,24 @@ using SnakeFlip.MeshX;
 namespace SnakeFlip.Game;
 
 /// <summary>
-/// The snake node's mesh: a softly rounded cube from the mesh library, scaled back to unit bounds. tools/NodeMeshGen
-/// writes it to assets/Meshes/SnakeNode.obj, which the node template names, so any reader of the template finds it.
+/// The snake's meshes, made by the mesh library: the node, a softly rounded cube of unit bounds, and the head, a round
+/// ball. tools/SnakeMeshGen writes them to assets/Meshes, where the templates name them, so any reader of the
+/// templates finds them.
 /// </summary>
-public static class NodeMesh
+public static class SnakeMeshes
 {
     /// <summary>The resource path the node template names.</summary>
-    public const string Path = "Meshes/SnakeNode";
+    public const string NodePath = "Meshes/SnakeNode";
+
+    /// <summary>The resource path the player template names.</summary>
+    public const string HeadPath = "Meshes/SnakeHead";
+
+    /// <summary>The head's radius: a little bigger than a node, so it shows in front of the stack it leads.</summary>
+    public const float HeadRadius = 0.72f;
 
     /// <summary>A cube with rounded edges and corners, scaled to a box of exactly 1 on every axis about the origin.</summary>
     /// <remarks>Subdivision pulls the surface inside the control cage; the node size (and every spacing of the snake) is the mesh's height, so it must be 1.</remarks>
-    public static Mesh Build()
+    public static Mesh Node()
     {
         var mesh = MeshShapes.RoundedCube(1f, 0.18f, 2);
         var size = mesh.Bounds.Size;
@@ -33,10 +41,29 @@ public static class NodeMesh
         return mesh;
     }
 
+    /// <summary>A ball of <see cref="HeadRadius"/>: an evenly gridded cube, subdivided and pushed out onto the sphere.</summary>
+    public static Mesh Head()
+    {
+        var mesh = CatmullClark.Subdivide(MeshShapes.BevelledCube(1f, 1f / 3), 2, default).ConvertToMesh();
+        var positions = mesh.Positions;
+        var normals = new Vector3[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            normals[i] = Vector3.Normalize(positions[i]);
+            positions[i] = normals[i] * HeadRadius;
+        }
+        mesh.Positions = positions;
+        mesh.Normals = normals;
+        mesh.RecalculateBounds();
+        mesh.Name = "SnakeHead";
+        return mesh;
+    }
+
     /// <summary>The mesh as OBJ text: positions, normals and triangles in the mesh's own winding.</summary>
     public static string ToObj(Mesh mesh)
     {
-        var s = new StringBuilder("# Snake node: a rounded cube of unit bounds, written by tools/NodeMeshGen.\n");
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"# {mesh.Name}, written by tools/SnakeMeshGen.\n");
         foreach (var p in mesh.Positions)
         {
             s.Append(CultureInfo.InvariantCulture, $"v {p.X:R} {p.Y:R} {p.Z:R}\n");
