@@ -86,6 +86,31 @@ public class LevelsStripTests
         Assert.Equal(authoredX, finger.LocalPosition.X, 3);
     }
 
+    [Fact]
+    public void The_shine_turns_a_whole_turn_in_5_s_on_every_main_menu()
+    {
+        var run = MainMenuAt(1);
+        var shine = Ui.Find(run, $"{Strip}/ShineEffect").Transform;
+        // The turn starts with the strip, 0.25 s before the menu settles.
+        var start = Ui.Now(run) - 0.25;
+        for (var menu = 0; menu < 2; menu++)
+        {
+            Ui.StepTo(run, start, 1.25);
+            Assert.Equal(360 - 90, shine.LocalEulerAngles.Z, 0);
+            Ui.StepTo(run, start, 3.75);
+            Assert.Equal(90, shine.LocalEulerAngles.Z, 0);
+
+            // Leave and come back, stopping the turn a third of the way round.
+            Ui.StepTo(run, start, 6.65);
+            run.StartRun();
+            run.Session.Die();
+            run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.FailLevel, 600);
+            Ui.Tap(run, "LevelFailedSection/ButtonNormal");
+            run.Host.StepUntil(() => Ui.Active(run, Strip), 600);
+            start = Ui.Now(run);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 5)]
