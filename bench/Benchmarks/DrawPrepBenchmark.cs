@@ -14,6 +14,8 @@ public class DrawPrepBenchmark
     private World _world = null!;
     private Camera _camera = null!;
     private DrawList _list = null!;
+    private Transform[] _nodes = [];
+    private float _shift;
 
     [Params(1_000, 10_000, 50_000)]
     public int Nodes { get; set; }
@@ -35,6 +37,7 @@ public class DrawPrepBenchmark
         rs.FogEndDistance = 400;
         var material = new Material("Node");
         var level = _world.CreateObject("Level");
+        _nodes = new Transform[Nodes];
         for (var i = 0; i < Nodes; i++)
         {
             var z = i / 3 * 0.55f;
@@ -43,15 +46,36 @@ public class DrawPrepBenchmark
             o.Transform.LocalScale = new Vector3(0.5f);
             o.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
             o.AddComponent<MeshRenderer>().SharedMaterial = material;
+            _nodes[i] = o.Transform;
         }
         _list = new DrawList { ColumnMajor = true };
         _list.Build(_world, _camera);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public int Build()
     {
         _list.Build(_world, _camera);
         return _list.VisibleCount;
+    }
+
+    /// <summary>Every node moved since the last frame, as a following snake's are: moving them is <see cref="MoveOnly"/>.</summary>
+    [Benchmark]
+    public int BuildAfterEveryNodeMoved()
+    {
+        MoveOnly();
+        _list.Build(_world, _camera);
+        return _list.VisibleCount;
+    }
+
+    [Benchmark]
+    public void MoveOnly()
+    {
+        _shift = -_shift + 0.01f;
+        foreach (var t in _nodes)
+        {
+            var p = t.LocalPosition;
+            t.LocalPosition = p with { Z = p.Z + _shift };
+        }
     }
 }

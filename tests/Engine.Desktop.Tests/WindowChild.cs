@@ -83,6 +83,21 @@ public static class WindowChild
             }
             case "screens" when args.Length == 4:
                 return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            case "placement" when args.Length is 2 or 4:
+            {
+                // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
+                var store = FileSettings.Open(args[1], log);
+                var given = args.Length == 4;
+                using var window = DesktopWindow.Open("placement", given ? int.Parse(args[2], CultureInfo.InvariantCulture) : 300,
+                    given ? int.Parse(args[3], CultureInfo.InvariantCulture) : 300, log, out var error, placementStore: store, forceSize: given);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                Console.WriteLine($"size {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+                return 0;
+            }
             case "open":
             {
                 using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);

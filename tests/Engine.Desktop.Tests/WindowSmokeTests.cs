@@ -198,6 +198,23 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
+    public void The_window_opens_next_time_at_the_size_it_had_unless_a_size_is_given()
+    {
+        using var display = VirtualDisplay.Start();
+        var dir = Directory.CreateTempSubdirectory("snakeflip-placement-").FullName;
+        try
+        {
+            Assert.Contains("size 420x700", RunChild(display.Name, "placement", dir, "420", "700").Output);
+            Assert.Contains("size 420x700", RunChild(display.Name, "placement", dir).Output);
+            Assert.Contains("size 380x600", RunChild(display.Name, "placement", dir, "380", "600").Output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_in_one_line_with_code_2()
     {
         var (code, output) = RunChild("", "open");

@@ -9,7 +9,10 @@ public sealed class LaunchTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string[] Out, string[] Err) Launch(params string[] args)
+    private static (int Code, string[] Out, string[] Err) Launch(params string[] args) =>
+        LaunchWith(static (_, _, _, _) => throw new InvalidOperationException("no window in this test"), args);
+
+    private static (int Code, string[] Out, string[] Err) LaunchWith(Launcher.WindowRun window, params string[] args)
     {
         var err = new StringWriter();
         var outWriter = new StringWriter();
@@ -20,7 +23,7 @@ public sealed class LaunchTests : IDisposable
         {
             RootManager.ResetForTests();
             PlayerPreferences.ResetForTests();
-            var code = Launcher.Run(args, static (_, _, _, _) => throw new InvalidOperationException("no window in this test"));
+            var code = Launcher.Run(args, window);
             return (code, Lines(outWriter), Lines(err));
         }
         finally
@@ -81,6 +84,20 @@ public sealed class LaunchTests : IDisposable
         var (code, _, err) = Launch("--headless", "--data-dir", data, "--replay", rec);
         Assert.Equal(2, code);
         Assert.Contains("truncated", Assert.Single(err));
+    }
+
+    [Fact]
+    public void An_error_that_reaches_the_launcher_leaves_a_crash_file_and_one_line_naming_it()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, _, err) = LaunchWith(static (_, _, _, _) => throw new InvalidOperationException("the GPU caught fire"), "--data-dir", data);
+        Assert.Equal(3, code);
+        var line = Assert.Single(err);
+        Assert.Contains("crashed: the GPU caught fire (details in ", line);
+        var crash = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        Assert.Contains(crash, line);
+        Assert.Contains("InvalidOperationException", File.ReadAllText(crash));
+        Assert.Contains("crashed:", File.ReadAllText(Path.Combine(data, Launcher.LogFileName)));
     }
 
     [Fact]
