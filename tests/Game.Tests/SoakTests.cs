@@ -13,7 +13,7 @@ public class SoakTests(ITestOutputHelper output)
         var run = new GameRun();
         AutoPlayer.Install(run.World);
         var watch = new SoakWatch(run.World);
-        // What stands on each level template's settled menu the first time it is built after a session.
+        // What stands on each level template's settled menu (boss level or not) the first time it is built after a session.
         var baselines = new Dictionary<string, SoakLevel>();
         var memory = new List<double>();
 
@@ -27,7 +27,8 @@ public class SoakTests(ITestOutputHelper output)
             }
             output.WriteLine(done.ToString());
             memory.Add(done.MemoryMB);
-            var track = run.Session.world!.Name;
+            // The boss level of each block of five pulses its skull: one tween more on its menu.
+            var track = $"{run.Session.world!.Name}, boss {run.Screens.ShownLevel % 5 == 0}";
             if (!baselines.TryGetValue(track, out var first))
             {
                 baselines[track] = done;

@@ -18,9 +18,6 @@ public sealed class AutoPlayer : IInputSource
     // A flip from one lane to the other takes about this long at the snake's gravity, with a margin.
     private const float FlipSeconds = 0.9f;
 
-    // After a flip the snake is given this long to cross before it may flip again, unless danger is close.
-    private const float SettleSeconds = 0.35f;
-
     // A lane must be this much better (in nodes) before the autoplayer leaves the one it is on.
     private const float Hysteresis = 0.5f;
 
@@ -143,15 +140,14 @@ public sealed class AutoPlayer : IInputSource
         }
         var head = snake.Transform.Position.Z;
         var speed = MathF.Max(1f, body.Velocity.Z);
-        var reach = speed * FlipSeconds;
+        if (now - _lastFlip < FlipSeconds * 0.8f)
+        {
+            // Still crossing: a release now would turn the snake back mid-air.
+            return;
+        }
         _track.Read(_world, level, snake.snakeNodes.Count);
         var lane = TrackLookahead.LaneOf(snake.isGravityUp);
-        var other = 1 - lane;
-        var stay = _track.Worth(lane, head, head);
-        var leave = _track.Worth(other, head, head + reach);
-        var urgent = _track.DangerAhead(lane, head) < reach * 1.5f;
-        var settled = now - _lastFlip >= SettleSeconds;
-        if ((settled || urgent) && leave > stay + Hysteresis)
+        if (_track.ShouldFlip(lane, head, speed * FlipSeconds, Hysteresis))
         {
             // The release is the flip; the press of the next frame readies the one after.
             Up(into);

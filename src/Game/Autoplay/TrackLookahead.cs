@@ -16,12 +16,14 @@ namespace SnakeFlip.Game;
 internal sealed class TrackLookahead
 {
     /// <summary>How far ahead the lanes are weighed, in units along the track.</summary>
-    public const float Horizon = 70f;
+    public const float Horizon = 80f;
 
     private const float Deadly = -1_000_000f;
-    private const float CoinValue = 1f;
-    private const float BladeValue = -4f;
-    private const float SampleStep = 0.5f;
+    private const float CoinValue = 0.5f;
+    private const float PlanStep = 1f;
+
+    // Steps a flip spends still close to the lane it leaves.
+    private const int NearSteps = 5;
 
     private readonly List<(float From, float To)>[] _surfaces = [[], []];
     private readonly List<Item> _items = [];
@@ -87,60 +89,72 @@ internal sealed class TrackLookahead
             var z = coin.Transform.Position.Z;
             _items.Add(new Item(LaneAt(coin.Transform.Position.Y), z - 0.5f, z + 0.5f, CoinValue));
         }
+        // A blade slices every node that passes it on the head's path: as bad as losing the whole snake.
         foreach (var blade in level.GetComponentsInChildren<NodeKiller>(includeInactive: false))
         {
             var z = blade.Transform.Position.Z;
-            _items.Add(new Item(LaneAt(blade.Transform.Position.Y), z - 0.6f, z + 0.6f, BladeValue));
+            _items.Add(new Item(LaneAt(blade.Transform.Position.Y), z - 0.6f, z + 0.6f, -(nodes + 50f)));
         }
     }
 
     /// <summary>
-    /// The worth of running lane <paramref name="lane"/> from <paramref name="from"/> to the horizon past
-    /// <paramref name="head"/>: nearer things count more, a deadly one outweighs everything.
+    /// Whether flipping now beats staying on <paramref name="lane"/>, looking <see cref="Horizon"/> ahead of
+    /// <paramref name="head"/>: the best plan of later flips is worked out backwards over steps of one unit, where
+    /// a flip keeps the snake near its lane for a few units, then in the air (touching nothing) for
+    /// <paramref name="reach"/> units, then on the other lane.
     /// </summary>
-    public float Worth(int lane, float head, float from)
+    public bool ShouldFlip(int lane, float head, float reach, float margin)
     {
-        var worth = 0f;
-        var to = MathF.Min(head + Horizon, _trackEnd);
-        foreach (var item in _items)
+        var steps = (int)Horizon;
+        var air = Math.Max(NearSteps + 1, (int)MathF.Ceiling(reach / PlanStep));
+        var cell = new float[steps + air + 1, 2];
+        for (var k = 0; k < steps; k++)
         {
-            if (item.Lane == lane && item.To >= from && item.From <= to)
+            for (var l = 0; l < 2; l++)
             {
-                worth += item.Value * Weight(item.From - head);
+                cell[k, l] = ValueAt(l, head + (k * PlanStep), PlanStep);
             }
         }
-        // A missing surface under the lane: the first hole found is what counts.
-        for (var z = from; z <= to; z += SampleStep)
+        // best[k, l]: the most a plan can make from step k on, starting settled on lane l.
+        var best = new float[steps + air + 2, 2];
+        for (var k = steps - 1; k >= 0; k--)
         {
-            if (!Supported(lane, z))
+            for (var l = 0; l < 2; l++)
             {
-                worth += Deadly * Weight(z - head);
-                break;
+                best[k, l] = MathF.Max(cell[k, l] + best[k + 1, l], Leave(cell, best, k, l, air));
             }
         }
-        return worth;
+        var stay = cell[0, lane] + best[1, lane];
+        return Leave(cell, best, 0, lane, air) > stay + margin;
     }
 
-    /// <summary>The distance from <paramref name="head"/> to the first deadly thing on the lane within the horizon, or infinity.</summary>
-    public float DangerAhead(int lane, float head)
+    // A flip started at step k from lane l: still on l for the first steps, then in the air, then on the other lane.
+    private static float Leave(float[,] cell, float[,] best, int k, int l, int air)
     {
-        var to = MathF.Min(head + Horizon, _trackEnd);
-        var nearest = float.PositiveInfinity;
+        var v = 0f;
+        for (var j = 0; j < NearSteps; j++)
+        {
+            v += cell[k + j, l];
+        }
+        return v + best[k + air, 1 - l];
+    }
+
+    // What lane l holds from z to z + length: its items, and a missing surface, which is deadly.
+    private float ValueAt(int lane, float z, float length)
+    {
+        if (z > _trackEnd)
+        {
+            return 0;
+        }
+        var v = 0f;
         foreach (var item in _items)
         {
-            if (item.Lane == lane && item.Value <= Deadly && item.To >= head && item.From <= to)
+            if (item.Lane == lane && item.To >= z && item.From < z + length)
             {
-                nearest = MathF.Min(nearest, MathF.Max(0, item.From - head));
+                v += item.Value;
             }
         }
-        for (var z = head; z <= to && z - head < nearest; z += SampleStep)
-        {
-            if (!Supported(lane, z))
-            {
-                return z - head;
-            }
-        }
-        return nearest;
+        return Supported(lane, z + (length / 2)) ? v : v + Deadly;
     }
 
     /// <summary>What a gate's label ("x2", "÷2", "+10", "-5") does to <paramref name="nodes"/>, as nodes gained; null if unreadable.</summary>
@@ -160,8 +174,6 @@ internal sealed class TrackLookahead
             _ => null,
         };
     }
-
-    private static float Weight(float distance) => 1f / (1f + (MathF.Max(0, distance) / 15f));
 
     private int LaneAt(float y) => y < _middle ? 0 : 1;
 

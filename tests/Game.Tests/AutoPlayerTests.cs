@@ -1,0 +1,48 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>The autoplayer reads the track as a player does and acts only through the pointer.</summary>
+public class AutoPlayerTests
+{
+    [Theory]
+    [InlineData("x2", 30, 30f)]
+    [InlineData("÷2", 30, -15f)]
+    [InlineData("+10", 30, 10f)]
+    [InlineData("-5", 30, -5f)]
+    [InlineData(" x3 ", 10, 20f)]
+    [InlineData("÷0", 10, null)]
+    [InlineData("?", 10, null)]
+    [InlineData("", 10, null)]
+    public void A_gate_label_reads_as_the_nodes_it_gains(string label, int nodes, float? gain) =>
+        Assert.Equal(gain, TrackLookahead.GateValue(label, nodes));
+
+    [Fact]
+    public void It_passes_the_wrapped_sources_keys_and_drops_its_pointer()
+    {
+        var run = new GameRun();
+        var player = AutoPlayer.Install(run.World);
+        run.Host.Input.Next(InputEvent.KeyPress(Key.F12));
+        run.Host.Input.Next(InputEvent.Down(new System.Numerics.Vector2(10, 10)));
+        var seen = new List<InputEvent>();
+
+        player.Poll(seen);
+
+        Assert.Contains(InputEvent.KeyPress(Key.F12), seen);
+        Assert.DoesNotContain(seen, static e => e.Position == new System.Numerics.Vector2(10, 10));
+    }
+
+    [Fact]
+    public void From_a_fresh_start_it_plays_the_first_six_levels_through_the_screens_and_wins_them()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+
+        run.Host.StepUntil(() => run.Analytics.Events.Count(static e => e.StartsWith("finish", StringComparison.Ordinal)) == 6, 60 * 60 * 6);
+
+        Assert.Equal(7, run.Settings.GetInt("level"));
+        Assert.Equal(6, run.Settings.GetInt("win_count"));
+        Assert.Equal(0, run.Settings.GetInt("lose_count"));
+        Assert.True(run.Settings.GetInt("coin") > 0);
+    }
+}
