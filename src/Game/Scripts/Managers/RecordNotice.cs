@@ -5,7 +5,7 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// Tells the player, once, that the record cannot be written just now (a full disk, a folder made read-only): a
-/// line at the top of the screen for a few seconds. Play goes on from memory and the store writes again at the
+/// line at the foot of the screen for a few seconds. Play goes on from memory and the store writes again at the
 /// next change; the notice comes back only if writing fails again after it has worked.
 /// </summary>
 public sealed class RecordNotice : Component
@@ -28,15 +28,25 @@ public sealed class RecordNotice : Component
     {
         _panel = World.CreateObject("RecordNotice", Transform);
         _panel.AddComponent<Canvas>().SortOrder = 1000;
-        var line = World.CreateObject("Line", _panel.Transform);
-        var rect = line.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(-20, 40);
-        rect.AnchoredPosition = new Vector2(0, -10);
+        // At the foot of the screen, where neither the menu nor the HUD puts anything, on a dark band.
+        var band = World.CreateObject("Band", _panel.Transform);
+        var rect = band.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0, 0);
+        rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(0, 40);
+        rect.AnchoredPosition = new Vector2(0, 12);
+        var shade = band.AddComponent<UIImage>();
+        shade.Color = new Color(0.08f, 0.08f, 0.12f, 0.75f);
+        // A notice, not a control: presses go through it.
+        shade.RaycastTarget = false;
+        var line = World.CreateObject("Line", band.Transform);
+        var lineRect = line.AddComponent<RectTransform>();
+        lineRect.AnchorMin = Vector2.Zero;
+        lineRect.AnchorMax = Vector2.One;
+        lineRect.SizeDelta = new Vector2(-16, 0);
         _text = line.AddComponent<UIText>();
-        _text.FontSize = 20;
+        _text.FontSize = 18;
         _text.RichText = false;
         _text.Color = new Color(1f, 0.85f, 0.3f, 1f);
         _panel.SetActive(false);
@@ -47,7 +57,7 @@ public sealed class RecordNotice : Component
         var problem = World.Settings.WriteProblem;
         if (problem != null && !_wasFailing)
         {
-            _text!.Text = $"Progress not saved ({problem}); trying again at the next change";
+            _text!.Text = $"Progress not saved ({problem}); retrying at the next change";
             _panel!.SetActive(true);
             _hideAt = World.Time.GameTimeAsDouble + ShowSeconds;
         }
