@@ -17,7 +17,9 @@ public class CoinAnimationTests
         run.Host.Step();
         Assert.All(coins, static a => Assert.Equal(CoinAnimationController.StateName, a.CurrentState()));
         var phases = coins.Select(static a => a.NormalizedTime() % 1f).ToList();
-        Assert.Equal(phases.Count, phases.Select(static p => MathF.Round(p, 3)).Distinct().Count());
+        Assert.Equal(phases.Count, phases.Distinct().Count());
         Assert.All(phases, static p => Assert.InRange(p, 0f, 1f));
+        // Spread over the cycle, not bunched at its start.
+        Assert.True(phases.Max() - phases.Min() > 0.3f);
     }
 }
