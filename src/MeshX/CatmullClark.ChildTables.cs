@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SnakeFlip.MeshX;
 
 public static partial class CatmullClark
@@ -10,7 +12,7 @@ public static partial class CatmullClark
         private bool IsWellFormed()
         {
             var wellFormed = true;
-            _workers.For(_halfEdgeCount, (start, end) =>
+            _workers.For(_halfEdgeCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
             {
                 for (var id = start; id < end; id++)
                 {
@@ -26,7 +28,7 @@ public static partial class CatmullClark
             {
                 return false;
             }
-            _workers.For(_faceCount, (start, end) =>
+            _workers.For(_faceCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
             {
                 for (var g = start; g < end; g++)
                 {
@@ -82,7 +84,7 @@ public static partial class CatmullClark
                 var opposites = GC.AllocateUninitializedArray<int>(childHalfEdges);
                 var parent = step._tables;
                 Array.Copy(parent.EdgeStart, edgeStart, step._vertexCount + 1);
-                step._workers.For(halfEdges, (start, end) =>
+                step._workers.For(halfEdges, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
                 {
                     // Run entry j of an input vertex becomes run entry j of the same vertex, now leaving the corner
                     // slot of that half-edge's quad; the face points' entries follow corner by corner (one each).
@@ -98,7 +100,7 @@ public static partial class CatmullClark
                 {
                     edgeStart[step._vertexCount + g] = halfEdges + _faceStart[g];
                 }
-                step._workers.For(halfEdges, (start, end) =>
+                step._workers.For(halfEdges, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
                 {
                     Span<int> quads = stackalloc int[4];
                     for (var id = start; id < end; id++)
@@ -181,14 +183,14 @@ public static partial class CatmullClark
                 {
                     start[step._positionCount + g] = step._vertexCount + g;
                 }
-                step._workers.For(vertices.Length - step._vertexCount, (first, end) =>
+                step._workers.For(vertices.Length - step._vertexCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (first, end) =>
                 {
                     for (var v = first; v < end; v++)
                     {
                         vertices[step._vertexCount + v] = step._vertexCount + v;
                     }
                 });
-                step._workers.For(step._halfEdgeCount, (first, end) =>
+                step._workers.For(step._halfEdgeCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (first, end) =>
                 {
                     for (var id = first; id < end; id++)
                     {

@@ -140,14 +140,13 @@ public static partial class CatmullClark
             var positions = new int[chunks + 1];
             var vertices = new int[chunks + 1];
             var runs = new int[chunks + 1];
-            _workers.ForChunks(count, (k, start, end) =>
+            _workers.ForChunks(count, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k, start, end) =>
             {
                 int p = 0, v = 0, r = 0;
                 for (var id = start; id < end; id++)
                 {
                     var type = Classify(id);
                     _type[id] = (sbyte)type;
-                    _edgeVertex[id] = -1;
                     if (type != EdgeType.back)
                     {
                         p++;
@@ -174,7 +173,7 @@ public static partial class CatmullClark
             // gets its point's position.
             var outPosIndex = _outPosIndex = GC.AllocateUninitializedArray<int>(_outVertexCount);
             Array.Copy(_posIndex, outPosIndex, _vertexCount);
-            _workers.For(_faceCount, (start, end) =>
+            _workers.For(_faceCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
             {
                 for (var g = start; g < end; g++)
                 {
@@ -183,7 +182,7 @@ public static partial class CatmullClark
             });
             var runOffset = _edgeRunOffset = deriveTables ? GC.AllocateUninitializedArray<int>(count) : null;
             var claimedTwice = false;
-            _workers.ForChunks(count, (k, start, end) =>
+            _workers.ForChunks(count, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (k, start, end) =>
             {
                 int p = positions[k], v = vertices[k], r = runs[k];
                 for (var id = start; id < end; id++)
@@ -191,6 +190,8 @@ public static partial class CatmullClark
                     var type = TypeOf(id);
                     if (type == EdgeType.back)
                     {
+                        // Unclaimed until a seam names it.
+                        _edgeVertex[id] = -1;
                         _edgePosition[id] = -1;
                         continue;
                     }
@@ -214,7 +215,7 @@ public static partial class CatmullClark
             // are one-sided (three faces on an edge). Flags are only ever set, so no chunk can undo another's.
             if (_outVertexCount - _outPositionCount != _vertexCount - _positionCount)
             {
-                _workers.For(count, (start, end) =>
+                _workers.For(count, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
                 {
                     for (var id = start; id < end; id++)
                     {
@@ -324,7 +325,7 @@ public static partial class CatmullClark
         {
             var quads = GC.AllocateUninitializedArray<int>(4 * _halfEdgeCount);
             var missing = false;
-            _workers.For(_faceCount, (start, end) =>
+            _workers.For(_faceCount, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
             {
                 var edgePoints = new int[8];
                 for (var g = start; g < end; g++)
@@ -463,6 +464,7 @@ public static partial class CatmullClark
             private T Smoothed(T midpoint, int here, int there) =>
                 Finish(TMath.Add(TMath.Add(TMath.Add(default, 2f, midpoint), 1f, output[_firstFacePoint + here]), 1f, output[_firstFacePoint + there]), 4f);
 
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             private void FacePoints(int start, int end)
             {
                 var faceStart = step._faceStart;
@@ -477,6 +479,7 @@ public static partial class CatmullClark
                 }
             }
 
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             private void EdgePoints(int start, int end)
             {
                 var types = step._type;
@@ -540,6 +543,7 @@ public static partial class CatmullClark
             // Interior points: (F + 2R + (k − 3)P) / k over the k faces round the point, F the mean of their face
             // points and R of the midpoints of the edges that are not boundaries. Boundary points either stay or move
             // to the mean of themselves and their boundary edges' midpoints.
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             private void VertexPoints(int start, int end)
             {
                 var tables = step._tables;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SnakeFlip.MeshX;
 
 public partial class MeshX
@@ -83,6 +85,8 @@ public partial class MeshX
     public void InitHelpers() => InitHelpers(new Workers(1));
 
     /// <summary>The same tables, the opposite search spread over <paramref name="workers"/>.</summary>
+    // Runs once per mesh over every half-edge: compiled fully at once rather than tier by tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void InitHelpers(Workers workers)
     {
         var vertexPosition = posIndices as int[] ?? [.. posIndices!];
@@ -184,7 +188,7 @@ public partial class MeshX
         var runs = _flat;
         // The end position of every run entry's half-edge, so that a search reads one run in a row.
         var runEndPosition = GC.AllocateUninitializedArray<int>(edgeTotal);
-        workers.For(edgeTotal, (start, end) =>
+        workers.For(edgeTotal, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
         {
             for (var j = start; j < end; j++)
             {
@@ -194,6 +198,7 @@ public partial class MeshX
 
         // The first half-edge, over the vertices at id's end position and their half-edges in table order, that ends
         // at id's start position; −1 if none. It reads the tables only, so any number of searches may run at once.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         int FindOpposite(int id)
         {
             var startPosition = vertexPosition[corners[id]];
@@ -221,7 +226,7 @@ public partial class MeshX
         if (workers.Spreads(corners.Length))
         {
             found = GC.AllocateUninitializedArray<int>(corners.Length);
-            workers.For(corners.Length, (start, end) =>
+            workers.For(corners.Length, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
             {
                 for (var id = start; id < end; id++)
                 {

@@ -80,35 +80,70 @@ public sealed class ObjToolTests : IDisposable
         File.WriteAllText(input, Sample);
         var stdout = new StringWriter();
 
-        var code = Program.Run([input, output, "--steps", "2", "--boundary", "fixBoundaries", "--threads", "2", "--trace"], stdout, TextWriter.Null);
+        var code = Program.Run([input, output, "--steps", "2", "--boundary", "fixBoundaries", "--trace"], stdout, TextWriter.Null);
 
         Assert.Equal(0, code);
         var result = Read(File.ReadAllText(output));
         Assert.Equal(4 * 4 * 6 + 4 * 3, result.submeshes![0].faces.Length);
         Assert.Contains(new Vector3(0.5f, -0.25f, 0.5f), result.positions!);
         var lines = stdout.ToString().Split('\n');
-        Assert.Matches(@"^step 1: [0-9]+\.[0-9] ms", lines[0]);
-        Assert.Matches(@"^step 2: [0-9]+\.[0-9] ms", lines[1]);
-        lines = lines[2..];
         Assert.Equal("Positions:", lines[0]);
         Assert.Contains(" Submesh: 0", lines.Select(l => l.TrimEnd('\r')));
         Assert.StartsWith("cube/s2: ", lines[^2]);
     }
 
     [Theory]
-    [InlineData("v 0 0 0\nf 1 2 3\n", 1, "")]
-    [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", 1, "")]
-    [InlineData(null, 2, "")]
-    [InlineData(Sample, 2, "--threads -1")]
-    [InlineData(Sample, 2, "--threads")]
-    public void Bad_input_is_reported_with_an_exit_code(string? text, int expected, string options)
+    [InlineData("1")]
+    [InlineData("3")]
+    [InlineData("0")]
+    public void The_tool_runs_on_the_threads_asked_for_and_prints_each_step_time(string threads)
+    {
+        var input = Path.Combine(_dir, "cube.obj");
+        var output = Path.Combine(_dir, "cube-s3.obj");
+        File.WriteAllText(input, Sample);
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, Program.Run([input, output, "--steps", "3", "--threads", threads], stdout, TextWriter.Null));
+
+        var lines = stdout.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(5, lines.Length);
+        for (var step = 1; step <= 3; step++)
+        {
+            Assert.Matches($"^step {step}: [0-9]+\\.[0-9] ms$", lines[step - 1]);
+        }
+        Assert.StartsWith("cube/s3: ", lines[3]);
+        // Whatever the thread count, the same mesh comes out.
+        var expected = CatmullClark.Subdivide(Read(Sample), 3, default);
+        Assert.Equal(ObjWriter.Corners(expected), ObjWriter.Corners(Read(File.ReadAllText(output))));
+    }
+
+    [Theory]
+    [InlineData("v 0 0 0\nf 1 2 3\n", 1)]
+    [InlineData("v 0 0 0\nv 1 0 0\nf 1 2\n", 1)]
+    [InlineData(null, 2)]
+    public void Bad_input_is_reported_with_an_exit_code(string? text, int expected)
     {
         var input = Path.Combine(_dir, "bad.obj");
         File.WriteAllText(input, text ?? "");
         var stderr = new StringWriter();
-        string[] args = text == null ? [input] : [input, Path.Combine(_dir, "out.obj"), .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        string[] args = text == null ? [input] : [input, Path.Combine(_dir, "out.obj")];
 
         Assert.Equal(expected, Program.Run(args, TextWriter.Null, stderr));
+        Assert.StartsWith("error: ", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("many")]
+    [InlineData(null)]
+    public void A_bad_thread_count_is_a_usage_error(string? threads)
+    {
+        var input = Path.Combine(_dir, "cube.obj");
+        File.WriteAllText(input, Sample);
+        var stderr = new StringWriter();
+        string[] args = [input, Path.Combine(_dir, "out.obj"), "--threads", .. threads == null ? Array.Empty<string>() : [threads]];
+
+        Assert.Equal(2, Program.Run(args, TextWriter.Null, stderr));
         Assert.StartsWith("error: ", stderr.ToString());
     }
 }

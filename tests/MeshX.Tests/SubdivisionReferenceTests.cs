@@ -6,7 +6,34 @@ namespace SnakeFlip.MeshX.Tests;
 /// <summary>The array-based step against the record-by-record one, on meshes with every attribute and seams.</summary>
 public class SubdivisionReferenceTests
 {
-    public static TheoryData<int, BoundaryInterpolation, int> Seeds => new()
+    public static TheoryData<int, BoundaryInterpolation> Seeds => new()
+    {
+        { 1, BoundaryInterpolation.normal },
+        { 2, BoundaryInterpolation.fixCorners },
+        { 3, BoundaryInterpolation.fixBoundaries },
+        { 4, BoundaryInterpolation.normal },
+        { 5, BoundaryInterpolation.fixCorners },
+    };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void The_fast_step_matches_the_literal_one_bit_for_bit(int seed, BoundaryInterpolation rule)
+    {
+        var options = new Options(rule);
+        var fast = Subdivide(RandomSurface(new Random(seed)), options);
+        var literal = LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options);
+        AssertSame(literal, fast);
+        Fixtures.AssertValid(fast);
+
+        AssertSame(LiteralSubdivision.Subdivide(literal, options), Subdivide(fast, options));
+
+        // Several iterations skip the tables nobody sees on the meshes in between, and must not differ for it.
+        var literalTwice = LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), options);
+        literalTwice.name = "Surface/s2";
+        AssertSame(literalTwice, Subdivide(RandomSurface(new Random(seed)), 2, options));
+    }
+
+    public static TheoryData<int, BoundaryInterpolation, int> DepthSeeds => new()
     {
         { 1, BoundaryInterpolation.normal, 1 },
         { 2, BoundaryInterpolation.fixCorners, 1 },
@@ -21,8 +48,8 @@ public class SubdivisionReferenceTests
         new(rule) { maxThreads = threads, chunkSize = threads > 1 ? 3 : 0 };
 
     [Theory]
-    [MemberData(nameof(Seeds))]
-    public void The_fast_step_matches_the_literal_one_bit_for_bit(int seed, BoundaryInterpolation rule, int threads)
+    [MemberData(nameof(DepthSeeds))]
+    public void Every_depth_to_three_matches_the_literal_step_on_one_thread_or_several(int seed, BoundaryInterpolation rule, int threads)
     {
         var options = On(threads, rule);
         var literal = RandomSurface(new Random(seed));
@@ -34,10 +61,8 @@ public class SubdivisionReferenceTests
             AssertSame(literal, Subdivide(RandomSurface(new Random(seed)), steps, options));
         }
 
-        var fast = Subdivide(RandomSurface(new Random(seed)), options);
-        AssertSame(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), fast);
-        Fixtures.AssertValid(fast);
         // A result handed out and subdivided again reads its faces as arrays and builds its tables from them.
+        var fast = Subdivide(RandomSurface(new Random(seed)), options);
         AssertSame(LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), options), Subdivide(fast, options));
     }
 
@@ -68,6 +93,7 @@ public class SubdivisionReferenceTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 1)]
+    [InlineData(3, 1)]
     [InlineData(3, 4)]
     public void Tangled_meshes_give_the_same_result_or_the_same_failure(int seed, int threads)
     {

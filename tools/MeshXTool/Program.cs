@@ -78,12 +78,13 @@ public static class Program
                 mesh = ObjReader.Read(reader, Path.GetFileNameWithoutExtension(input));
             }
             var options = new CatmullClark.Options(boundary) { maxThreads = threads };
-            // The first step's time includes the input's adjacency tables.
+            // The first step's time includes the input's adjacency tables. The times come after the dump, just
+            // before the summary line.
+            var stepTimes = new List<string>();
             var clock = Stopwatch.StartNew();
             var result = CatmullClark.Subdivide(mesh, steps, options, step =>
             {
-                var inv = System.Globalization.CultureInfo.InvariantCulture;
-                stdout.WriteLine(string.Create(inv, $"step {step}: {clock.Elapsed.TotalMilliseconds:F1} ms"));
+                stepTimes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step {step}: {clock.Elapsed.TotalMilliseconds:F1} ms"));
                 clock.Restart();
             });
             using (var writer = File.CreateText(output))
@@ -93,6 +94,10 @@ public static class Program
             if (trace)
             {
                 result.Trace(new Log { Sink = (_, line) => stdout.WriteLine(line) });
+            }
+            foreach (var line in stepTimes)
+            {
+                stdout.WriteLine(line);
             }
             stdout.WriteLine($"{result.name}: {result.positions!.Count} positions, {result.vertexCount} vertices, {result.IterAllFaces().Count()} faces -> {output}");
             return 0;

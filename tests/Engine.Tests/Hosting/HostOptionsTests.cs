@@ -12,6 +12,7 @@ public sealed class HostOptionsTests
         var desk = HostOptions.Parse(["--level", "3", "--nodes", "50000", "--render-scale", "0.75", "--bench-window", "10", "--record", "r.txt", "--dump", "d.json", "--version"]);
         Assert.Equal(new HostOptions { Level = 3, Nodes = 50000, RenderScale = 0.75f, BenchSeconds = 10, RecordPath = "r.txt", DumpPath = "d.json", Version = true }, desk);
         Assert.Equal(60, HostOptions.Parse(["--screenshot", "a.png"]).Frames);
+        Assert.Equal(new HostOptions { Headless = true, Autoplay = true, Levels = 50 }, HostOptions.Parse(["--headless", "--autoplay", "--levels", "50"]));
         Assert.True(HostOptions.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
     }
 
@@ -31,6 +32,8 @@ public sealed class HostOptionsTests
     [InlineData("--width must be between 64 and 16384, not 10", "--width", "10")]
     [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--levels counts the autoplayer's levels; it needs --autoplay", "--headless", "--levels", "5")]
+    [InlineData("--levels must be 1 or more, not 0", "--autoplay", "--levels", "0")]
     [InlineData("--level must be 1 or more, not 0", "--level", "0")]
     [InlineData("--level must be 1 or more, not -3", "--level", "-3")]
     [InlineData("--level needs a whole number, not 'two'", "--level", "two")]
