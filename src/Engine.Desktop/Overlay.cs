@@ -5,12 +5,12 @@ namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
 /// The F3 overlay: frames per second, the frame's simulation and drawing times, the render scale, what the scene drew
-/// (instances and draw calls) and the game's own counters (<see cref="StatCounters"/>), small in the picture's top-left
+/// (instances and draw calls) and the game's own counters (<see cref="StatCounters"/>), small in the picture's bottom-left
 /// corner. Written into a reused buffer, so showing it allocates nothing.
 /// </summary>
 internal sealed class Overlay(FontAtlas font)
 {
-    private const float Size = 15f;
+    private const float Size = 17f;
     private const float Pad = 6f;
 
     private readonly char[] _line = new char[128];
@@ -35,8 +35,11 @@ internal sealed class Overlay(FontAtlas font)
         var lines = 4 + ((counters.Count + 2) / 3);
         var scale = Math.Max(1f, area.Height / 960f);
         var size = Size * scale;
-        Raylib.DrawRectangle((int)area.X, (int)area.Y, (int)(250 * scale), (int)((lines * size) + (2 * Pad)), new Raylib_cs.Color(0x2B, 0x23, 0x40, 0xB0));
-        var at = new Vector2(area.X + Pad, area.Y + Pad);
+        // The bottom-left corner: the game's own UI keeps to the top and the middle.
+        var height = (lines * size) + (2 * Pad);
+        var top = area.Y + area.Height - height;
+        Raylib.DrawRectangle((int)area.X, (int)top, (int)(280 * scale), (int)height, new Raylib_cs.Color(0x2B, 0x23, 0x40, 0xB0));
+        var at = new Vector2(area.X + Pad, top + Pad);
 
         Begin().Num(_fps).Text(" fps   ").Num((stats.MeanSim + stats.MeanDraw) * 1000, 1).Text(" ms");
         at = Emit(at, size);

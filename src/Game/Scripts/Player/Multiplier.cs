@@ -63,7 +63,7 @@ public sealed class Multiplier : Component
             particles.StartColor = color;
         }
         // The gate's pane takes the same colour, on its own copy of the material.
-        if (SceneObject.GetComponent<MeshRenderer>() is { } pane)
+        if (SceneObject.GetComponentInChildren<MeshRenderer>() is { } pane)
         {
             pane.OwnMaterial.SetColor("_Color", color);
         }

@@ -1,0 +1,165 @@
+using SnakeFlip.Engine;
+using static SnakeFlip.Game.Multiplier;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>Gates through the real contacts: their operations on the snake, their looks, and the z filter.</summary>
+public class GateTests
+{
+    public static TheoryData<MultiplyTypes, int, int, int, string> FromTheStartingSnake() => new()
+    {
+        // kind, operand, height after, nodes after the clean-up, sound
+        { MultiplyTypes.Divide, 2, 2, 49, "WallBad" },
+        { MultiplyTypes.Multiply, 2, 4, 198, "WallGood" },
+        { MultiplyTypes.Subtract, 10, 3, 89, "WallBad" },
+        { MultiplyTypes.Add, 10, 3, 109, "WallGood" },
+        { MultiplyTypes.Divide, 1, 2, 99, "WallBad" },
+        { MultiplyTypes.Multiply, 1, 4, 99, "WallGood" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromTheStartingSnake))]
+    public void A_gate_plays_its_sound_sets_the_height_and_changes_the_nodes(MultiplyTypes kind, int by, int height, int nodes, string sound)
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(kind, by);
+        var played = t.Run.Played.Count;
+        t.RunPast(gate.Transform.Position.Z + 1);
+
+        Assert.Equal(height, t.Snake.snakeHeight);
+        Assert.Equal([sound], t.Run.Played.Skip(played).Where(static s => s.StartsWith("Wall", StringComparison.Ordinal)));
+        // Shortened nodes leave the list at the clean-up, 1 s and a bit later.
+        t.Host.StepSeconds(2.5);
+        Assert.Equal(nodes, t.Snake.snakeNodes.Count);
+        Assert.Equal(nodes, t.Active);
+    }
+
+    [Theory]
+    [InlineData(MultiplyTypes.Divide, 1, 1, 49)]
+    [InlineData(MultiplyTypes.Multiply, 6, 6, 198)]
+    public void The_height_stays_within_1_and_6_while_the_nodes_still_change(MultiplyTypes kind, int from, int height, int nodes)
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        t.Snake.SetSnakeHeight(from);
+        var gate = t.Gate(kind, 2);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(2.5);
+        Assert.Equal(height, t.Snake.snakeHeight);
+        Assert.Equal(nodes, t.Snake.snakeNodes.Count);
+    }
+
+    [Fact]
+    public void A_divide_counts_the_nodes_still_waiting_for_an_earlier_clean_up()
+    {
+        var t = new TrackRun();
+        t.Snake.ShortenSnake(84);
+        t.Host.StepSeconds(2.2);
+        Assert.Equal(15, t.Snake.snakeNodes.Count);
+        // 10 active and 5 waiting: the gate halves 15 and takes 15 - 7 = 8 more active ones.
+        t.Snake.ShortenSnake(5);
+        var gate = t.Gate(MultiplyTypes.Divide, 2, ahead: 1.5f);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        Assert.Equal(2, t.Active);
+        t.Host.StepSeconds(1.5);
+        Assert.Equal(2, t.Snake.snakeNodes.Count);
+    }
+
+    [Fact]
+    public void Of_two_gates_side_by_side_only_the_first_touched_acts()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var first = t.Gate(MultiplyTypes.Add, 10, x: -0.5f);
+        t.Gate(MultiplyTypes.Add, 10, x: 0.5f);
+        t.RunPast(first.Transform.Position.Z + 1);
+        Assert.Equal(109, t.Snake.snakeNodes.Count);
+    }
+
+    [Fact]
+    public void A_gate_or_wall_near_z_0_is_never_taken_while_nothing_was_taken_before()
+    {
+        var t = new TrackRun(start: false);
+        // The remembered z values start at 0: a gate at 2.5 and a wall at 4.5 are within their filters.
+        var gate = t.Spawn("Gate", new(0, 8, 2.5f));
+        gate.Transform.LocalScale = new(1, 4, 1);
+        var m = gate.AddComponent<Multiplier>();
+        m.type = MultiplyTypes.Add;
+        m.multiplyBy = 10;
+        var wall = t.Spawn("BendWall", new(0, 8, 4.5f));
+        Label(t, wall, "5");
+        t.Host.Press();
+        t.Host.Step(60);
+
+        Assert.Equal(99, t.Snake.snakeNodes.Count);
+        Assert.False(t.Collecter.bending);
+        // The wall stands in the way, unbent.
+        Assert.True(t.Head.Z < 5, $"the head at {t.Head.Z} is held by the wall");
+    }
+
+    internal static void Label(TrackRun t, SceneObject wall, string text)
+    {
+        var o = t.World.CreateObject("text", wall.Transform);
+        o.Transform.LocalPosition = new(2.3f, 0, -0.8f);
+        o.AddComponent<TextLabel3D>().Text = text;
+    }
+
+    public static TheoryData<MultiplyTypes, string, float> Looks() => new()
+    {
+        { MultiplyTypes.Divide, "\u00F72", 0.75f },
+        { MultiplyTypes.Multiply, "x2", 0 },
+        { MultiplyTypes.Subtract, "-5", 0.75f },
+        { MultiplyTypes.Add, "+10", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_gate_paints_its_particles_and_writes_its_label_when_it_first_runs(MultiplyTypes kind, string label, float red)
+    {
+        var t = new TrackRun(start: false);
+        var gate = t.Spawn("Gate", new(0, 8, 30));
+        var m = gate.AddComponent<Multiplier>();
+        m.type = kind;
+        m.multiplyBy = int.Parse(label[1..], System.Globalization.CultureInfo.InvariantCulture);
+        t.Host.Step();
+
+        Assert.Equal(label, gate.Transform.Find("text")!.SceneObject.GetComponent<TextLabel3D>()!.Text);
+        var colour = new Color(red, 0.75f - red, 0, 0.55f);
+        Assert.Equal(colour, gate.GetComponent<ParticleSystem>()!.StartColor);
+        // The pane takes the colour on its own material; the shared one stays white.
+        var pane = gate.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(colour, pane.SharedMaterial!.Color);
+        Assert.Equal(Color.White with { A = 0.55f }, t.World.Resources.Load<Material>("Materials/Track/GatePane").Color);
+    }
+
+    [Fact]
+    public void A_gate_of_no_known_kind_fails_when_it_first_runs_and_again_when_touched_and_changes_nothing()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate((MultiplyTypes)9, 2);
+        t.RunPast(gate.Transform.Position.Z + 1);
+
+        Assert.Equal(2, t.World.Faults.Count);
+        Assert.Equal(99, t.Snake.snakeNodes.Count);
+        Assert.Equal(3, t.Snake.snakeHeight);
+        Assert.Equal(SceneState.InGame, t.Session.state);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => Look((MultiplyTypes)9));
+        Assert.Equal("type", e.ParamName);
+    }
+
+    [Fact]
+    public void A_gate_dividing_by_0_fails_before_anything_changes()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var played = t.Run.Played.Count;
+        var gate = t.Gate(MultiplyTypes.Divide, 0);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        Assert.Equal(1, t.World.Faults.Count);
+        Assert.Equal(3, t.Snake.snakeHeight);
+        Assert.Equal(99, t.Snake.snakeNodes.Count);
+        Assert.DoesNotContain("WallBad", t.Run.Played.Skip(played));
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace SnakeFlip.Game.Tests;
+
+/// <summary>The level check over the real level files, and over copies broken one rule at a time.</summary>
+public class LevelValidatorTests
+{
+    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Fact]
+    public void Every_level_file_is_sound()
+    {
+        var faults = LevelValidator.CheckFiles(Assets, LevelValidator.LevelPaths);
+        Assert.Empty(faults.Where(static f => !f.IsWarning).Select(static f => f.ToString()));
+    }
+
+    /// <summary>A copy of the assets with one JSON file changed by <paramref name="spoil"/>.</summary>
+    private static List<LevelFault> CheckSpoilt(string file, Action<JsonObject> spoil, string level = "Prefabs/Levels/Level2")
+    {
+        var root = Directory.CreateTempSubdirectory("snakeflip-levels-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(Assets, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(Assets, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var path = Path.Combine(root, file + ".json");
+            var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+            spoil(json);
+            File.WriteAllText(path, json.ToJsonString());
+            return LevelValidator.CheckFiles(root, [level]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static JsonArray Children(JsonObject o) => o["children"]!.AsArray();
+
+    private static JsonObject Child(JsonObject o, string name) => Children(o).Select(static c => c!.AsObject()).First(c => (string?)c["name"] == name);
+
+    private static JsonObject Component(JsonObject o, string type) => o["components"]!.AsArray().Select(static c => c!.AsObject()).First(c => (string?)c["type"] == type);
+
+    public static TheoryData<string, string, string, string> Spoilt() => new()
+    {
+        // case, file, object path, words of the fault
+        { "no finish line", "Prefabs/Levels/Level2", "Level2", "exactly one \"FinishLine\", this one has 0" },
+        { "two finish lines", "Prefabs/Levels/Level2", "Level2", "this one has 2" },
+        { "a gate without a Multiplier", "Prefabs/Levels/Level2", "Level2/Gate1", "without a Multiplier" },
+        { "a gate dividing by 0", "Prefabs/Levels/Level2", "Level2/Gate1", "operand is 0" },
+        { "a gate of no known kind", "Prefabs/Levels/Level2", "$", "Kind" },
+        { "a gate without its label", "Prefabs/Track/Gate", "Level2/Gate1", "no \"text\" child" },
+        { "a gate near z = 0", "Prefabs/Levels/Level2", "Level2/Gate1", "within 3 units of z = 0" },
+        { "a wall near z = 0", "Prefabs/Levels/Level2", "Level2/BendWall1/Bend", "within 5 units of z = 0" },
+        { "a wall without its bender", "Prefabs/Track/BendWall", "Level2/BendWall1", "no \"Bend\" child" },
+        { "a bender starting at 1.2", "Prefabs/Track/BendWall", "Level2/BendWall1/Bend", "must be below 1.2" },
+        { "a wall label that is no number", "Prefabs/Levels/Level2", "Level2/BendWall1/text", "\"lots\" is not a number" },
+        { "a wall the snake passes through", "Prefabs/Track/BendWall", "Level2/BendWall1/Bend", "needs a solid (not trigger) collider" },
+        { "a trap the snake passes through", "Prefabs/Track/Trap", "Level2/Trap1", "needs a solid (not trigger) collider" },
+        { "a hazard that pushes", "Prefabs/Track/Hazard", "Level2/Hazard1", "needs a trigger collider" },
+        { "a hazard off the hazard layer", "Prefabs/Track/Hazard", "Level2/Hazard1", "never meets the snake's nodes" },
+        { "a coin that pushes", "Prefabs/Track/Coin", "Level2/Coin1", "needs a trigger collider" },
+    };
+
+    private static void Spoil(string name, JsonObject o)
+    {
+        switch (name)
+        {
+            case "no finish line":
+                Children(o).Remove(Child(o, "FinishLine"));
+                break;
+            case "two finish lines":
+                Children(o).Add(Child(o, "FinishLine").DeepClone());
+                break;
+            case "a gate without a Multiplier":
+                Child(o, "Gate1").Remove("components");
+                break;
+            case "a gate dividing by 0":
+                Component(Child(o, "Gate1"), "Multiplier")["multiplyBy"] = 0;
+                break;
+            case "a gate of no known kind":
+                Component(Child(o, "Gate1"), "Multiplier")["Kind"] = 7;
+                break;
+            case "a gate without its label":
+                Children(o).Remove(Child(o, "text"));
+                break;
+            case "a gate near z = 0":
+                Child(o, "Gate1")["position"]!.AsArray()[2] = 2.5;
+                break;
+            case "a wall near z = 0":
+                Child(o, "BendWall1")["position"]!.AsArray()[2] = 4.5;
+                break;
+            case "a wall without its bender":
+                Child(o, "Bend")["name"] = "Handle";
+                break;
+            case "a bender starting at 1.2":
+                Component(Child(o, "Bend"), "MeshBender")["BendFactor"] = 1.2;
+                break;
+            case "a wall label that is no number":
+                Component(Child(Child(o, "BendWall1"), "text"), "TextLabel3D")["Text"] = "lots";
+                break;
+            case "a wall the snake passes through":
+                Component(Child(o, "Bend"), "BoxCollider")["IsTrigger"] = true;
+                break;
+            case "a trap the snake passes through":
+                Component(o, "BoxCollider")["IsTrigger"] = true;
+                break;
+            case "a hazard that pushes":
+                Component(o, "BoxCollider")["IsTrigger"] = false;
+                break;
+            case "a hazard off the hazard layer":
+                o["layer"] = "Track";
+                break;
+            case "a coin that pushes":
+                Component(o, "SphereCollider")["IsTrigger"] = false;
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Spoilt))]
+    public void A_broken_copy_is_reported_with_its_file_and_the_objects_path(string name, string file, string path, string words)
+    {
+        var faults = CheckSpoilt(file, o => Spoil(name, o));
+        var fault = Assert.Single(faults, f => !f.IsWarning && f.Path == path && f.Problem.Contains(words, StringComparison.Ordinal));
+        Assert.Equal("Prefabs/Levels/Level2.json", fault.File);
+        Assert.StartsWith($"Prefabs/Levels/Level2.json: {path}: ", fault.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Gates_close_in_z_warn_unless_they_are_a_floor_and_ceiling_pair_at_one_z()
+    {
+        var faults = CheckSpoilt("Prefabs/Levels/Level2", o =>
+        {
+            var extra = Child(o, "Gate1").DeepClone().AsObject();
+            extra["name"] = "GateExtra";
+            extra["position"]!.AsArray()[2] = (double)Child(o, "Gate1")["position"]!.AsArray()[2]! + 2;
+            Children(o).Add(extra);
+        });
+        // Two units behind the first pair: against each of its gates, and the pair itself stays quiet.
+        Assert.Equal(2, faults.Count);
+        Assert.All(faults, static f =>
+        {
+            Assert.True(f.IsWarning);
+            Assert.Equal("Level2/GateExtra", f.Path);
+            Assert.Contains("only the first touched acts", f.Problem, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void The_game_checks_each_level_it_builds()
+    {
+        var root = Directory.CreateTempSubdirectory("snakeflip-levels-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(Assets, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(Assets, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var level = Path.Combine(root, "Prefabs/Levels/Level1.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"tag\": \"FinishLine\"", "\"tag\": \"Untagged\"", StringComparison.Ordinal)
+                .Replace("Prefabs/Track/FinishLine", "Prefabs/Track/Coin", StringComparison.Ordinal));
+            var run = new GameRun(assetsRoot: root);
+            var lines = new List<string>();
+            run.World.Log.Sink = (_, l) => lines.Add(l);
+            run.Host.Step();
+            Assert.Equal(1, run.World.Faults.Count);
+            Assert.Contains(lines, static l => l.Contains("Prefabs/Levels/Level1: Level1: a level needs exactly one \"FinishLine\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
