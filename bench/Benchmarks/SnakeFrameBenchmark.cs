@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Physics;
 using SnakeFlip.Engine.Tweening;
 using SnakeFlip.Game;
 
@@ -9,7 +10,9 @@ namespace SnakeFlip.Benchmarks;
 /// <summary>
 /// One headless frame of a run of the real game with a snake of N nodes: the fixed step (drive, gravity, physics,
 /// contacts), node following, routines, tweens, the after-frame pass, and the draw preparation a window would do.
-/// A quarter as many shrunk nodes as the snake holds stay in the level, as after a "÷" gate.
+/// A quarter as many shrunk nodes as the snake holds stay in the level, as after a "÷" gate. The level's gates and
+/// finish line are taken out, so the snake keeps its size and the run goes on; blades that only count their contacts
+/// stand every 10 units in the nodes' way instead.
 /// </summary>
 [MemoryDiagnoser]
 public class SnakeFrameBenchmark
@@ -33,6 +36,23 @@ public class SnakeFrameBenchmark
         world.Services.Set<IAnalytics>(new MemoryAnalytics());
         GameBoot.Start(world);
         _host.StepUntil(() => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null, 600);
+        foreach (var gate in world.FindAll<Multiplier>())
+        {
+            world.Destroy(gate.SceneObject);
+        }
+        world.Destroy(world.FindWithTag("FinishLine"));
+        var level = RootManager.gameplayManager.world!.Transform;
+        for (var z = 0f; z < 160f; z += 10f)
+        {
+            var blade = world.CreateObject("Blade", level);
+            blade.Layer = GameLayers.Hazard;
+            blade.Transform.Position = new Vector3(0, 9, z);
+            var box = blade.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3, 1.2f, 1.2f);
+            blade.AddComponent<ContactCounter>();
+        }
+        _host.Step();
         var snake = world.FindFirst<CharMovement>()!;
         // The shrunk ones first: grown, then shortened and cleaned up, they stay in the level at scale 0.
         snake.ExtendSnake((Nodes / 4) - 99);
@@ -51,21 +71,36 @@ public class SnakeFrameBenchmark
         _player = snake.Transform;
         _camera = Camera.Main(world)!;
         _list = new DrawList { ColumnMajor = true };
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 1500; i++)
         {
             Frame();
+        }
+        // A lap and more: still running, still the same snake.
+        if (RootManager.gameplayManager.state != SceneState.InGame || snake.snakeNodes.Count != Nodes)
+        {
+            throw new InvalidOperationException($"{RootManager.gameplayManager.state} with {snake.snakeNodes.Count} nodes after a lap");
         }
     }
 
     [Benchmark]
     public void Frame()
     {
-        // Before the finish line, the head jumps back to the start: the run never ends.
-        if (_player.Position.Z > 250)
+        // Before the ceiling's gap (the snake runs along the ceiling), the head jumps back to the start: the run never ends.
+        if (_player.Position.Z > 150)
         {
             _player.Position = new Vector3(0, _player.Position.Y, 0);
         }
         _host.Step();
         _list.Build(_host.World, _camera);
+    }
+
+    /// <summary>Hears the nodes' contacts, as a hazard does, without taking them.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Open { get; private set; }
+
+        protected override void OnTriggerBegin(SceneObject other) => Open++;
+
+        protected override void OnTriggerEnd(SceneObject other) => Open--;
     }
 }

@@ -57,6 +57,7 @@ public class LevelValidatorTests
         { "a gate near z = 0", "Prefabs/Levels/Level2", "Level2/Gate1", "within 3 units of z = 0" },
         { "a wall near z = 0", "Prefabs/Levels/Level2", "Level2/BendWall1/Bend", "within 5 units of z = 0" },
         { "a wall without its bender", "Prefabs/Track/BendWall", "Level2/BendWall1", "no \"Bend\" child" },
+        { "a wall without its collider", "Prefabs/Track/BendWall", "Level2/BendWall1", "no collider tagged \"BendWall\"" },
         { "a bender starting at 1.2", "Prefabs/Track/BendWall", "Level2/BendWall1/Bend", "must be below 1.2" },
         { "a wall label that is no number", "Prefabs/Levels/Level2", "Level2/BendWall1/text", "\"lots\" is not a number" },
         { "a wall the snake passes through", "Prefabs/Track/BendWall", "Level2/BendWall1/Bend", "needs a solid (not trigger) collider" },
@@ -96,6 +97,9 @@ public class LevelValidatorTests
                 break;
             case "a wall without its bender":
                 Child(o, "Bend")["name"] = "Handle";
+                break;
+            case "a wall without its collider":
+                Child(o, "Bend").Remove("tag");
                 break;
             case "a bender starting at 1.2":
                 Component(Child(o, "Bend"), "MeshBender")["BendFactor"] = 1.2;

@@ -49,6 +49,11 @@ public static class LevelValidator
                     NeedsCollider(o, trigger: false, Fault);
                     break;
             }
+            if (o.GetComponent<MeshBender>() is not null && o.Transform.Parent is { } wall
+                && !wall.Children.Any(static c => c.SceneObject.Tag == CharCollecter.BendWallTag))
+            {
+                Fault(wall.SceneObject, "the bend wall has no collider tagged \"BendWall\" for the snake to push");
+            }
             if (o.GetComponent<NodeKiller>() is not null)
             {
                 NeedsCollider(o, trigger: true, Fault);
