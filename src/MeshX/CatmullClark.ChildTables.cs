@@ -166,7 +166,7 @@ public static partial class CatmullClark
 
                 child.UseTables(
                     layout,
-                    FlatTables.OfQuads(positionStart, positionVertices, edgeStart, edgeIds),
+                    FlatTables.OfUniformFaces(4, positionStart, positionVertices, edgeStart, edgeIds),
                     opposites);
             }
 

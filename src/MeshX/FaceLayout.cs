@@ -21,6 +21,9 @@ internal sealed class FaceLayout(int[] corners, int[]? faceStart, int[] submeshF
     /// <summary>Every face has four corners.</summary>
     public bool IsAllQuads { get; private init; }
 
+    /// <summary>Every face has three corners.</summary>
+    public bool IsAllTriangles { get; private init; }
+
     /// <summary>Quads only: face g has the corners 4g to 4g + 3 of <paramref name="corners"/>.</summary>
     public static FaceLayout Quads(int[] corners, int[] submeshFaceBase) =>
         new(corners, null, submeshFaceBase) { IsAllQuads = true };
@@ -103,19 +106,20 @@ internal sealed class FaceLayout(int[] corners, int[]? faceStart, int[] submeshF
         var corners = new int[cornerCount];
         var faceStart = new int[submeshFaceBase[submeshes.Length] + 1];
         int g = 0, c = 0;
-        var allQuads = true;
+        bool allQuads = true, allTriangles = true;
         foreach (var sub in submeshes)
         {
             foreach (var face in sub.faces)
             {
                 allQuads &= face.Length == 4;
+                allTriangles &= face.Length == 3;
                 faceStart[g++] = c;
                 face.CopyTo(corners, c);
                 c += face.Length;
             }
         }
         faceStart[g] = c;
-        return new FaceLayout(corners, faceStart, submeshFaceBase) { IsAllQuads = allQuads };
+        return new FaceLayout(corners, faceStart, submeshFaceBase) { IsAllQuads = allQuads, IsAllTriangles = allTriangles && g > 0 };
     }
 
     /// <summary>The flat face that holds corner <paramref name="corner"/>.</summary>

@@ -8,32 +8,41 @@ namespace SnakeFlip.MeshX;
 /// EdgeStart[v] to EdgeStart[v + 1] of the edge runs, each with its flat half-edge number, the number of the
 /// half-edge before it in its face, and the flat number of its face (submesh by submesh). Per half-edge, by flat
 /// number: EndVertex, the vertex after the first occurrence of its start vertex in its face, and CornerFace, its face.
-/// Tables of quads in which no face lists a vertex twice (those a subdivision derives) leave the last four null:
-/// half-edge 4g + k belongs to face g and is followed by 4g + (k + 1) mod 4, so they follow from the numbering. Read
-/// them through <see cref="EndOf"/>, <see cref="PrevOf"/>, <see cref="FaceOfRun"/> and <see cref="FaceOf"/>.
+/// Tables of faces all of one size, quads or triangles, in which no face lists a vertex twice (all those a
+/// subdivision derives) leave the last four null: half-edge n·g + k belongs to face g and is followed by
+/// n·g + (k + 1) mod n, so they follow from the numbering. Read them through <see cref="EndOf"/>,
+/// <see cref="PrevOf"/>, <see cref="FaceOfRun"/> and <see cref="FaceOf"/>.
 /// </summary>
 internal sealed record FlatTables(
     int[] PositionStart, int[] PositionVertices, int[] EdgeStart, int[] EdgeIds, int[]? EdgePrev, int[]? EdgeFace, int[]? EndVertex, int[]? CornerFace)
 {
-    /// <summary>Tables of plain quads, the per-half-edge runs left to the numbering.</summary>
-    public static FlatTables OfQuads(int[] positionStart, int[] positionVertices, int[] edgeStart, int[] edgeIds) =>
-        new(positionStart, positionVertices, edgeStart, edgeIds, null, null, null, null);
+    /// <summary>The corner count of every face when the per-half-edge runs are left to the numbering (3 or 4), else 0.</summary>
+    public int UniformFaceSize { get; private init; }
+
+    /// <summary>Tables of faces of <paramref name="faceSize"/> corners each (3 or 4), the per-half-edge runs left to the numbering.</summary>
+    public static FlatTables OfUniformFaces(int faceSize, int[] positionStart, int[] positionVertices, int[] edgeStart, int[] edgeIds) =>
+        new(positionStart, positionVertices, edgeStart, edgeIds, null, null, null, null) { UniformFaceSize = faceSize };
 
     /// <summary>The vertex half-edge <paramref name="id"/> ends at (<paramref name="corners"/> are the layout's).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int EndOf(int id, int[] corners) => EndVertex != null ? EndVertex[id] : corners[(id & ~3) | ((id + 1) & 3)];
+    public int EndOf(int id, int[] corners) => EndVertex != null ? EndVertex[id] : corners[Next(id)];
 
     /// <summary>The half-edge before the one in run entry <paramref name="j"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int PrevOf(int j) => EdgePrev != null ? EdgePrev[j] : (EdgeIds[j] & ~3) | ((EdgeIds[j] + 3) & 3);
+    public int PrevOf(int j) => EdgePrev != null ? EdgePrev[j] : Previous(EdgeIds[j]);
 
     /// <summary>The face of the half-edge in run entry <paramref name="j"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int FaceOfRun(int j) => EdgeFace != null ? EdgeFace[j] : EdgeIds[j] >> 2;
+    public int FaceOfRun(int j) => EdgeFace != null ? EdgeFace[j] : FaceOf(EdgeIds[j]);
 
     /// <summary>The face of half-edge <paramref name="id"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int FaceOf(int id) => CornerFace != null ? CornerFace[id] : id >> 2;
+    public int FaceOf(int id) => CornerFace != null ? CornerFace[id] : UniformFaceSize == 4 ? id >> 2 : id / 3;
+
+    // The next and previous half-edge in the face, for uniform faces.
+    private int Next(int id) => UniformFaceSize == 4 ? (id & ~3) | ((id + 1) & 3) : id % 3 == 2 ? id - 2 : id + 1;
+
+    private int Previous(int id) => UniformFaceSize == 4 ? (id & ~3) | ((id + 3) & 3) : id % 3 == 0 ? id + 2 : id - 1;
 
     /// <summary>The vertex runs as one array per position.</summary>
     public int[][] VerticesByPosition()

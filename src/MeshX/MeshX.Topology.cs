@@ -137,9 +137,11 @@ public partial class MeshX
             edgeStart[v + 1] += edgeStart[v];
         }
         var edgeTotal = edgeStart[vertexTotal];
-        // Plain quads need no per-half-edge runs: each half-edge's face, end and predecessor follow from its number.
+        // Plain quads or triangles need no per-half-edge runs: each half-edge's face, end and predecessor follow
+        // from its number.
         var noRepeats = edgeTotal == corners.Length;
-        var implicitRuns = layout.IsAllQuads && noRepeats;
+        var uniformSize = !noRepeats ? 0 : layout.IsAllQuads ? 4 : layout.IsAllTriangles ? 3 : 0;
+        var implicitRuns = uniformSize > 0;
         // Every entry of these is written below.
         var edgeIds = GC.AllocateUninitializedArray<int>(edgeTotal);
         var edgePrev = implicitRuns ? null : GC.AllocateUninitializedArray<int>(edgeTotal);
@@ -178,7 +180,9 @@ public partial class MeshX
             }
         }
         _layout = layout;
-        _flat = new FlatTables(positionStart, verticesByPosition, edgeStart, edgeIds, edgePrev, edgeFace, endVertex, cornerFace);
+        _flat = implicitRuns
+            ? FlatTables.OfUniformFaces(uniformSize, positionStart, verticesByPosition, edgeStart, edgeIds)
+            : new FlatTables(positionStart, verticesByPosition, edgeStart, edgeIds, edgePrev, edgeFace, endVertex, cornerFace);
         _positionVertices = null;
         _vertexEdges = null;
         TablesDerived = false;

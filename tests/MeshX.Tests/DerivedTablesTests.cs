@@ -3,7 +3,7 @@ namespace SnakeFlip.MeshX.Tests;
 /// <summary>The tables a step derives for the next one, against the tables built from the result's faces.</summary>
 public class DerivedTablesTests
 {
-    public static TheoryData<string> WellFormed => new() { "cube", "torus", "grid", "pentagon", "surface", "mixed", "bevelled" };
+    public static TheoryData<string> WellFormed => new() { "cube", "torus", "grid", "pentagon", "surface", "mixed", "bevelled", "triangles" };
 
     private static MeshX Make(string name) => name switch
     {
@@ -13,6 +13,7 @@ public class DerivedTablesTests
         "pentagon" => Fixtures.Polygon(5),
         "surface" => SubdivisionReferenceTests.RandomSurface(new Random(3)),
         "mixed" => Fixtures.MixedTorus(),
+        "triangles" => Fixtures.TriangleTorus(),
         _ => MeshShapes.BevelledCube(),
     };
 

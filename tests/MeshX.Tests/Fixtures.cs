@@ -94,6 +94,17 @@ internal static class Fixtures
         return torus;
     }
 
+    /// <summary>A closed torus of 6 × 5 cells, each split into two triangles, with texture coordinates per vertex.</summary>
+    public static MeshX TriangleTorus()
+    {
+        var torus = MeshShapes.Torus(6, 5);
+        torus.submeshes = [new Submesh([.. torus.submeshes![0].faces.SelectMany(q => new[] { new[] { q[0], q[1], q[2] }, [q[0], q[2], q[3]] })])];
+        torus.content |= VertexContent.uv0;
+        torus.uvs0 = [.. torus.positions!.Select(p => new Vector2(p.X - p.Y, p.Z))];
+        torus.name = "Triangles";
+        return torus;
+    }
+
     /// <summary>
     /// Checks what every mesh must satisfy: list lengths, indices in range, faces of three or more corners, and, once
     /// the tables are built, opposite half-edges that run the other way and pair both ways (unless one-sided pairings

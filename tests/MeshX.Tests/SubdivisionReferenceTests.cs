@@ -66,6 +66,18 @@ public class SubdivisionReferenceTests
         AssertSame(LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(RandomSurface(new Random(seed)), options), options), Subdivide(fast, options));
     }
 
+    [Fact]
+    public void Meshes_of_one_face_size_match_the_literal_step_over_two_steps()
+    {
+        // Quads and triangles keep no per-half-edge runs; their faces and ends follow from the numbering.
+        foreach (var make in new Func<MeshX>[] { Fixtures.TriangleTorus, () => MeshShapes.Torus(6, 5), Fixtures.MixedTorus })
+        {
+            var literal = LiteralSubdivision.Subdivide(LiteralSubdivision.Subdivide(make(), default), default);
+            literal.name = make().name + "/s2";
+            AssertSame(literal, Subdivide(make(), 2, default));
+        }
+    }
+
     [Theory]
     [InlineData(2, 1)]
     [InlineData(3, 2)]
@@ -75,7 +87,7 @@ public class SubdivisionReferenceTests
     {
         var options = new Options { maxThreads = threads, chunkSize = chunk };
         // The torus is large enough for the default chunks to spread its later steps over threads.
-        foreach (var make in new Func<MeshX>[] { () => RandomSurface(new Random(7)), () => MeshShapes.Cube(), Fixtures.MixedTorus, () => MeshShapes.Torus(64, 64) })
+        foreach (var make in new Func<MeshX>[] { () => RandomSurface(new Random(7)), () => MeshShapes.Cube(), Fixtures.MixedTorus, Fixtures.TriangleTorus, () => MeshShapes.Torus(64, 64) })
         {
             AssertSame(Subdivide(make(), 3, new Options { maxThreads = 1 }), Subdivide(make(), 3, options));
         }

@@ -148,4 +148,20 @@ public class TopologyTests
             Assert.Equal(fast.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
         }
     }
+
+    [Fact]
+    public void Tables_of_triangles_alone_match_the_literal_construction()
+    {
+        // All faces triangles: the per-half-edge runs are left to the numbering.
+        var fast = Fixtures.TriangleTorus();
+        var literal = new LiteralTopology(Fixtures.TriangleTorus());
+        fast.InitHelpers();
+
+        Assert.Equal(3, fast.Flat.UniformFaceSize);
+        Assert.Equal(literal.PositionVertices, fast.positionVertices!);
+        Assert.Equal(literal.VertexEdges, fast.vertexEdges!);
+        Assert.Equal(fast.IterAllEdges().Select(literal.GetNeighbor), fast.IterAllEdges().Select(fast.GetNeighbor));
+        Assert.Equal(fast.IterAllEdges().Select(literal.GetEdgeType), fast.IterAllEdges().Select(fast.GetEdgeType));
+        Assert.Empty(fast.GetBoundaryLoops());
+    }
 }
