@@ -312,7 +312,7 @@ public sealed class DesktopWindow : IDisposable
             ok = Capture(capturePath);
         }
         Raylib.EndDrawing();
-        Stats.AddDrawParts(t1 - t0, t2 - t1, _clock.Now - t2);
+        Stats.AddDrawParts(_scene.PrepSeconds, t1 - t0 - _scene.PrepSeconds, t2 - t1, _clock.Now - t2);
         return ok;
     }
 

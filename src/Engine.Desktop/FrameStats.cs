@@ -42,12 +42,15 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Seconds since the last reset spent drawing the scene, the UI, and presenting the frame (the buffer swap).</summary>
-    public (double Scene, double UI, double Present) DrawParts { get; private set; }
+    /// <summary>
+    /// Seconds since the last reset spent preparing the scene on the CPU (culling, batching), sending it to the GL, drawing
+    /// the UI, and presenting the frame (the buffer swap, where a software GL finishes its work).
+    /// </summary>
+    public (double Prep, double Scene, double UI, double Present) DrawParts { get; private set; }
 
-    /// <summary>Adds one frame's drawing split into scene, UI and presenting.</summary>
-    public void AddDrawParts(double scene, double ui, double present) =>
-        DrawParts = (DrawParts.Scene + scene, DrawParts.UI + ui, DrawParts.Present + present);
+    /// <summary>Adds one frame's drawing split into its parts.</summary>
+    public void AddDrawParts(double prep, double scene, double ui, double present) =>
+        DrawParts = (DrawParts.Prep + prep, DrawParts.Scene + scene, DrawParts.UI + ui, DrawParts.Present + present);
 
     /// <summary>Mean simulation time of the recent frames, in seconds.</summary>
     public double MeanSim => Mean(_sim);

@@ -36,6 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public DrawList List => _list;
 
+    /// <summary>Seconds the last frame's draw preparation (culling and batching on the CPU) took.</summary>
+    public double PrepSeconds { get; private set; }
+
     /// <summary>Projection for a left-handed view space (+z forward) into GL clip space, for row vectors.</summary>
     public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
     {
@@ -60,7 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
+        var prepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _list.Build(world, camera);
+        PrepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepStart).TotalSeconds;
         var width = pixels.Width;
         var height = pixels.Height;
 

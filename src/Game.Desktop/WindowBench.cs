@@ -104,10 +104,10 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
             $"bench: level {RootManager.levelManager?.currentLevel}, {nodes} nodes, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.Antialias ? " multisampled" : "")}{(window.Scaler.IsFixed ? " (fixed)" : "")}"));
         Console.WriteLine(string.Create(inv,
             $"bench: {s.Frames} frames in {_measured:0.00} s = {s.Frames / _measured:0.0} fps; work per frame {s.TotalWork / Math.Max(1, s.Frames) * 1000:0.00} ms (sim {s.MeanSim * 1000:0.00}, draw {s.MeanDraw * 1000:0.00} over the last {FrameStats.Window}), worst {s.WorstWork * 1000:0.0} ms, {s.SlowFrames} frames over 16.7 ms{_runEnd}"));
-        var (scene, ui, present) = s.DrawParts;
+        var (prep, scene, ui, present) = s.DrawParts;
         var n = Math.Max(1, s.Frames);
         Console.WriteLine(string.Create(inv,
-            $"bench: drawing per frame: scene {scene / n * 1000:0.00} ms, UI {ui / n * 1000:0.00} ms, presenting {present / n * 1000:0.00} ms"));
+            $"bench: drawing per frame: preparation {prep / n * 1000:0.00} ms, scene to the GL {scene / n * 1000:0.00} ms, UI {ui / n * 1000:0.00} ms, presenting {present / n * 1000:0.00} ms"));
         Console.WriteLine(string.Create(inv,
             $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}; {_allocated / 1024.0:0.0} KiB allocated on the main thread; up to {_maxVisible} instances in {_maxCalls} draw calls"));
         Console.WriteLine(string.Create(inv,
