@@ -99,14 +99,4 @@ public sealed class Input
                 break;
         }
     }
-
-    /// <summary>
-    /// Hides this frame's pointer press and release from everything that reads them later in the frame: a click that
-    /// dismissed something (a pause card) must not also act on the game under it. The held state is kept.
-    /// </summary>
-    public void ConsumePointer()
-    {
-        PointerWentDown = false;
-        PointerReleased = false;
-    }
 }
