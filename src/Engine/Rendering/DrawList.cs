@@ -282,6 +282,7 @@ public sealed class DrawList
                     break;
                 }
             }
+            pos += camera.DrawOffset;
         }
         ViewPosition = pos;
         ViewRotation = rot;
