@@ -55,7 +55,7 @@ public sealed class LaunchSession : IDisposable
             SessionRecording rec;
             try
             {
-                rec = SessionRecording.Load(file);
+                rec = SessionRecording.Load(file, Launcher.Product);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -91,7 +91,7 @@ public sealed class LaunchSession : IDisposable
             try
             {
                 var header = GameReplay.Header(world.Settings, world.Screen, Seed ?? 0, world.Resources.Root);
-                _recorder = new SessionRecorder(path, header, world);
+                _recorder = new SessionRecorder(path, Launcher.Product, header, world);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -59,6 +60,7 @@ public class BendWallTests
                 Assert.Equal(f, bender.BendFactor);
                 Assert.True(t.Collecter.bending);
                 Assert.Equal(k >= 46, t.Collecter.IsShaking);
+                Assert.Equal(k >= 46, Tweens.IsPlaying(wall.Transform));
                 Assert.Equal(1 + (0.0075f * k), wall.Transform.LocalScale.Y, 4);
                 Assert.Equal(Math.Max(1, 10 - (int)progress).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
                 if (k < 46)
@@ -78,6 +80,8 @@ public class BendWallTests
         Assert.False(t.Collecter.bending);
         Assert.False(t.Collecter.IsShaking);
         Assert.True(t.Collecter.IgnoreBending);
+        // The break ends the shake, though its 2 s are not over.
+        Assert.False(Tweens.IsPlaying(wall.Transform));
         // Rows of 3 as the progress passes 3, 6 and 9, and what is left (1) at the break: 10 in all.
         Assert.Equal([3, 3, 3, 1], spent.Select(static s => s.Nodes));
         Assert.Equal(65, spent[^1].Step);

@@ -122,6 +122,54 @@ public class EndScreenTests
         Assert.Equal(1, run.Screens.ShownLevel);
     }
 
+    // Portrait windows as authored; a landscape monitor's fullscreen (the picture is 3:4, 480 × 640) is short.
+    [Theory]
+    [InlineData(540, 960, true, true)]
+    [InlineData(1080, 1920, false, true)]
+    [InlineData(1920, 1080, true, false)]
+    [InlineData(1920, 1080, false, false)]
+    [InlineData(1200, 1600, true, false)]
+    public void An_end_screen_stays_below_the_hud_and_inside_the_picture(int width, int height, bool success, bool asAuthored)
+    {
+        var run = new GameRun(boot: false);
+        run.World.Screen.SetWindowSize(width, height);
+        GameBoot.Start(run.World);
+        var section = success ? Success : Fail;
+        if (success)
+        {
+            Win(run, 3);
+        }
+        else
+        {
+            run.StartRun();
+            run.Session.Die();
+        }
+        run.Host.StepUntil(() => run.Screens.guiActiveState is UIState.SuccessLevel or UIState.FailLevel, 600);
+        AssertClearOfTheHud(run, section);
+        Assert.Equal(asAuthored, Ui.Scale(run, section) == 1 && Ui.Find(run, section).Transform.LocalPosition == Vector3.Zero);
+
+        // Made short while it shows, then tall again: it follows, and its buttons still take the press.
+        run.World.Screen.SetWindowSize(1920, 1080);
+        run.Host.Step();
+        AssertClearOfTheHud(run, section);
+        run.World.Screen.SetWindowSize(540, 960);
+        run.Host.Step();
+        Assert.Equal(1, Ui.Scale(run, section));
+        Ui.Tap(run, $"{section}/ButtonRewarded");
+        Assert.Equal(SceneState.MainMenu, run.Session.state);
+    }
+
+    private static void AssertClearOfTheHud(GameRun run, string section)
+    {
+        var hud = MathF.Min(UILayout.ScreenRect(Ui.Find(run, "SafeArea/CurrentLevelProgress")).Y, UILayout.ScreenRect(Ui.Find(run, "SafeArea/CollectibleSection")).Y);
+        foreach (var part in new[] { "TitleBg", "ButtonBg", "ButtonRewarded", "ButtonNormal" })
+        {
+            var r = UILayout.ScreenRect(Ui.Find(run, $"{section}/{part}"));
+            Assert.True(r.YMax <= hud, $"{part} reaches up to {r.YMax}, into the HUD from {hud}");
+            Assert.True(r.Y >= 0 && r.X >= 0 && r.XMax <= run.World.Screen.Width, $"{part} at {r} leaves the picture");
+        }
+    }
+
     [Fact]
     public void The_sad_face_fades_in_with_the_title_every_time()
     {

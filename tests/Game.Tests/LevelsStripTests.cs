@@ -6,6 +6,7 @@ namespace SnakeFlip.Game.Tests;
 public class LevelsStripTests
 {
     private const string Strip = "SafeArea/LevelsSection";
+    private const string Hint = "SafeArea/ControllerSection";
 
     private static GameRun MainMenuAt(int level)
     {
@@ -84,6 +85,27 @@ public class LevelsStripTests
         Assert.Equal(0, Ui.Alpha(run, "SafeArea/ControllerSection/Finger"));
         run.Host.StepSeconds(1);
         Assert.Equal(authoredX, finger.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_run_started_while_the_hint_fades_in_leaves_it_faded_out_for_the_next_menu()
+    {
+        var run = MainMenuAt(1);
+        // Settled at 0.5 s: the arrow is still fading in and the finger has not begun (it would end at 1.25 s).
+        run.StartRun();
+        run.Host.StepSeconds(1.5);
+        Assert.False(Ui.Active(run, Hint));
+        Assert.Equal(0, Ui.Alpha(run, $"{Hint}/Arrow"));
+        Assert.Equal(0, Ui.Alpha(run, $"{Hint}/Finger"));
+
+        run.Session.Die();
+        run.PressEndButton("LevelFailedSection");
+        run.Host.StepUntil(() => Ui.Active(run, Hint), 600);
+        Assert.Equal(0, Ui.Alpha(run, $"{Hint}/Arrow"));
+        Assert.Equal(0, Ui.Alpha(run, $"{Hint}/Finger"));
+        var at = Ui.Now(run);
+        Ui.StepTo(run, at, 1.0);
+        Assert.Equal(1, Ui.Alpha(run, $"{Hint}/Finger"));
     }
 
     [Fact]

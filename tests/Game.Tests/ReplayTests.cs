@@ -39,7 +39,7 @@ public sealed class ReplayTests : IDisposable
         script.At(360, InputEvent.KeyPress(Key.P));
         var header = GameReplay.Header(record, world.Screen, seed, Assets);
         GameBoot.Start(world);
-        using (var recorder = new SessionRecorder(file, header, world))
+        using (var recorder = new SessionRecorder(file, Launcher.Product, header, world))
         {
             for (var i = 0; i < frames; i++)
             {
@@ -55,7 +55,7 @@ public sealed class ReplayTests : IDisposable
     {
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
-        var rec = SessionRecording.Load(file);
+        var rec = SessionRecording.Load(file, Launcher.Product);
         var (seed, w, h, record) = GameReplay.Prepare(rec, file, levelAsked, Assets);
         var world = new World(new WorldOptions { Settings = record, Seed = seed, AssetsRoot = Assets });
         world.Services.Set<IAudioDevice>(new SilentAudio());
@@ -95,10 +95,12 @@ public sealed class ReplayTests : IDisposable
         var file = Path.Combine(_dir, "whole.txt");
         Record(file, 2, seed: 1, frames: 120);
         var lines = File.ReadAllLines(file);
+        // The first line every recording of the game has had, so older files still load.
+        Assert.Equal("snakeflip-replay 1", lines[0]);
 
         var cut = Path.Combine(_dir, "cut.txt");
         File.WriteAllLines(cut, lines[..^10]);
-        var truncated = Assert.Throws<InvalidDataException>(() => SessionRecording.Load(cut));
+        var truncated = Assert.Throws<InvalidDataException>(() => SessionRecording.Load(cut, Launcher.Product));
         Assert.Contains("truncated", truncated.Message);
 
         var other = Assert.Throws<InvalidDataException>(() => Replay(file, levelAsked: 5));

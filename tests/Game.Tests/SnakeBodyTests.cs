@@ -63,6 +63,11 @@ public class SnakeBodyTests
         Assert.Equal(new Vector3(p.X, p.Y - U, p.Z - (33 * 0.8f)), added[2].Transform.Position, new VectorNear(1e-4f));
         Assert.Equal(new Vector3(p.X, p.Y + U, p.Z - (34 * 0.8f)), added[4].Transform.Position, new VectorNear(1e-4f));
         Assert.All(added, static n => Assert.Equal(Vector3.Zero, n.Transform.LocalScale));
+
+        // A height below 1 (gates never set one) grows single rows rather than failing.
+        snake.SetSnakeHeight(0);
+        snake.ExtendSnake(2);
+        Assert.Equal(["104,0", "105,0"], snake.snakeNodes.Skip(104).Select(static n => n.Name));
     }
 
     [Theory]

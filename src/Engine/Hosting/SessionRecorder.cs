@@ -14,13 +14,13 @@ public sealed class SessionRecorder : IInputSource, IDisposable
     private (int, int) _size;
     private int _frames;
 
-    /// <summary>Starts the file with <paramref name="header"/> and takes the place of <paramref name="world"/>'s input source.</summary>
-    public SessionRecorder(string path, IEnumerable<(string Key, string Value)> header, World world)
+    /// <summary>Starts the file with <paramref name="product"/>'s first line and <paramref name="header"/>, and takes the place of <paramref name="world"/>'s input source.</summary>
+    public SessionRecorder(string path, Product product, IEnumerable<(string Key, string Value)> header, World world)
     {
         _inner = world.Input.Source ?? throw new InvalidOperationException("The world has no input source to record.");
         _screen = world.Screen;
         _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
-        SessionRecording.WriteHeader(_out, header);
+        SessionRecording.WriteHeader(_out, product, header);
         _size = (_screen.WindowWidth, _screen.WindowHeight);
         world.Input.Source = this;
     }

@@ -10,7 +10,7 @@ namespace SnakeFlip.Engine;
 /// </summary>
 /// <remarks>
 /// <code>
-/// snakeflip-replay 1
+/// runner-replay 1
 /// h level 3
 /// frames
 /// f 3F91111111111111 d 43700000 43C80000 u 43700000 43C80000
@@ -19,12 +19,13 @@ namespace SnakeFlip.Engine;
 /// </code>
 /// Event tokens: d/u/m x y (pointer down, up, move; floats), k/r KEY (key down, up), fl/fg (focus lost, gained),
 /// w W H (the window's size changed to W × H, hexadecimal). A file without its end line, or whose end line counts
-/// other than the frames read, is truncated and refused.
+/// other than the frames read, is truncated and refused. The first line names the program that wrote it ("runner" is
+/// the product's id), so a file of another program is refused too.
 /// </remarks>
 public sealed class SessionRecording
 {
-    /// <summary>The first line of every recording.</summary>
-    public const string Magic = "snakeflip-replay 1";
+    /// <summary>The first line of every recording made by <paramref name="product"/>.</summary>
+    public static string FirstLine(Product product) => product.Id + "-replay 1";
 
     /// <summary>Header values in the order they were written.</summary>
     public List<(string Key, string Value)> Header { get; } = [];
@@ -47,15 +48,16 @@ public sealed class SessionRecording
         }
     }
 
-    /// <summary>Reads a recording; a malformed or truncated file raises <see cref="InvalidDataException"/> with a one-line reason.</summary>
-    public static SessionRecording Load(string path)
+    /// <summary>Reads a recording of <paramref name="product"/>; a malformed or truncated file raises <see cref="InvalidDataException"/> with a one-line reason.</summary>
+    public static SessionRecording Load(string path, Product product)
     {
         var rec = new SessionRecording();
         using var reader = new StreamReader(path, Encoding.UTF8);
         var first = reader.ReadLine();
-        if (first != Magic)
+        var magic = FirstLine(product);
+        if (first != magic)
         {
-            throw new InvalidDataException($"'{path}' is not a recorded session (its first line is not '{Magic}')");
+            throw new InvalidDataException($"'{path}' is not a recorded session (its first line is not '{magic}')");
         }
         var lineNo = 1;
         var inFrames = false;
@@ -175,10 +177,10 @@ public sealed class SessionRecording
         w.Write('\n');
     }
 
-    /// <summary>The magic line and the header, up to and with the "frames" line.</summary>
-    public static void WriteHeader(TextWriter w, IEnumerable<(string Key, string Value)> header)
+    /// <summary>The first line (<see cref="FirstLine"/>) and the header, up to and with the "frames" line.</summary>
+    public static void WriteHeader(TextWriter w, Product product, IEnumerable<(string Key, string Value)> header)
     {
-        w.Write(Magic);
+        w.Write(FirstLine(product));
         w.Write('\n');
         foreach (var (k, v) in header)
         {

@@ -6,9 +6,9 @@ public static class DataFolder
     /// <summary>
     /// The data folder: <paramref name="explicitDir"/> (the --data-dir option) if given, else the product's
     /// variable (<see cref="Product.DataDirVariable"/>), else on Linux $XDG_DATA_HOME/ID, else ~/.local/share/ID, where
-    /// ID is the product's id, and on other systems the local application data folder's TITLE folder
-    /// (%LOCALAPPDATA%\SnakeFlip, ~/Library/Application Support/SnakeFlip). Created if missing (owner-only on Unix). An empty environment variable counts as unset; an
-    /// empty <paramref name="explicitDir"/> is an error.
+    /// ID is the product's id, and on other systems the local application data folder's TITLE folder, TITLE being the
+    /// product's title (%LOCALAPPDATA%\TITLE, ~/Library/Application Support/TITLE). Created if missing (owner-only on
+    /// Unix). An empty environment variable counts as unset; an empty <paramref name="explicitDir"/> is an error.
     /// </summary>
     /// <exception cref="DataFolderException">No folder can be found, or the one found cannot be made: one line naming it.</exception>
     public static string Resolve(Product product, string? explicitDir = null)

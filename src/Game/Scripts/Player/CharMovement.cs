@@ -115,11 +115,13 @@ public sealed partial class CharMovement : QuillBehavior
         var p = Transform.Position;
         var unit = SlotUnit;
         var size = Vector3From(nodeSize);
+        // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
+        var height = Math.Max(1, snakeHeight);
         for (var i = 0; i < count; i++)
         {
             var k = active + i;
-            var row = k / snakeHeight;
-            var slot = k % snakeHeight;
+            var row = k / height;
+            var slot = k % height;
             var at = new Vector3(p.X, p.Y + SnakeChain.SlotOffset(slot, unit), p.Z - (row * (nodeSize - nodeXOffset)));
             var node = World.Instantiate(template, at, Quaternion.Identity, parent);
             node.Transform.LocalScale = Vector3.Zero;

@@ -8,6 +8,7 @@ namespace SnakeFlip.Game;
 public sealed partial class GUIManager
 {
     private const string FingerMoveId = "fingerObjMove";
+    private const string SideWaysFadeInId = "SideWaysFadeInSeq";
     private const string DragFourWaysId = "DragFourWaysAnimSeq";
     private const string HoldToPlayId = "HoldToPlayAnimSeq";
     private const string TextFadeId = "TextAnimFade";
@@ -39,7 +40,8 @@ public sealed partial class GUIManager
                 f.TweenLocalX(-85, ControllerUiFingerSpeed).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(FingerMoveId);
                 new Sequence(World)
                     .Append(Fade(arrow, 1, ControlSectionFadeInDuration))
-                    .Append(Fade(finger, 1, ControlSectionFadeInDuration));
+                    .Append(Fade(finger, 1, ControlSectionFadeInDuration))
+                    .SetId(SideWaysFadeInId);
                 break;
             case ControllerType.DragFourWays:
                 f.LocalPosition = new Vector3(140, -90, f.LocalPosition.Z);
@@ -101,6 +103,9 @@ public sealed partial class GUIManager
         {
             return;
         }
+        // A fade-in still under way would bring the finger back while the hint is hidden, and the next menu
+        // would show it from its first frame.
+        World.Tweens().Kill(SideWaysFadeInId);
         foreach (var name in new[] { "Infinity", "Text", "Area", "Arrow" })
         {
             Fade(Child(hint, name), 0, 0.25f);

@@ -16,6 +16,7 @@ public sealed partial class GUIManager
             return;
         }
         GuiActiveState(true, screen);
+        FitEndScreen(screen);
         var n = levelCoinCollectedAmount;
         var m = gainedMultiplier;
 
@@ -62,6 +63,7 @@ public sealed partial class GUIManager
             return;
         }
         GuiActiveState(true, screen);
+        FitEndScreen(screen);
         Fade(Child(screen, "TitleBg"), 1, UiNotSpecificAnimDuration);
         var title = Child(screen, "TitleText");
         Fade(title, 1, UiNotSpecificAnimDuration);
@@ -150,6 +152,35 @@ public sealed partial class GUIManager
         }
         SetUIState(UIState.MainMenu, true, 0, 1);
         audioManager.PlaySfx("Button", 1);
+    }
+
+    /// <summary>
+    /// Keeps an end screen clear of the HUD's counter and progress bar above it: in a short picture (a fullscreen window
+    /// on a landscape monitor is 3:4) the screen, title to panel, is scaled down and lowered into the room between the
+    /// HUD and the safe area's bottom. Where it fits as authored it stays as authored.
+    /// </summary>
+    private void FitEndScreen(SceneObject screen)
+    {
+        var rt = screen.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{screen.Name}' has no rectangle transform.");
+        rt.AnchoredPosition = Vector2.Zero;
+        screen.Transform.LocalScale = Vector3.One;
+        var title = UILayout.ScreenRect(Child(screen, "TitleBg"));
+        var panel = UILayout.ScreenRect(Child(screen, "ButtonBg"));
+        var top = MathF.Max(title.YMax, panel.YMax);
+        var bottom = MathF.Min(title.Y, panel.Y);
+        var hud = MathF.Min(UILayout.ScreenRect(_levelProgressSectionUi).Y, UILayout.ScreenRect(_collectibleUi).Y);
+        var ceiling = hud - EndScreenMargin;
+        var floor = World.Screen.SafeArea.Y + EndScreenMargin;
+        if (top <= ceiling && bottom >= floor)
+        {
+            return;
+        }
+        var k = Math.Clamp((ceiling - floor) / (top - bottom), 0.1f, 1f);
+        // Scaled about its pivot, the screen's middle goes to pivot + k (middle - pivot); then it is moved to the room's middle.
+        var pivot = UILayout.PivotPoint(screen).Y;
+        var middle = (top + bottom) / 2;
+        screen.Transform.LocalScale = new Vector3(k, k, 1);
+        rt.AnchoredPosition = new Vector2(0, ((ceiling + floor) / 2) - (pivot + (k * (middle - pivot))));
     }
 
     /// <summary>An end screen has settled: it takes one press from now on.</summary>

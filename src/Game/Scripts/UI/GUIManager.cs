@@ -40,6 +40,7 @@ public sealed partial class GUIManager : QuillBehavior
     private const string ControllerUiObjName = "ControllerSection";
     private const string LevelsSectionObjName = "LevelsSection";
     private const string DimObjBgName = "DIMBg";
+    private const float EndScreenMargin = 8;
 
     private int _currentLevel = 1;
     private int _currentCoinAmount;
@@ -76,6 +77,7 @@ public sealed partial class GUIManager : QuillBehavior
     private readonly ControllerType ControllerType = ControllerType.DragSideWays;
     private SceneObject _controllerUi = null!;
     private Sequence? _fingerSeq;
+    private (int Width, int Height, Rect SafeArea) _endScreensFitFor;
     private Sprite _levelCompletedSprite = null!;
     private Sprite _levelNextSprite = null!;
     private Sprite _levelCurrentSprite = null!;
@@ -148,6 +150,19 @@ public sealed partial class GUIManager : QuillBehavior
 
     protected override void OnFrame()
     {
+        // A resize or a fullscreen switch changes the room an open end screen has.
+        var fitFor = (World.Screen.Width, World.Screen.Height, World.Screen.SafeArea);
+        if (fitFor != _endScreensFitFor)
+        {
+            _endScreensFitFor = fitFor;
+            foreach (var screen in (ReadOnlySpan<SceneObject>)[_levelSuccessSectionUi, _levelFailedSectionUi])
+            {
+                if (screen.ActiveSelf)
+                {
+                    FitEndScreen(screen);
+                }
+            }
+        }
         var input = World.Input;
         // Keyboard players press the end screen's main button, the one that shows first and pulses.
         if (_buttonState && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
