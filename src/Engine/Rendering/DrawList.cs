@@ -20,7 +20,7 @@ public sealed class DrawList
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<(Mesh, Material)> _idle = [];
-    private readonly DepthDescending _byDepth = new();
+    private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     private readonly List<int> _overridden = [];
     private Matrix4x4[] _overrideMatrix = new Matrix4x4[16];
@@ -188,10 +188,14 @@ public sealed class DrawList
         }
         VisibleCount = visible;
         CulledCount = culled;
-        Array.Sort(_transparent, 0, _transparentCount, _byDepth);
+        // A span sorted by a cached delegate: Array.Sort with a comparer makes a new delegate on every call.
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
 
-        foreach (var label in registry.Labels)
+        // Indexed: the registry hands out interfaces, whose foreach would box an enumerator every frame.
+        var labels = registry.Labels;
+        for (var li = 0; li < labels.Count; li++)
         {
+            var label = labels[li];
             if (label.IsRunning && label.Text.Length > 0)
             {
                 var radius = label.FontSize * Math.Max(1, label.Text.Length);
@@ -203,8 +207,10 @@ public sealed class DrawList
                 }
             }
         }
-        foreach (var p in registry.ParticleSystems)
+        var systems = registry.ParticleSystems;
+        for (var pi = 0; pi < systems.Count; pi++)
         {
+            var p = systems[pi];
             if (p.IsRunning && p.Particles.Count > 0)
             {
                 _particles.Add(p);
@@ -282,6 +288,7 @@ public sealed class DrawList
                     break;
                 }
             }
+            pos += camera.DrawOffset;
         }
         ViewPosition = pos;
         ViewRotation = rot;
@@ -363,10 +370,5 @@ public sealed class DrawList
         {
             _batches.Remove(key);
         }
-    }
-
-    private sealed class DepthDescending : IComparer<TransparentDraw>
-    {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
     }
 }
