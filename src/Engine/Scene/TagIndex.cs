@@ -2,7 +2,7 @@ namespace SnakeFlip.Engine;
 
 /// <summary>
 /// The live objects of each tag, in the order they took the tag, with removal in constant time: thousands of objects
-/// change tags or are destroyed in one frame (a level's nodes), and a list search per change would make that quadratic.
+/// change tags or are destroyed in one frame (the many small leaf objects of a scene being torn down), and a list search per change would make that quadratic.
 /// </summary>
 /// <remarks>
 /// Invariants: an indexed object's <see cref="SceneObject.TagSlot"/> is its index in its tag's bucket; −1 when it is
