@@ -88,16 +88,19 @@ internal sealed class SnakeRows
 
     private void Count(int row, int by)
     {
-        var n = _activeIn.GetValueOrDefault(row) + by;
+        var before = _activeIn.GetValueOrDefault(row);
+        var n = before + by;
         ActiveCount += by;
+        // The set holds the rows whose count is above zero: it changes only when a count leaves or reaches zero.
         if (n == 0)
         {
             _activeIn.Remove(row);
             _activeRows.Remove(row);
+            return;
         }
-        else
+        _activeIn[row] = n;
+        if (before == 0)
         {
-            _activeIn[row] = n;
             _activeRows.Add(row);
         }
     }
