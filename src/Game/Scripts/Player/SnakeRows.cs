@@ -16,7 +16,8 @@ internal sealed class SnakeRows
 {
     private readonly Dictionary<SceneObject, int> _rowOf = [];
     private readonly Dictionary<int, List<SceneObject>> _members = [];
-    private readonly Dictionary<int, int> _activeIn = [];
+    // Rows are never negative (they count from the front), so the counts are a plain array by row.
+    private int[] _activeIn = new int[64];
     private readonly SortedSet<int> _activeRows = [];
 
     /// <summary>Listed entries tagged active.</summary>
@@ -66,8 +67,8 @@ internal sealed class SnakeRows
         }
     }
 
-    /// <summary>A listed active node was marked passive.</summary>
-    public void Deactivate(SceneObject node) => Count(_rowOf[node], -1);
+    /// <summary>A listed active node of row <paramref name="row"/> was marked passive.</summary>
+    public void Deactivate(int row) => Count(row, -1);
 
     /// <summary>A listed node left the list; <paramref name="active"/> says whether it was counted as active.</summary>
     public void Remove(SceneObject node, bool active)
@@ -88,17 +89,20 @@ internal sealed class SnakeRows
 
     private void Count(int row, int by)
     {
-        var before = _activeIn.GetValueOrDefault(row);
+        if (row >= _activeIn.Length)
+        {
+            Array.Resize(ref _activeIn, Math.Max(row + 1, _activeIn.Length * 2));
+        }
+        var before = _activeIn[row];
         var n = before + by;
         ActiveCount += by;
+        _activeIn[row] = n;
         // The set holds the rows whose count is above zero: it changes only when a count leaves or reaches zero.
         if (n == 0)
         {
-            _activeIn.Remove(row);
             _activeRows.Remove(row);
             return;
         }
-        _activeIn[row] = n;
         if (before == 0)
         {
             _activeRows.Add(row);
