@@ -6,7 +6,7 @@ namespace SnakeFlip.Engine.Physics;
 
 /// <summary>
 /// Trigger-only colliders (many small leaf objects) against the triggers their layers meet, outside the solver.
-/// Triggers sit in buckets along z (the track runs along z), kept as one flat array: bucket k holds
+/// Triggers sit in buckets along z (the scenes this serves stretch along z), kept as one flat array: bucket k holds
 /// <c>_cellItems[_cellStart[k] .. _cellStart[k + 1]]</c>, indices into <c>_triggers</c>; a trigger long in z
 /// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.
 /// </summary>
@@ -17,7 +17,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     // Steps between passes that read every probe's object, quiet or not.
     private const int FullCheckEvery = 25;
 
-    // Thousands of node transforms spread over the heap, each read once per step after the game wrote them:
+    // Thousands of probe transforms spread over the heap, each read once per step after the game wrote them:
     // the pass waits on memory, not arithmetic. Asking for a transform a few probes early overlaps the waits.
     private const int PrefetchAhead = 8;
 
@@ -173,7 +173,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
                 continue;
             }
             // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
-            // (most nodes, most steps) only its transform is read. Layer changes and switching off of such
+            // (most probes, most steps) only its transform is read. Layer changes and switching off of such
             // probes are picked up by the full check every few steps.
             var quiet = !h.HasHits && !checkAll;
             if (quiet && _cellCount == 0)

@@ -368,9 +368,11 @@ public sealed partial class PhysicsWorld : IStepSystem
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
+            // Indexed: a foreach over the interface would box an enumerator for every collider added.
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (comp is RigidBody b && b != except && !b.Removed && !b.IsDestroyed)
+                if (components[i] is RigidBody b && b != except && !b.Removed && !b.IsDestroyed)
                 {
                     return b;
                 }

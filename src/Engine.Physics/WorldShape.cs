@@ -36,7 +36,7 @@ internal struct WorldShape : ISupportMappable
 
     public static bool IsUnturned(in Matrix4x4 m) => m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
 
-    /// <summary>World bounds of the shape; cheap enough to run for every node every step.</summary>
+    /// <summary>World bounds of the shape; cheap enough to run for every probe every step.</summary>
     public static void Bounds(in Matrix4x4 m, ShapeKind kind, Vector3 d, Vector3 center, out Vector3 min, out Vector3 max)
     {
         var o = Vector3.Transform(center, m);

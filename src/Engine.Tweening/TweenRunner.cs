@@ -191,9 +191,11 @@ public sealed class TweenRunner : IFrameSystem
             return ForKey(target, what);
         }
         var n = ForKey(o, what) + ForKey(o.Transform, what);
-        foreach (var c in o.Components)
+        // Indexed: a foreach over the interface would box an enumerator at every kill.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            n += ForKey(c, what);
+            n += ForKey(components[i], what);
         }
         return n;
     }

@@ -77,4 +77,20 @@ public sealed class SmoothingTests
         list.Build(host.World, Camera.Main(host.World)!);
         Assert.Equal(new Vector3(0, 6, 20), list.Opaque.Single().Matrices[0].Translation);
     }
+
+    [Fact]
+    public void A_camera_is_drawn_from_its_draw_offset_only_while_bodies_are_drawn_smoothed()
+    {
+        var (host, _, _) = Runner(1.0 / 60);
+        var camera = Camera.Main(host.World)!;
+        host.Step(3);
+        camera.DrawOffset = new Vector3(0, 0, 0.25f);
+        var smooth = new DrawList { Smooth = true };
+        var plain = new DrawList();
+        smooth.Build(host.World, camera);
+        plain.Build(host.World, camera);
+        Assert.Equal(new Vector3(100, 0, 10.25f), smooth.ViewPosition);
+        Assert.Equal(new Vector3(100, 0, 10), plain.ViewPosition);
+        Assert.Equal(new Vector3(100, 0, 10), camera.Transform.Position);
+    }
 }

@@ -107,4 +107,40 @@ public class CameraFollowTests
         }
         Assert.Equal(RigX + extra, rig.Position.X, 2);
     }
+
+    [Fact]
+    public void The_drawn_camera_follows_the_drawn_player_evenly_while_the_rig_itself_stays_as_simulated()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.StepSeconds(1);
+        var list = new DrawList { Smooth = true };
+        var camera = Camera.Main(run.World)!;
+        var rig = run.Session.mainVCAM!.Transform;
+        var drawn = new List<float>();
+        var simulated = new List<float>();
+        var player = run.Session.player!.Transform;
+        var smoothing = MotionSmoothing.Of(run.World);
+        var gaps = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            list.Build(run.World, camera);
+            drawn.Add(list.ViewPosition.Z);
+            simulated.Add(rig.Position.Z);
+            gaps.Add(smoothing.DrawPoint(player, player.Position, run.World.Time.StepCount, run.World.Time.StepFraction).Z - list.ViewPosition.Z);
+            // Nothing simulated moves with the drawing: the main camera still stands on the rig.
+            Assert.Equal(rig.Position, camera.Transform.Position);
+        }
+        static float Spread(List<float> z)
+        {
+            var steps = z.Zip(z.Skip(1), static (a, b) => b - a).ToList();
+            return (steps.Max() - steps.Min()) / steps.Average();
+        }
+        // Steps come at 50 Hz, frames at 60: the simulated rig closes on a target that stands still one frame in six.
+        Assert.True(Spread(simulated) > 0.1f, $"simulated spread {Spread(simulated)}");
+        Assert.True(Spread(drawn) < 0.02f, $"drawn spread {Spread(drawn)}");
+        // And the drawn player keeps its distance ahead of the drawn camera.
+        Assert.True(gaps.Max() - gaps.Min() < 0.01f, $"gap from {gaps.Min()} to {gaps.Max()}");
+    }
 }

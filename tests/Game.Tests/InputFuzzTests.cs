@@ -18,7 +18,7 @@ public class InputFuzzTests
     // How long the game is left alone before a press must do something.
     private const int IdleFrames = 60 * 4;
 
-    private static readonly Key[] Keys = [Key.G, Key.H, Key.Space, Key.Enter, Key.Escape, Key.F11, Key.F12];
+    private static readonly Key[] Keys = [Key.G, Key.H, Key.Space, Key.Enter, Key.Escape, Key.F5, Key.F11, Key.F12];
 
     [Theory]
     [InlineData(false, 20261224)]

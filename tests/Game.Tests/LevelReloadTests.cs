@@ -64,6 +64,7 @@ public sealed class LevelReloadTests : IDisposable
     {
         var run = new GameRun(assetsRoot: _assets);
         run.StartRun();
+        run.Host.StepUntil(() => run.Screens.IsSettledIn(UIState.InGame), 600);
         Assert.Null(run.Session.world!.Transform.Find("ReloadMarker"));
         var text = File.ReadAllText(Level1);
         var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
@@ -73,5 +74,74 @@ public sealed class LevelReloadTests : IDisposable
         run.SettleMainMenu();
         Assert.Equal(SceneState.MainMenu, run.Session.state);
         Assert.NotNull(run.Session.world!.Transform.Find("ReloadMarker"));
+    }
+
+    // Moments when the session or the screens are on their way somewhere: F5 waits for them to settle.
+    [Theory]
+    [InlineData("the run's first frame")]
+    [InlineData("the HUD coming in")]
+    [InlineData("the wait after a death")]
+    [InlineData("the fail screen's dimming")]
+    [InlineData("the fail screen's intro")]
+    [InlineData("the wait after the finish")]
+    [InlineData("the success screen's intro")]
+    [InlineData("a settled end screen")]
+    [InlineData("the main menu's intro")]
+    public void F5_on_the_way_between_screens_never_strands_the_game(string moment)
+    {
+        var run = new GameRun(assetsRoot: _assets);
+        run.StartRun();
+        switch (moment)
+        {
+            case "the run's first frame":
+                break;
+            case "the HUD coming in":
+                run.Host.StepSeconds(0.4);
+                break;
+            case "the main menu's intro":
+                run.Session.Die();
+                run.PressEndButton("LevelFailedSection");
+                run.Host.StepSeconds(0.2);
+                break;
+            default:
+                run.Host.StepUntil(() => run.Screens.IsSettledIn(UIState.InGame), 600);
+                var win = moment.Contains("finish", StringComparison.Ordinal) || moment.Contains("success", StringComparison.Ordinal);
+                if (win)
+                {
+                    run.Session.RunWinStage();
+                }
+                else
+                {
+                    run.Session.Die();
+                }
+                run.Host.StepSeconds(moment switch
+                {
+                    "the wait after a death" => 0.5,
+                    "the fail screen's dimming" => 1.1,
+                    "the fail screen's intro" => 1.4,
+                    "the wait after the finish" => 1,
+                    "the success screen's intro" => 2.4,
+                    _ => 4,
+                });
+                break;
+        }
+        F5(run);
+        // Whatever stands now leads back to the menu: a run ends by itself, an end screen takes its button.
+        for (var frame = 0; !(run.Session.state == SceneState.MainMenu && run.Session.world is not null && run.Screens.IsSettledIn(UIState.MainMenu)); frame++)
+        {
+            Assert.True(frame < 60 * 60, $"session {run.Session.state}, screens {run.Screens.guiActiveState} a minute after F5 in {moment}");
+            if (run.Screens.IsSettledIn(UIState.SuccessLevel) || run.Screens.IsSettledIn(UIState.FailLevel))
+            {
+                Ui.Tap(run, (run.Screens.guiActiveState == UIState.SuccessLevel ? "LevelSuccessSection" : "LevelFailedSection") + "/ButtonRewarded");
+            }
+            run.Host.Step();
+        }
+        // And it stays: no late request from before F5 takes the menu away.
+        run.Host.StepSeconds(2);
+        Assert.True(run.Screens.IsSettledIn(UIState.MainMenu), $"screens {run.Screens.guiActiveState} on the menu after F5 in {moment}");
+        run.Host.Tap();
+        run.Host.StepSeconds(1);
+        Assert.Equal(SceneState.InGame, run.Session.state);
+        Assert.True(run.Screens.IsSettledIn(UIState.InGame), $"screens {run.Screens.guiActiveState} in the next run");
     }
 }

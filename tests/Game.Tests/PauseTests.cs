@@ -68,6 +68,27 @@ public sealed class PauseTests
         Assert.NotNull(run.Session.world);
     }
 
+    // Paused while the run's HUD is still on its way in (its call is pending, then its intro plays), or later.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(35)]
+    [InlineData(120)]
+    public void Main_menu_from_the_card_early_in_a_run_brings_the_menu_back_for_good(int frames)
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.Step(frames);
+        Key(run, Engine.Key.Escape);
+        Assert.True(Card(run).IsPaused);
+        Card(run).Transform.Find("Paused")!.Find("MainMenu")!.SceneObject.GetComponent<Button>()!.Click();
+        run.Host.StepUntil(() => run.Screens.IsSettledIn(UIState.MainMenu) && run.Session.world is not null, 120);
+        run.Host.StepSeconds(2);
+        Assert.True(run.Screens.IsSettledIn(UIState.MainMenu), $"screens {run.Screens.guiActiveState} over a session on the {run.Session.state}");
+        run.Host.Tap();
+        Assert.Equal(SceneState.InGame, run.Session.state);
+    }
+
     [Fact]
     public void Escape_on_the_main_menu_asks_before_quitting()
     {

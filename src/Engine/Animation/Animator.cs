@@ -169,8 +169,10 @@ public sealed class Animator : Component
         // Transitions from any state first; one to the state already playing would restart it every frame.
         for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var t in layer.Transitions)
+            // Indexed: these are interfaces, and a foreach over one boxes its enumerator every frame.
+            for (var ti = 0; ti < layer.Transitions.Count; ti++)
             {
+                var t = layer.Transitions[ti];
                 var fromAny = t.From is null;
                 if (fromAny != (pass == 0) || (!fromAny && t.From != currentName) || (fromAny && t.To == currentName))
                 {
@@ -180,9 +182,9 @@ public sealed class Animator : Component
                 {
                     continue;
                 }
-                foreach (var c in t.Conditions)
+                for (var ci = 0; ci < t.Conditions.Count; ci++)
                 {
-                    var i = _parameterIndex[c.Parameter];
+                    var i = _parameterIndex[t.Conditions[ci].Parameter];
                     if (_started!.Parameters[i].Kind == AnimatorParameterKind.Trigger)
                     {
                         _values[i] = 0;
@@ -203,8 +205,9 @@ public sealed class Animator : Component
             var clip = _stateOf[l] >= 0 ? layer.States[_stateOf[l]].Clip : null;
             return clip is not null && _elapsed[l] >= clip.Length;
         }
-        foreach (var c in t.Conditions)
+        for (var ci = 0; ci < t.Conditions.Count; ci++)
         {
+            var c = t.Conditions[ci];
             var v = _values[_parameterIndex[c.Parameter]];
             var ok = c.Mode switch
             {
@@ -240,8 +243,9 @@ public sealed class Animator : Component
                 continue;
             }
             var time = clip.LocalTime(_elapsed[l]);
-            foreach (var track in clip.Tracks)
+            for (var k = 0; k < clip.Tracks.Count; k++)
             {
+                var track = clip.Tracks[k];
                 var p = (int)track.Property;
                 var v = track.Sample(time);
                 offsets[p] = p >= (int)AnimatedProperty.ScaleX ? offsets[p] * v : offsets[p] + v;

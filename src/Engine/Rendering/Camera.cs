@@ -17,6 +17,12 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.2f, 0.3f, 0.45f, 1f);
 
+    /// <summary>
+    /// Added to where the camera is drawn from while bodies are drawn between steps (<see cref="DrawList.Smooth"/>), so a
+    /// rig that follows a smoothed body can be drawn following its drawn pose. Nothing simulated reads it.
+    /// </summary>
+    public Vector3 DrawOffset { get; set; }
+
     /// <summary>The first active camera tagged "MainCamera".</summary>
     public static Camera? Main(World world) => world.FindWithTag("MainCamera")?.GetComponent<Camera>();
 

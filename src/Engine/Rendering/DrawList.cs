@@ -20,7 +20,7 @@ public sealed class DrawList
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<(Mesh, Material)> _idle = [];
-    private readonly DepthDescending _byDepth = new();
+    private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     private readonly List<int> _overridden = [];
     private Matrix4x4[] _overrideMatrix = new Matrix4x4[16];
@@ -104,15 +104,20 @@ public sealed class DrawList
         SetView(world, camera, smoothing);
         DrawBatch? last = null;
         // The cached boxes hold while neither the transform (or an ancestor) nor the mesh changed. The transforms are
-        // scattered in memory: this pass reads them from a packed array in a loop kept tiny, so the processor has
-        // many of those reads in flight at once.
+        // scattered in memory: this pass reads them from a packed array in a loop kept small, so the processor has
+        // many of those reads in flight at once, and a box whose transform alone moved is moved here, while that
+        // transform is in the cache (a long run of small leaf objects may all move every frame).
         var watches = registry.Watches;
         for (var i = 0; i < watches.Length; i++)
         {
             ref var w = ref watches[i];
-            if (w.Transform.Version != w.Version || w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
+            if (w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
             {
                 registry.MarkStale(i);
+            }
+            else if (w.Transform.Version != w.Version)
+            {
+                registry.Follow(i);
             }
         }
         var chunks = registry.Chunks;
@@ -188,10 +193,14 @@ public sealed class DrawList
         }
         VisibleCount = visible;
         CulledCount = culled;
-        Array.Sort(_transparent, 0, _transparentCount, _byDepth);
+        // A span sorted by a cached delegate: Array.Sort with a comparer makes a new delegate on every call.
+        _transparent.AsSpan(0, _transparentCount).Sort(FarthestFirst);
 
-        foreach (var label in registry.Labels)
+        // Indexed: the registry hands out interfaces, whose foreach would box an enumerator every frame.
+        var labels = registry.Labels;
+        for (var li = 0; li < labels.Count; li++)
         {
+            var label = labels[li];
             if (label.IsRunning && label.Text.Length > 0)
             {
                 var radius = label.FontSize * Math.Max(1, label.Text.Length);
@@ -203,8 +212,10 @@ public sealed class DrawList
                 }
             }
         }
-        foreach (var p in registry.ParticleSystems)
+        var systems = registry.ParticleSystems;
+        for (var pi = 0; pi < systems.Count; pi++)
         {
+            var p = systems[pi];
             if (p.IsRunning && p.Particles.Count > 0)
             {
                 _particles.Add(p);
@@ -282,6 +293,7 @@ public sealed class DrawList
                     break;
                 }
             }
+            pos += camera.DrawOffset;
         }
         ViewPosition = pos;
         ViewRotation = rot;
@@ -363,10 +375,5 @@ public sealed class DrawList
         {
             _batches.Remove(key);
         }
-    }
-
-    private sealed class DepthDescending : IComparer<TransparentDraw>
-    {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
     }
 }

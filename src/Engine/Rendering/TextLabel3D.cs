@@ -7,7 +7,7 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>Text drawn in the 3D world: in its object's xy plane (gates, walls) or turned to face the camera (the node count).</summary>
+/// <summary>Text drawn in the 3D world: in its object's xy plane (a sign on a wall) or turned to face the camera (a number over a moving object).</summary>
 public sealed class TextLabel3D : Component
 {
     public string Text { get; set; } = "";

@@ -30,6 +30,9 @@ public sealed class VirtualCamera : Component
     /// <summary>Fraction per second (times the frame's duration, capped at 1) by which the rig closes on its follow point; 0 snaps.</summary>
     public float FollowDamping { get; set; }
 
+    /// <summary>Handed to the main camera's <see cref="Camera.DrawOffset"/> with the pose: where the rig is drawn from, relative to where it is.</summary>
+    public Vector3 DrawOffset { get; set; }
+
     /// <summary>Whether this rig drives the main camera.</summary>
     public bool IsLive { get; set; } = true;
 
@@ -50,6 +53,7 @@ public sealed class VirtualCamera : Component
         if (IsLive && Camera.Main(World) is { } main && main.SceneObject != SceneObject)
         {
             main.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+            main.DrawOffset = DrawOffset;
         }
     }
 }

@@ -16,7 +16,7 @@ public static class ContactDispatch
 
     public static void CollisionBegin(SceneObject to, SceneObject other) => Each(to, other, Kind.CollisionBegin);
 
-    // No delegate per call: contacts of thousands of nodes go through here every step.
+    // No delegate per call: contacts of thousands of small bodies go through here every step.
     private static void Each(SceneObject to, SceneObject other, Kind kind)
     {
         if (to.IsDestroyed)

@@ -2,7 +2,7 @@ namespace SnakeFlip.Engine;
 
 /// <summary>
 /// The live objects of each tag, in the order they took the tag, with removal in constant time: thousands of objects
-/// change tags or are destroyed in one frame (a level's nodes), and a list search per change would make that quadratic.
+/// change tags or are destroyed in one frame (the many small leaf objects of a scene being torn down), and a list search per change would make that quadratic.
 /// </summary>
 /// <remarks>
 /// Invariants: an indexed object's <see cref="SceneObject.TagSlot"/> is its index in its tag's bucket; −1 when it is
@@ -63,17 +63,23 @@ internal sealed class TagIndex
     public List<SceneObject> All(string tag, Func<SceneObject, bool> match)
     {
         var list = new List<SceneObject>();
+        All(tag, match, list);
+        return list;
+    }
+
+    /// <summary>Adds every object of the tag that matches, in tag order, to <paramref name="into"/>.</summary>
+    public void All(string tag, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
         if (_buckets.TryGetValue(tag, out var b))
         {
             for (var i = 0; i < b.Count; i++)
             {
                 if (b.Items[i] is { } o && match(o))
                 {
-                    list.Add(o);
+                    into.Add(o);
                 }
             }
         }
-        return list;
     }
 
     private static void Compact(Bucket b)

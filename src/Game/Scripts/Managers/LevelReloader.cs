@@ -70,12 +70,23 @@ public sealed class LevelReloader : Component, IInputSystem
         }
     }
 
-    /// <summary>Reloads and restarts the current level; returns false (and shows why) when the files on disk are faulty.</summary>
+    /// <summary>
+    /// Reloads and restarts the current level; returns false (and shows why) when the files on disk are faulty, and
+    /// false (doing nothing) unless the session and the screens have settled on the main menu or in the run.
+    /// </summary>
     public bool Reload()
     {
         var levels = RootManager.levelManager;
         var session = RootManager.gameplayManager;
         if (levels is not { IsDestroyed: false } || session is not { IsDestroyed: false } || session.world is null)
+        {
+            return false;
+        }
+        // Only from a settled menu or run: while the screens change, or on the way to an end screen, the request for the
+        // menu below would be dropped or overtaken, and the session would sit on the menu under screens no press leaves.
+        var screens = RootManager.uiManager;
+        if (!(session.state == SceneState.MainMenu && screens.IsSettledIn(UIState.MainMenu))
+            && !(session.state == SceneState.InGame && screens.IsSettledIn(UIState.InGame)))
         {
             return false;
         }

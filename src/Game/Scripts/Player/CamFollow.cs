@@ -6,6 +6,8 @@ namespace SnakeFlip.Game;
 /// <summary>
 /// Moves the camera rig with the snake during a run: 3.5 units behind the player, at its own height, and aside by one
 /// unit per 25 grown nodes, up to <see cref="MaxExtraDistance"/>. It never moves back in z, and stands still outside a run.
+/// The rig is drawn where the same approach on the player's drawn pose (between physics steps) puts it, through the
+/// rig's <see cref="VirtualCamera.DrawOffset"/>, so the drawn camera does not judder against the drawn snake.
 /// </summary>
 public sealed class CamFollow : QuillBehavior
 {
@@ -22,17 +24,23 @@ public sealed class CamFollow : QuillBehavior
 
     private float lastZ = NotYet;
     private float posX = 30f;
+    // The rig as drawn: the same approach in z run on the player's drawn z (between steps) instead of its simulated
+    // one, which stands still in a frame without a step. Only the drawing reads it.
+    private float drawZ;
+    private float drawLastZ = NotYet;
+    private VirtualCamera? rig;
 
     /// <summary>The player to follow.</summary>
     public Transform? playerS { get; set; }
 
     /// <summary>Forgets the last target z, so the next frame of a run always moves the rig.</summary>
-    public void Reset() => lastZ = NotYet;
+    public void Reset() => lastZ = drawLastZ = NotYet;
 
     protected override void OnFirstRun()
     {
         LoadManagers();
         posX = Transform.Position.X;
+        rig = SceneObject.GetComponent<VirtualCamera>();
     }
 
     /// <remarks>After the frame's updates, so it sees where the player ended up; before the virtual camera copies the pose.</remarks>
@@ -40,18 +48,38 @@ public sealed class CamFollow : QuillBehavior
     {
         if (playerS is null || playerS.SceneObject.IsDestroyed || gameplayManager.state != SceneState.InGame)
         {
+            drawZ = Transform.Position.Z;
+            ShowDrawn();
             return;
+        }
+        var f = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
+        var at = playerS.Position;
+        var drawnAt = World.Services.Find<MotionSmoothing>() is { } smoothing
+            ? smoothing.DrawPoint(playerS, at, World.Time.StepCount, World.Time.StepFraction)
+            : at;
+        var dz = drawnAt.Z - Behind;
+        if (dz > drawLastZ)
+        {
+            drawZ += (dz - drawZ) * f;
+            drawLastZ = dz;
         }
         var p = Transform.Position;
         var y0 = p.Y;
-        var tz = playerS.Position.Z - Behind;
-        if (tz <= lastZ)
+        var tz = at.Z - Behind;
+        if (tz > lastZ)
         {
-            return;
+            var tx = posX + Math.Min(gameplayManager.GetExtraCameraDistance(), MaxExtraDistance);
+            Transform.Position = new Vector3(p.X + ((tx - p.X) * f), p.Y + ((y0 - p.Y) * f), p.Z + ((tz - p.Z) * f));
+            lastZ = tz;
         }
-        var tx = posX + Math.Min(gameplayManager.GetExtraCameraDistance(), MaxExtraDistance);
-        var f = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
-        Transform.Position = new Vector3(p.X + ((tx - p.X) * f), p.Y + ((y0 - p.Y) * f), p.Z + ((tz - p.Z) * f));
-        lastZ = tz;
+        ShowDrawn();
+    }
+
+    private void ShowDrawn()
+    {
+        if (rig is not null)
+        {
+            rig.DrawOffset = new Vector3(0, 0, drawZ - Transform.Position.Z);
+        }
     }
 }

@@ -26,7 +26,9 @@ public static class SnakeMeshes
     /// <remarks>Subdivision pulls the surface inside the control cage; the node size (and every spacing of the snake) is the mesh's height, so it must be 1.</remarks>
     public static Mesh Node()
     {
-        var mesh = MeshShapes.RoundedCube(1f, 0.18f, 2);
+        // One subdivision step (432 triangles) already reads as soft at a node's size on screen; a second quadruples the
+        // triangles of every instance, and with thousands of nodes that is most of a frame on a software GL.
+        var mesh = MeshShapes.RoundedCube(1f, 0.18f, 1);
         var size = mesh.Bounds.Size;
         var centre = mesh.Bounds.Center;
         var positions = mesh.Positions;

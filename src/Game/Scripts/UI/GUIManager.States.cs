@@ -59,6 +59,9 @@ public sealed partial class GUIManager
         }
     }
 
+    /// <summary>Whether the screens have settled in <paramref name="state"/>, with no change of screens under way.</summary>
+    internal bool IsSettledIn(UIState state) => guiActiveState == state && !_isTransition;
+
     /// <summary>Shows the dimming panel and runs <paramref name="doOnComplete"/> when it is in; does nothing (and never runs it) while the panel is still up.</summary>
     private void DoDimBg(Action? doOnComplete)
     {

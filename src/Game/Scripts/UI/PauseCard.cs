@@ -106,8 +106,19 @@ public sealed class PauseCard : Component, IInputSystem
         }
         session.EndSession();
         RootManager.levelManager.OnLevelEnd();
-        RootManager.uiManager.SetUIState(UIState.MainMenu, true, 0, 1);
+        StartRoutine(MainMenuOnceTheHudIsIn(RootManager.uiManager));
         RootManager.audioManager.PlaySfx("Button", 1);
+    }
+
+    // The screens drop a request made while the run's HUD is coming in, and the HUD would overtake one made before
+    // it: a run left in its first moments would keep the HUD over a session on the main menu for good.
+    private static IEnumerator<Wait?> MainMenuOnceTheHudIsIn(GUIManager screens)
+    {
+        while (!screens.IsSettledIn(UIState.InGame))
+        {
+            yield return null;
+        }
+        screens.SetUIState(UIState.MainMenu, true, 0, 1);
     }
 
     private void Listen(SceneObject? card, string name, Action action)
