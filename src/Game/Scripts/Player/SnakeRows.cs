@@ -18,13 +18,29 @@ internal sealed class SnakeRows
     private readonly Dictionary<int, List<SceneObject>> _members = [];
     // Rows are never negative (they count from the front), so the counts are a plain array by row.
     private int[] _activeIn = new int[64];
-    private readonly SortedSet<int> _activeRows = [];
+    // Every row below it has no active listed node: the front row is found by walking up from here.
+    private int _lowest;
 
     /// <summary>Listed entries tagged active.</summary>
     public int ActiveCount { get; private set; }
 
     /// <summary>The smallest row with an active listed node, or null when there is none.</summary>
-    public int? FrontRow => _activeRows.Count > 0 ? _activeRows.Min : null;
+    /// <remarks>The walk only moves up, and only past rows that emptied: taking the front row by row costs nothing extra.</remarks>
+    public int? FrontRow
+    {
+        get
+        {
+            if (ActiveCount == 0)
+            {
+                return null;
+            }
+            while (_activeIn[_lowest] == 0)
+            {
+                _lowest++;
+            }
+            return _lowest;
+        }
+    }
 
     /// <summary>Whether the node is in the list.</summary>
     public bool Contains(SceneObject node) => _rowOf.ContainsKey(node);
@@ -93,19 +109,11 @@ internal sealed class SnakeRows
         {
             Array.Resize(ref _activeIn, Math.Max(row + 1, _activeIn.Length * 2));
         }
-        var before = _activeIn[row];
-        var n = before + by;
+        _activeIn[row] += by;
         ActiveCount += by;
-        _activeIn[row] = n;
-        // The set holds the rows whose count is above zero: it changes only when a count leaves or reaches zero.
-        if (n == 0)
+        if (by > 0 && row < _lowest)
         {
-            _activeRows.Remove(row);
-            return;
-        }
-        if (before == 0)
-        {
-            _activeRows.Add(row);
+            _lowest = row;
         }
     }
 }
