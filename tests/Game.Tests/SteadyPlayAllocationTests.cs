@@ -2,14 +2,24 @@ using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game.Tests;
 
-/// <summary>A run between pickups allocates nothing per frame: the simulation, the following and the draw preparation reuse their buffers.</summary>
+/// <summary>A run between pickups allocates nothing per frame: the simulation, the following, the draw preparation and the autoplayer reuse their buffers.</summary>
 public sealed class SteadyPlayAllocationTests
 {
-    [Fact]
-    public void Frames_of_a_run_between_its_pickups_allocate_nothing_on_the_main_thread()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_of_a_run_between_its_pickups_allocate_nothing_on_the_main_thread(bool autoplay)
     {
         var run = new GameRun();
-        run.StartRun();
+        if (autoplay)
+        {
+            AutoPlayer.Install(run.World);
+            run.Host.StepUntil(() => run.Session.state == SceneState.InGame, 600);
+        }
+        else
+        {
+            run.StartRun();
+        }
         var list = new DrawList { Smooth = true };
         var camera = Camera.Main(run.World)!;
         // Level 1 from 3.5 s to 6.5 s into the run: past the first coins, before the first gate.
@@ -31,6 +41,15 @@ public sealed class SteadyPlayAllocationTests
             }
         }
         Assert.Equal(SceneState.InGame, run.Session.state);
-        Assert.Empty(allocating);
+        if (autoplay)
+        {
+            // The autoplayer takes the coins of this stretch, and a pickup allocates (its tweens and effect) in the
+            // frames that follow it; a cost of the autoplayer's own would show in every frame.
+            Assert.True(allocating.Count < 60, string.Join(", ", allocating));
+        }
+        else
+        {
+            Assert.Empty(allocating);
+        }
     }
 }

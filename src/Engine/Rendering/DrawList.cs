@@ -104,15 +104,20 @@ public sealed class DrawList
         SetView(world, camera, smoothing);
         DrawBatch? last = null;
         // The cached boxes hold while neither the transform (or an ancestor) nor the mesh changed. The transforms are
-        // scattered in memory: this pass reads them from a packed array in a loop kept tiny, so the processor has
-        // many of those reads in flight at once.
+        // scattered in memory: this pass reads them from a packed array in a loop kept small, so the processor has
+        // many of those reads in flight at once, and a box whose transform alone moved is moved here, while that
+        // transform is in the cache (a long run of small leaf objects may all move every frame).
         var watches = registry.Watches;
         for (var i = 0; i < watches.Length; i++)
         {
             ref var w = ref watches[i];
-            if (w.Transform.Version != w.Version || w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
+            if (w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
             {
                 registry.MarkStale(i);
+            }
+            else if (w.Transform.Version != w.Version)
+            {
+                registry.Follow(i);
             }
         }
         var chunks = registry.Chunks;

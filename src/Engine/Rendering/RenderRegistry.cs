@@ -106,9 +106,31 @@ public sealed class RenderRegistry
         }
         w.MeshVersion = mesh.Version;
         e.Drawable = mesh.VertexCount > 0;
+        e.LocalBounds = mesh.Bounds;
         var b = mesh.Bounds.Transformed(e.Transform.LocalToWorld);
         e.Centre = b.Center;
         e.Extents = b.Extents;
+    }
+
+    /// <summary>
+    /// Entry <paramref name="i"/>'s transform moved but its mesh is the one its box was worked out for: the box is
+    /// moved at once from the mesh's bounds kept in the entry (the same figures <see cref="Refresh"/> gives), while the
+    /// transform is still in the cache, instead of a later visit to the renderer and its mesh.
+    /// </summary>
+    internal void Follow(int i)
+    {
+        ref var e = ref _entries[i];
+        if (e.Stale || !e.Drawable)
+        {
+            MarkStale(i);
+            return;
+        }
+        ref var w = ref _watches[i];
+        var b = e.LocalBounds.Transformed(w.Transform.LocalToWorld);
+        e.Centre = b.Center;
+        e.Extents = b.Extents;
+        w.Version = w.Transform.Version;
+        _chunks[i / ChunkSize].Dirty = true;
     }
 
     internal void Remove(MeshRenderer r)
@@ -158,6 +180,8 @@ public sealed class RenderRegistry
         public bool Drawable;
         public Vector3 Centre;
         public Vector3 Extents;
+        // The mesh's own bounds when the box was worked out.
+        public Bounds LocalBounds;
     }
 
     /// <summary>A renderer's transform and mesh, and the versions of them that the entry's box was worked out at.</summary>

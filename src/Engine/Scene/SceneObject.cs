@@ -174,19 +174,34 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
 
+    /// <summary>Adds every component of type T on this object and its descendants, depth first, to <paramref name="into"/>; allocates nothing itself.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        Collect(this, into, includeInactive);
+
+        // Indexed loops over the lists themselves: an iterator or a foreach over an interface allocates per object.
         static void Collect(SceneObject o, List<T> into, bool inactive)
         {
             if (!inactive && !o.ActiveInHierarchy)
             {
                 return;
             }
-            into.AddRange(o.GetComponents<T>());
-            foreach (var child in o.Transform.Children)
+            var components = o._components;
+            for (var i = 0; i < components.Count; i++)
             {
-                Collect(child.SceneObject, into, inactive);
+                if (components[i] is T t && !components[i].IsDestroyed)
+                {
+                    into.Add(t);
+                }
+            }
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Collect(children[i].SceneObject, into, inactive);
             }
         }
     }

@@ -63,17 +63,23 @@ internal sealed class TagIndex
     public List<SceneObject> All(string tag, Func<SceneObject, bool> match)
     {
         var list = new List<SceneObject>();
+        All(tag, match, list);
+        return list;
+    }
+
+    /// <summary>Adds every object of the tag that matches, in tag order, to <paramref name="into"/>.</summary>
+    public void All(string tag, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
         if (_buckets.TryGetValue(tag, out var b))
         {
             for (var i = 0; i < b.Count; i++)
             {
                 if (b.Items[i] is { } o && match(o))
                 {
-                    list.Add(o);
+                    into.Add(o);
                 }
             }
         }
-        return list;
     }
 
     private static void Compact(Bucket b)

@@ -63,6 +63,9 @@ public sealed partial class World
     /// <summary>Every live object with this tag (active or not), in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag) => _byTag.All(tag, static o => !o.IsDestroyed);
 
+    /// <summary>Adds every live object with this tag (active or not), in creation order, to <paramref name="into"/>; allocates nothing itself.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into) => _byTag.All(tag, static o => !o.IsDestroyed, into);
+
     /// <summary>Every live component of type T in the scene, active or not.</summary>
     public List<T> FindAll<T>() where T : class
     {

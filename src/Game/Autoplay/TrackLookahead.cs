@@ -27,6 +27,13 @@ internal sealed class TrackLookahead
 
     private readonly List<(float From, float To)>[] _surfaces = [[], []];
     private readonly List<Item> _items = [];
+    // Scratch reused by every read and plan, so a frame of autoplay allocates nothing.
+    private readonly List<(Bounds Box, SceneObject Obj)> _solids = [];
+    private readonly List<BoxCollider> _boxes = [];
+    private readonly List<NodeKiller> _blades = [];
+    private readonly List<SceneObject> _tagged = [];
+    private float[,] _cell = new float[0, 2];
+    private float[,] _best = new float[0, 2];
     private float _middle = 8f;
     private float _trackEnd = float.PositiveInfinity;
 
@@ -39,10 +46,13 @@ internal sealed class TrackLookahead
         _surfaces[0].Clear();
         _surfaces[1].Clear();
         _items.Clear();
-        var solids = new List<(Bounds Box, SceneObject Obj)>();
+        var solids = _solids;
+        solids.Clear();
         var lowTop = float.NegativeInfinity;
         var highBottom = float.PositiveInfinity;
-        foreach (var c in level.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+        _boxes.Clear();
+        level.GetComponentsInChildren(_boxes, includeInactive: false);
+        foreach (var c in _boxes)
         {
             if (c.IsTrigger || c.SceneObject.Layer != "Track" || c.SceneObject.Tag is "Trap" or "BendWall")
             {
@@ -71,12 +81,12 @@ internal sealed class TrackLookahead
         }
         _trackEnd = world.FindWithTag("FinishLine") is { } finish ? finish.Transform.Position.Z + 4f : float.PositiveInfinity;
 
-        foreach (var trap in world.FindAllWithTag("Trap"))
+        foreach (var trap in Tagged(world, "Trap"))
         {
             var z = trap.Transform.Position.Z;
             _items.Add(new Item(LaneAt(trap.Transform.Position.Y), z - 1.6f, z + 1.6f, Deadly));
         }
-        foreach (var gate in world.FindAllWithTag("MultipGate"))
+        foreach (var gate in Tagged(world, "MultipGate"))
         {
             if (gate.Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>() is { } label && GateValue(label.Text, nodes) is { } value)
             {
@@ -84,13 +94,15 @@ internal sealed class TrackLookahead
                 _items.Add(new Item(LaneAt(gate.Transform.Position.Y), z - 0.5f, z + 0.5f, value));
             }
         }
-        foreach (var coin in world.FindAllWithTag("Coin"))
+        foreach (var coin in Tagged(world, "Coin"))
         {
             var z = coin.Transform.Position.Z;
             _items.Add(new Item(LaneAt(coin.Transform.Position.Y), z - 0.5f, z + 0.5f, CoinValue));
         }
         // A blade slices every node that passes it on the head's path: as bad as losing the whole snake.
-        foreach (var blade in level.GetComponentsInChildren<NodeKiller>(includeInactive: false))
+        _blades.Clear();
+        level.GetComponentsInChildren(_blades, includeInactive: false);
+        foreach (var blade in _blades)
         {
             var z = blade.Transform.Position.Z;
             _items.Add(new Item(LaneAt(blade.Transform.Position.Y), z - 0.6f, z + 0.6f, -(nodes + 50f)));
@@ -107,7 +119,7 @@ internal sealed class TrackLookahead
     {
         var steps = (int)Horizon;
         var air = Math.Max(NearSteps + 1, (int)MathF.Ceiling(reach / PlanStep));
-        var cell = new float[steps + air + 1, 2];
+        var cell = Scratch(ref _cell, steps + air + 1);
         for (var k = 0; k < steps; k++)
         {
             for (var l = 0; l < 2; l++)
@@ -116,7 +128,7 @@ internal sealed class TrackLookahead
             }
         }
         // best[k, l]: the most a plan can make from step k on, starting settled on lane l.
-        var best = new float[steps + air + 2, 2];
+        var best = Scratch(ref _best, steps + air + 2);
         for (var k = steps - 1; k >= 0; k--)
         {
             for (var l = 0; l < 2; l++)
@@ -126,6 +138,27 @@ internal sealed class TrackLookahead
         }
         var stay = cell[0, lane] + best[1, lane];
         return Leave(cell, best, 0, lane, air) > stay + margin;
+    }
+
+    private List<SceneObject> Tagged(World world, string tag)
+    {
+        _tagged.Clear();
+        world.FindAllWithTag(tag, _tagged);
+        return _tagged;
+    }
+
+    // A zeroed table of at least the rows asked for (rows past them stay zero, as in a table of just that size).
+    private static float[,] Scratch(ref float[,] table, int rows)
+    {
+        if (table.GetLength(0) < rows)
+        {
+            table = new float[rows, 2];
+        }
+        else
+        {
+            Array.Clear(table);
+        }
+        return table;
     }
 
     // A flip started at step k from lane l: still on l for the first steps, then in the air, then on the other lane.

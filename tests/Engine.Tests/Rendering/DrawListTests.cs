@@ -163,5 +163,59 @@ public sealed class DrawListTests
     }
 
     // Column-major: the translation sits in the last column.
+    [Fact]
+    public void Boxes_moved_with_their_transforms_equal_boxes_worked_out_afresh()
+    {
+        var (world, cam) = NewScene();
+        var material = new Material("M");
+        var random = new Random(7);
+        var parent = world.CreateObject("Parent");
+        var renderers = new List<MeshRenderer>();
+        for (var i = 0; i < 200; i++)
+        {
+            var r = Cube(world, new Vector3(i % 10, i / 10 % 5, 5 + (i / 50)), material, 0.5f);
+            // Leaves of the root, children of a moved parent, turned and unevenly scaled ones.
+            if (i % 3 == 1)
+            {
+                r.Transform.SetParent(parent.Transform, keepWorldPosition: true);
+            }
+            if (i % 4 == 2)
+            {
+                r.Transform.LocalEulerAngles = new Vector3(10, 20 * i, 5);
+                r.Transform.LocalScale = new Vector3(0.4f, 0.7f, 0.2f);
+            }
+            renderers.Add(r);
+        }
+        var list = new DrawList();
+        var registry = RenderRegistry.Of(world);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            foreach (var r in renderers)
+            {
+                if (random.NextDouble() < 0.5)
+                {
+                    r.Transform.LocalPosition += new Vector3((float)random.NextDouble() - 0.5f, 0, (float)random.NextDouble() - 0.5f);
+                }
+            }
+            if (frame % 5 == 0)
+            {
+                parent.Transform.Position += new Vector3(0.3f, 0.1f, 0);
+            }
+            if (frame == 10)
+            {
+                renderers[5].SceneObject.GetComponent<MeshFilter>()!.Mesh = Primitives.Sphere;
+            }
+            list.Build(world, cam);
+            var entries = registry.Entries;
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var e = entries[i];
+                var fresh = e.Renderer.Mesh!.Bounds.Transformed(e.Transform.LocalToWorld);
+                Assert.Equal(fresh.Center, e.Centre);
+                Assert.Equal(fresh.Extents, e.Extents);
+            }
+        }
+    }
+
     private static Vector3 Translation(Matrix4x4 m) => new(m.M14, m.M24, m.M34);
 }
