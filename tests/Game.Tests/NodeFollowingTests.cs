@@ -66,10 +66,16 @@ public class NodeFollowingTests
                 snake.ShortenSnake(rng.Next(0, 20));
                 break;
             case 2 when nodes.Count > 0:
-                snake.KillNode(nodes[rng.Next(nodes.Count)]);
+                var hit = nodes[rng.Next(nodes.Count)];
+                var left = hit.Tag == "ActiveNode" ? nodes.Where(o => o != hit).ToList() : nodes.ToList();
+                snake.KillNode(hit);
+                Assert.Equal(left, nodes);
                 break;
             case 3:
-                snake.KillFrontLineNodes(rng.Next(0, 5));
+                var max = rng.Next(0, 5);
+                var (kept, taken) = LiteralFrontLine(nodes, max);
+                Assert.Equal(taken, snake.KillFrontLineNodes(max));
+                Assert.Equal(kept, nodes);
                 break;
             case 4:
                 snake.SetSnakeHeight(rng.Next(1, 7));
@@ -89,6 +95,31 @@ public class NodeFollowingTests
                 run.Host.Step(rng.Next(1, 40));
                 break;
         }
+    }
+
+    // The front row's walk as written: the whole list from the first entry, reading every name.
+    private static (List<SceneObject> Kept, int Taken) LiteralFrontLine(List<SceneObject> nodes, int max)
+    {
+        var active = nodes.Where(static o => o.Tag == "ActiveNode").ToList();
+        if (active.Count == 0)
+        {
+            return (nodes.ToList(), 0);
+        }
+        var front = active.Min(static o => RowAndSlot(o.Name).Row);
+        var kept = new List<SceneObject>();
+        var taken = 0;
+        foreach (var o in nodes)
+        {
+            if (taken < max && o.Tag == "ActiveNode" && RowAndSlot(o.Name).Row == front)
+            {
+                taken++;
+            }
+            else
+            {
+                kept.Add(o);
+            }
+        }
+        return (kept, taken);
     }
 
     private static void CheckOneMove(GameRun run, CharMovement snake, string where)

@@ -1,32 +1,78 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
 namespace SnakeFlip.Engine;
 
 /// <summary>How to make one component of a template: its type and its authored members, each with a value maker.</summary>
-internal sealed class ComponentRecipe(Type type, Func<Component> make)
+/// <remarks>
+/// The first instance is made through reflection; from the second on, the constructor and the member setters are
+/// compiled delegates, so a template made thousands of times (a snake's node) pays no reflection per member, and one
+/// made once (a level) pays no compilation.
+/// </remarks>
+internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
 {
+    private Func<Component>? _make;
+    private bool _builtOnce;
+
     public Type Type { get; } = type;
 
     public List<MemberBinding> Members { get; } = [];
 
     public void Build(BuildContext ctx, SceneObject owner)
     {
-        var c = make();
+        var fast = !ctx.Literal && (_make is not null || Compile());
+        var c = fast ? _make!() : (Component)ctor.Invoke(null);
         owner.Attach(c);
         foreach (var m in Members)
         {
+            var set = fast ? m.FastSetter! : m.Setter;
             if (m.NeedsTree)
             {
-                ctx.Pending.Add(() => m.Setter(c, m.Value(ctx, owner)));
+                ctx.Pending.Add(() => set(c, m.Value(ctx, owner)));
             }
             else
             {
-                m.Setter(c, m.Value(ctx, owner));
+                set(c, m.Value(ctx, owner));
             }
         }
     }
+
+    // Compiles on the second build: false (reflection this time) on the first.
+    private bool Compile()
+    {
+        if (!_builtOnce)
+        {
+            _builtOnce = true;
+            return false;
+        }
+        foreach (var m in Members)
+        {
+            m.FastSetter = CompileSetter(m.Member);
+        }
+        _make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        return true;
+    }
+
+    private static Action<object, object?> CompileSetter(MemberInfo member)
+    {
+        var o = Expression.Parameter(typeof(object), "o");
+        var v = Expression.Parameter(typeof(object), "v");
+        var target = Expression.Convert(o, member.DeclaringType!);
+        Expression body = member switch
+        {
+            FieldInfo f => Expression.Assign(Expression.Field(target, f), Expression.Convert(v, f.FieldType)),
+            PropertyInfo p => Expression.Call(target, p.SetMethod!, Expression.Convert(v, p.PropertyType)),
+            _ => throw new ArgumentException($"cannot set {member}", nameof(member)),
+        };
+        return Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
+    }
 }
 
-/// <summary>One authored member: how to set it and how to make its value for one instance.</summary>
-internal sealed record MemberBinding(string Name, Action<object, object?> Setter, ValueMaker Value, bool NeedsTree);
+/// <summary>One authored member: how to set it (through reflection, and compiled once the template is reused) and how to make its value for one instance.</summary>
+internal sealed record MemberBinding(string Name, MemberInfo Member, Action<object, object?> Setter, ValueMaker Value, bool NeedsTree)
+{
+    public Action<object, object?>? FastSetter { get; set; }
+}
 
 /// <summary>Makes a member's value for one instance: a fresh list, a shared asset, an object found by path.</summary>
 internal delegate object? ValueMaker(BuildContext ctx, SceneObject owner);

@@ -56,16 +56,20 @@ public sealed class Template
         new TemplateReader(resources, path, file).Read(System.IO.File.ReadAllText(file));
 
     /// <summary>Builds the object tree, not yet live: the world brings it to life.</summary>
-    internal SceneObject Build(World world, SceneObject? parent = null)
+    /// <param name="literal">Make every component and member through reflection, as the first instance is made (tests compare both ways).</param>
+    internal SceneObject Build(World world, SceneObject? parent = null, bool literal = false)
     {
         // Each template resolves its references against its own root, nested ones included.
-        var ctx = new BuildContext(world);
+        var ctx = new BuildContext(world, literal);
         var root = Root.Build(ctx, parent);
         root.TemplateFile = File;
         ctx.Root = root;
-        foreach (var bind in ctx.Pending)
+        if (ctx.HasPending)
         {
-            bind();
+            foreach (var bind in ctx.Pending)
+            {
+                bind();
+            }
         }
         return root;
     }
@@ -73,14 +77,21 @@ public sealed class Template
     public override string ToString() => Name;
 }
 
-internal sealed class BuildContext(World world)
+internal sealed class BuildContext(World world, bool literal)
 {
+    private List<Action>? _pending;
+
     public World World { get; } = world;
+
+    /// <summary>Components and members are made through reflection only.</summary>
+    public bool Literal { get; } = literal;
 
     public SceneObject? Root { get; set; }
 
     /// <summary>Field assignments that need the whole tree (references by path), run once it exists.</summary>
-    public List<Action> Pending { get; } = [];
+    public List<Action> Pending => _pending ??= [];
+
+    public bool HasPending => _pending is { Count: > 0 };
 }
 
 internal sealed class ObjectRecipe
@@ -104,7 +115,7 @@ internal sealed class ObjectRecipe
         SceneObject o;
         if (Nested is not null)
         {
-            o = Nested.Build(ctx.World, parent);
+            o = Nested.Build(ctx.World, parent, ctx.Literal);
             o.Name = Name;
             if (Tag is not null)
             {

@@ -137,8 +137,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         {
             throw Fail($"{path}.type", $"unknown component type '{typeName}'");
         }
-        var ctor = type.GetConstructor(Type.EmptyTypes)!;
-        var recipe = new ComponentRecipe(type, () => (Component)ctor.Invoke(null));
+        var recipe = new ComponentRecipe(type, type.GetConstructor(Type.EmptyTypes)!);
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type")
@@ -146,14 +145,14 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
                 continue;
             }
             var mp = $"{path}.{p.Name}";
-            var (memberType, setter) = FindMember(type, p.Name, mp);
+            var (memberType, setter, info) = FindMember(type, p.Name, mp);
             var (maker, needsTree) = MakeValue(p.Value, memberType, mp);
-            recipe.Members.Add(new MemberBinding(p.Name, setter, maker, needsTree));
+            recipe.Members.Add(new MemberBinding(p.Name, info, setter, maker, needsTree));
         }
         return recipe;
     }
 
-    private (Type Type, Action<object, object?> Set) FindMember(Type type, string member, string path)
+    private (Type Type, Action<object, object?> Set, MemberInfo Info) FindMember(Type type, string member, string path)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -161,12 +160,12 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
             var f = t.GetField(member, flags | BindingFlags.DeclaredOnly);
             if (f is not null && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(AuthoredAttribute))))
             {
-                return (f.FieldType, f.SetValue);
+                return (f.FieldType, f.SetValue, f);
             }
             var p = t.GetProperty(member, flags | BindingFlags.DeclaredOnly);
             if (p is not null && p.SetMethod is { } set && (set.IsPublic || p.IsDefined(typeof(AuthoredAttribute))))
             {
-                return (p.PropertyType, (o, v) => p.SetValue(o, v));
+                return (p.PropertyType, (o, v) => p.SetValue(o, v), p);
             }
         }
         throw Fail(path, $"{type.Name} has no authored member '{member}'");
@@ -266,7 +265,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
         foreach (var p in e.EnumerateObject())
         {
             var mp = $"{path}.{p.Name}";
-            var (mt, set) = FindMember(target, p.Name, mp);
+            var (mt, set, _) = FindMember(target, p.Name, mp);
             var (m, nt) = MakeValue(p.Value, mt, mp);
             needsTree |= nt;
             members.Add((set, m));

@@ -221,9 +221,10 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
             }
         }
-        var pos = Position;
-        var rot = Rotation;
-        var scale = LossyScale;
+        // The world pose is read only when it is kept: a template's new object under a level skips three matrix reads.
+        var pos = keepWorldPosition ? Position : default;
+        var rot = keepWorldPosition ? Rotation : default;
+        var scale = keepWorldPosition ? LossyScale : default;
         var wasRoot = Parent is null;
         Parent?.RemoveChild(this);
         Parent = parent;

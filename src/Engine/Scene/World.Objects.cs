@@ -5,6 +5,8 @@ namespace SnakeFlip.Engine;
 /// <summary>Objects: creating them (empty or from templates), making them live, finding them, their tags and roots.</summary>
 public sealed partial class World
 {
+    private List<SceneObject>? _bringScratch;
+
     /// <summary>Creates an empty live object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -20,7 +22,9 @@ public sealed partial class World
     /// <summary>Makes an object tree live: tags indexed, created hooks run (all objects of the tree exist by then), first runs queued.</summary>
     internal void Bring(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        // A created hook may bring another tree: the scratch list is taken while in use, and a nested call makes its own.
+        var all = _bringScratch ?? [];
+        _bringScratch = null;
         Gather(root, all);
         foreach (var o in all)
         {
@@ -29,27 +33,38 @@ public sealed partial class World
             IndexTag(o);
             o.RefreshActive();
         }
+        // By index over the count each object has when its turn comes (what a copy of the list would hold): components
+        // are only appended before the destruction phase, and one a hook adds was registered and created by its add.
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            var n = o.Components.Count;
+            for (var i = 0; i < n; i++)
             {
-                Register(c);
+                Register(o.Components[i]);
             }
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components.ToArray())
+            var n = o.Components.Count;
+            for (var i = 0; i < n; i++)
             {
+                var c = o.Components[i];
                 if (!c.IsDestroyed)
                 {
                     c.OnCreated();
                 }
             }
         }
+        all.Clear();
+        _bringScratch = all;
 
         static void Gather(SceneObject o, List<SceneObject> into)
         {
             into.Add(o);
+            if (o.Transform.ChildCount == 0)
+            {
+                return;
+            }
             foreach (var c in o.Transform.Children)
             {
                 Gather(c.SceneObject, into);
@@ -128,9 +143,17 @@ public sealed partial class World
         return o;
     }
 
-    private SceneObject BuildUnder(Template template, Transform? parent)
+    /// <summary>As <see cref="Instantiate(Template, Transform?)"/>, every component and member made through reflection (tests compare both ways).</summary>
+    internal SceneObject InstantiateLiteral(Template template, Transform? parent = null)
     {
-        var o = template.Build(this);
+        var o = BuildUnder(template, parent, literal: true);
+        Bring(o);
+        return o;
+    }
+
+    private SceneObject BuildUnder(Template template, Transform? parent, bool literal = false)
+    {
+        var o = template.Build(this, literal: literal);
         Place(o, parent);
         return o;
     }

@@ -11,12 +11,6 @@ public sealed partial class CharMovement
     private const float NodeStagger = 0.01f;
     private const float PopCooldown = 0.075f;
 
-    // The front node as last found (null: no active node), kept while no removal or shortening can have changed it,
-    // so a hazard slicing a huge snake does not scan the whole list for every node it takes.
-    private SceneObject? _front;
-    private int _frontRow;
-    private bool _frontKnown;
-
     /// <summary>
     /// Marks up to <paramref name="count"/> active nodes from the back of the row-sorted list as passive and shrinks them;
     /// 1 s + 0.01 s per requested node later the passive entries leave the list (their objects stay in the level).
@@ -37,15 +31,15 @@ public sealed partial class CharMovement
                     continue;
                 }
                 node.Tag = PassiveNodeTag;
+                _rows.Deactivate(node);
                 tweens.Kill(node.Transform);
                 node.Transform.TweenScale(0f, ShrinkTime).SetDelay(j * NodeStagger).OnDone(() => animatedNodeCount--);
                 j++;
             }
         }
         _chain.Invalidate();
-        _frontKnown = false;
         animManager.CallAfter(RemovePassiveNodes, 1f + (count * NodeStagger));
-        if (CountActive() == 0)
+        if (_rows.ActiveCount == 0)
         {
             animManager.CallAfter(gameplayManager.Die, ShrinkTime + (j * NodeStagger));
         }
@@ -67,11 +61,12 @@ public sealed partial class CharMovement
             animatedNodeCount--;
             World.Destroy(node);
         });
-        _snakeNodes.Remove(node);
-        _chain.Invalidate();
-        if (ReferenceEquals(node, _front))
+        // A node a bend wall is already taking out of the front row has left the list.
+        if (_rows.Contains(node))
         {
-            _frontKnown = false;
+            _rows.Remove(node, active: true);
+            _snakeNodes.Remove(node);
+            _chain.Invalidate();
         }
         audioManager.PlaySfx("Pop", 1);
         if (FrontNode() is not { } front)
@@ -92,19 +87,22 @@ public sealed partial class CharMovement
     /// <remarks>Taken nodes keep their active tag while they shrink. With no active node at all the snake dies and 0 comes back.</remarks>
     public int KillFrontLineNodes(int max)
     {
-        if (FrontRow() is not { } front)
+        if (_rows.FrontRow is not { } front)
         {
             gameplayManager.Die();
             return 0;
         }
+        // The front row's listed nodes in list order, so they are taken in the order a walk of the list meets them.
         var taken = 0;
         var tweens = World.Tweens();
-        for (var i = 0; i < _snakeNodes.Count;)
+        var members = _rows.MembersOf(front);
+        var from = 0;
+        for (var m = 0; m < members.Count && taken < max;)
         {
-            var node = _snakeNodes[i];
-            if (taken >= max || node.Tag != ActiveNodeTag || SnakeChain.ParseName(node.Name).Row != front)
+            var node = members[m];
+            if (node.Tag != ActiveNodeTag)
             {
-                i++;
+                m++;
                 continue;
             }
             SetVfx(node.Transform.Position);
@@ -114,11 +112,17 @@ public sealed partial class CharMovement
                 animatedNodeCount--;
                 World.Destroy(node);
             });
-            _snakeNodes.RemoveAt(i);
+            // Later members stand later in the list: each search starts where the last one took its node.
+            from = _snakeNodes.IndexOf(node, from);
+            _snakeNodes.RemoveAt(from);
+            // Leaves the row's members too: the next one moves into place m.
+            _rows.Remove(node, active: true);
             taken++;
         }
-        _chain.Invalidate();
-        _frontKnown = false;
+        if (taken > 0)
+        {
+            _chain.Invalidate();
+        }
         audioManager.PlaySfx("Pop", 1);
         return taken;
     }
@@ -140,7 +144,16 @@ public sealed partial class CharMovement
 
     private void RemovePassiveNodes()
     {
-        if (_snakeNodes.RemoveAll(static o => o.Tag == PassiveNodeTag) > 0)
+        var rows = _rows;
+        if (_snakeNodes.RemoveAll(o =>
+            {
+                if (o.Tag != PassiveNodeTag)
+                {
+                    return false;
+                }
+                rows.Remove(o, active: false);
+                return true;
+            }) > 0)
         {
             _chain.Invalidate();
         }
@@ -156,7 +169,7 @@ public sealed partial class CharMovement
         var keyed = new (int Row, int Index, SceneObject Node)[_snakeNodes.Count];
         for (var i = 0; i < keyed.Length; i++)
         {
-            keyed[i] = (SnakeChain.ParseName(_snakeNodes[i].Name).Row, i, _snakeNodes[i]);
+            keyed[i] = (_rows.RowOf(_snakeNodes[i]), i, _snakeNodes[i]);
         }
         Array.Sort(keyed, static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Index.CompareTo(b.Index));
         for (var i = 0; i < keyed.Length; i++)
@@ -166,42 +179,5 @@ public sealed partial class CharMovement
     }
 
     /// <summary>Among active entries the one with the smallest row; on a tie the first in list order; null if none.</summary>
-    internal SceneObject? FrontNode()
-    {
-        if (_frontKnown)
-        {
-            return _front;
-        }
-        SceneObject? best = null;
-        var bestRow = int.MaxValue;
-        foreach (var o in _snakeNodes)
-        {
-            if (o.Tag != ActiveNodeTag)
-            {
-                continue;
-            }
-            var row = SnakeChain.ParseName(o.Name).Row;
-            if (best is null || row < bestRow)
-            {
-                best = o;
-                bestRow = row;
-            }
-        }
-        _front = best;
-        _frontRow = bestRow;
-        _frontKnown = true;
-        return best;
-    }
-
-    // A node added behind the others is the new front only with a smaller row: ties go to the earlier entry.
-    private void NoteAdded(SceneObject node, int row)
-    {
-        if (_frontKnown && (_front is null || row < _frontRow))
-        {
-            _front = node;
-            _frontRow = row;
-        }
-    }
-
-    private int? FrontRow() => FrontNode() is { } o ? SnakeChain.ParseName(o.Name).Row : null;
+    internal SceneObject? FrontNode() => _rows.FrontNode();
 }

@@ -41,6 +41,7 @@ public sealed partial class CharMovement : QuillBehavior
     private float nodeYOffset = -0.2f;
     private readonly List<SceneObject> _snakeNodes = [];
     private readonly SnakeChain _chain = new();
+    private readonly SnakeRows _rows = new();
     private SceneObject? topNode;
     private SceneObject? topNodeTrigger;
     private SceneObject? bottomNode;
@@ -105,7 +106,7 @@ public sealed partial class CharMovement : QuillBehavior
     /// <remarks>Rows and slots continue from the number of active nodes at the current height, so names may repeat older ones.</remarks>
     public void ExtendSnake(int count)
     {
-        var active = CountActive();
+        var active = _rows.ActiveCount;
         if (count <= 0)
         {
             return;
@@ -129,7 +130,7 @@ public sealed partial class CharMovement : QuillBehavior
             node.Name = string.Concat(row.ToString(CultureInfo.InvariantCulture), ",", slot.ToString(CultureInfo.InvariantCulture));
             node.Tag = ActiveNodeTag;
             _snakeNodes.Add(node);
-            NoteAdded(node, row);
+            _rows.Add(node, row, active: true);
         }
         _chain.Invalidate();
     }
@@ -326,16 +327,4 @@ public sealed partial class CharMovement : QuillBehavior
         material.TweenFloat(PulseProperty, 40f, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
     }
 
-    private int CountActive()
-    {
-        var n = 0;
-        foreach (var o in _snakeNodes)
-        {
-            if (o.Tag == ActiveNodeTag)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
 }

@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Benchmarks;
+
+/// <summary>
+/// Growing and shrinking a huge snake in the real game, one call as a gate or a wall makes it: an "x2" gate doubling a
+/// snake of 1,000, 10,000 and 25,000 nodes (every new node instantiated from the node template), a "÷2" gate halving
+/// one of 10,000 and 50,000, a bend wall spending 100 front rows of 3, and a hazard taking 300 single nodes from the
+/// front. Each invocation gets a freshly booted game with the snake already grown, so the figures are one call each.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class SnakeGrowthBenchmark
+{
+    private HeadlessHost _host = null!;
+    private CharMovement _snake = null!;
+    private List<SceneObject> _front = [];
+
+    [IterationSetup(Targets = [nameof(Double_1k)])]
+    public void Grow1k() => Grow(1_000);
+
+    [IterationSetup(Targets = [nameof(Double_10k), nameof(Halve_10k), nameof(KillFrontLine_100Rows_10k), nameof(KillNode_300_10k)])]
+    public void Grow10k() => Grow(10_000);
+
+    [IterationSetup(Targets = [nameof(Double_25k)])]
+    public void Grow25k() => Grow(25_000);
+
+    [IterationSetup(Targets = [nameof(Halve_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
+    public void Grow50k() => Grow(50_000);
+
+    [Benchmark]
+    public void Double_1k() => _snake.ExtendSnake(1_000);
+
+    [Benchmark]
+    public void Double_10k() => _snake.ExtendSnake(10_000);
+
+    [Benchmark]
+    public void Double_25k() => _snake.ExtendSnake(25_000);
+
+    [Benchmark]
+    public void Halve_10k() => _snake.ShortenSnake(5_000);
+
+    [Benchmark]
+    public void Halve_50k() => _snake.ShortenSnake(25_000);
+
+    [Benchmark]
+    public void KillFrontLine_100Rows_10k() => KillFrontLines();
+
+    [Benchmark]
+    public void KillFrontLine_100Rows_50k() => KillFrontLines();
+
+    [Benchmark]
+    public void KillNode_300_10k() => KillNodes();
+
+    [Benchmark]
+    public void KillNode_300_50k() => KillNodes();
+
+    private void KillFrontLines()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            _snake.KillFrontLineNodes(3);
+        }
+    }
+
+    private void KillNodes()
+    {
+        foreach (var node in _front)
+        {
+            _snake.KillNode(node);
+        }
+    }
+
+    private void Grow(int nodes)
+    {
+        _host = null!;
+        _snake = null!;
+        GC.Collect();
+        RootManager.ResetForTests();
+        PlayerPreferences.ResetForTests();
+        _host = new HeadlessHost(new WorldOptions { Settings = new MemorySettings(), Seed = 1 });
+        var world = _host.World;
+        world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Services.Set<IAnalytics>(new MemoryAnalytics());
+        GameBoot.Start(world);
+        _host.StepUntil(() => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null, 600);
+        _snake = world.FindFirst<CharMovement>()!;
+        _snake.ExtendSnake(nodes - _snake.snakeNodes.Count);
+        foreach (var node in _snake.snakeNodes)
+        {
+            world.Tweens().Complete(node.Transform);
+        }
+        _host.Step();
+        if (_snake.snakeNodes.Count != nodes)
+        {
+            throw new InvalidOperationException($"{_snake.snakeNodes.Count} nodes, not {nodes}");
+        }
+        _front = _snake.snakeNodes.Take(300).ToList();
+    }
+}

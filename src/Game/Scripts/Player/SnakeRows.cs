@@ -1,0 +1,104 @@
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game;
+
+/// <summary>
+/// The nodes of the snake's list by row: each node's row as its name was written, the listed nodes of every row in
+/// list order, and how many listed nodes of each row are active. Lets the front row be found and taken, and a node
+/// leave, without reading every name of the list.
+/// </summary>
+/// <remarks>
+/// List order within one row is the order the nodes were added: the list only ever appends, removes (keeping the
+/// order of the rest) and sorts by row stably. The owner reports every change of the list and every active node it
+/// marks passive while listed; then <see cref="ActiveCount"/> is the number of listed entries tagged active.
+/// </remarks>
+internal sealed class SnakeRows
+{
+    private readonly Dictionary<SceneObject, int> _rowOf = [];
+    private readonly Dictionary<int, List<SceneObject>> _members = [];
+    private readonly Dictionary<int, int> _activeIn = [];
+    private readonly SortedSet<int> _activeRows = [];
+
+    /// <summary>Listed entries tagged active.</summary>
+    public int ActiveCount { get; private set; }
+
+    /// <summary>The smallest row with an active listed node, or null when there is none.</summary>
+    public int? FrontRow => _activeRows.Count > 0 ? _activeRows.Min : null;
+
+    /// <summary>Whether the node is in the list.</summary>
+    public bool Contains(SceneObject node) => _rowOf.ContainsKey(node);
+
+    /// <summary>The row of a listed node.</summary>
+    public int RowOf(SceneObject node) => _rowOf[node];
+
+    /// <summary>The listed nodes of a row, in list order (live: the caller must not change it).</summary>
+    public List<SceneObject> MembersOf(int row) => _members.TryGetValue(row, out var m) ? m : [];
+
+    /// <summary>The first active listed node of the front row: the active entry with the smallest row, the first on a tie.</summary>
+    public SceneObject? FrontNode()
+    {
+        if (FrontRow is not { } row)
+        {
+            return null;
+        }
+        foreach (var o in _members[row])
+        {
+            if (o.Tag == CharMovement.ActiveNodeTag)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A node appended to the list.</summary>
+    public void Add(SceneObject node, int row, bool active)
+    {
+        _rowOf.Add(node, row);
+        if (!_members.TryGetValue(row, out var m))
+        {
+            _members[row] = m = [];
+        }
+        m.Add(node);
+        if (active)
+        {
+            Count(row, +1);
+        }
+    }
+
+    /// <summary>A listed active node was marked passive.</summary>
+    public void Deactivate(SceneObject node) => Count(_rowOf[node], -1);
+
+    /// <summary>A listed node left the list; <paramref name="active"/> says whether it was counted as active.</summary>
+    public void Remove(SceneObject node, bool active)
+    {
+        var row = _rowOf[node];
+        _rowOf.Remove(node);
+        var m = _members[row];
+        m.Remove(node);
+        if (m.Count == 0)
+        {
+            _members.Remove(row);
+        }
+        if (active)
+        {
+            Count(row, -1);
+        }
+    }
+
+    private void Count(int row, int by)
+    {
+        var n = _activeIn.GetValueOrDefault(row) + by;
+        ActiveCount += by;
+        if (n == 0)
+        {
+            _activeIn.Remove(row);
+            _activeRows.Remove(row);
+        }
+        else
+        {
+            _activeIn[row] = n;
+            _activeRows.Add(row);
+        }
+    }
+}
