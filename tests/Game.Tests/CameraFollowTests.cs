@@ -6,13 +6,17 @@ namespace SnakeFlip.Game.Tests;
 
 public class CameraFollowTests
 {
+    // Where the scene authors the rig: 18 to the side of the track, at a height of 7.5.
+    private const float RigX = 18;
+    private const float RigY = 7.5f;
+
     [Fact]
     public void Setup_places_the_rig_at_the_player_z_keeping_its_x_and_y()
     {
         var run = new GameRun();
         run.Host.Step();
         var rig = run.Session.mainVCAM!.Transform;
-        Assert.Equal(new Vector3(20, 7.5f, 0), rig.Position);
+        Assert.Equal(new Vector3(RigX, RigY, 0), rig.Position);
     }
 
     [Fact]
@@ -25,10 +29,10 @@ public class CameraFollowTests
         player.Position = new Vector3(0, 8, 30);
         var before = rig.Position;
         run.Host.Step();
-        // Target z is 3.5 behind where the player ended the frame; x heads for 20 + one unit per 25 grown nodes; y keeps.
+        // Target z is 3.5 behind where the player ended the frame; x heads for the authored x + one unit per 25 grown nodes; y keeps.
         var extra = run.Session.movement!.animatedNodeCount / 25f;
         Assert.Equal(before.Z + ((player.Position.Z - 3.5f - before.Z) / 6), rig.Position.Z, 4);
-        Assert.Equal(before.X + ((20 + extra - before.X) / 6), rig.Position.X, 4);
+        Assert.Equal(before.X + ((RigX + extra - before.X) / 6), rig.Position.X, 4);
         Assert.Equal(before.Y, rig.Position.Y, 4);
         var cam = Camera.Main(run.World)!.Transform;
         Assert.Equal(rig.Position, cam.Position);
@@ -101,7 +105,7 @@ public class CameraFollowTests
         {
             run.Host.Step();
         }
-        Assert.Equal(20 + extra, rig.Position.X, 2);
+        Assert.Equal(RigX + extra, rig.Position.X, 2);
     }
 
     [Fact]

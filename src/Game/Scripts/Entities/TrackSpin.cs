@@ -3,7 +3,7 @@ using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game;
 
-/// <summary>Keeps a piece of the track turning about its local up axis and bobbing along it (coins, blades).</summary>
+/// <summary>Keeps a piece of the track turning about its local up axis and bobbing along it (the hazards' blades; coins play their animator instead).</summary>
 public sealed class TrackSpin : Component
 {
     private Vector3 _home;

@@ -16,9 +16,9 @@ public sealed class CamFollow : QuillBehavior
     private const float Closing = 10f;
 
     /// <summary>
-    /// The most the rig moves aside for a long snake: 12 units, a snake of 300 grown nodes. Farther out the 16-unit
-    /// track shrinks below half the height of a portrait window and the head and the gates' labels stop reading; and
-    /// without a cap 10,000 nodes would put the rig 400 units out, at the fog's end, where everything is culled.
+    /// The most the rig moves aside for a long snake: 12 units, a snake of 300 grown nodes. Farther out the head and
+    /// its count label stop reading in a portrait window; and without a cap 10,000 nodes would put the rig 400 units
+    /// out, at the fog's end, where everything is culled.
     /// </summary>
     public const float MaxExtraDistance = 12f;
 
