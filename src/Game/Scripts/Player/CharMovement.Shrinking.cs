@@ -18,7 +18,7 @@ public sealed partial class CharMovement
     /// <remarks>Leaving no active node, the snake dies 0.2 s + 0.01 s per marked node later.</remarks>
     public void ShortenSnake(int count)
     {
-        SortByRow();
+        var rows = SortByRow();
         var j = 0;
         if (_snakeNodes.Count > 0 && count > 0)
         {
@@ -31,7 +31,7 @@ public sealed partial class CharMovement
                     continue;
                 }
                 node.Tag = PassiveNodeTag;
-                _rows.Deactivate(node);
+                _rows.Deactivate(rows[i]);
                 tweens.Kill(node.Transform);
                 node.Transform.TweenScale(0f, ShrinkTime).SetDelay(j * NodeStagger).OnDone(() => animatedNodeCount--);
                 j++;
@@ -159,23 +159,26 @@ public sealed partial class CharMovement
         }
     }
 
-    // Stable: nodes of equal row keep their order.
-    private void SortByRow()
+    // Stable: nodes of equal row keep their order. Answers the rows of the sorted list, entry by entry.
+    private int[] SortByRow()
     {
-        if (_snakeNodes.Count < 2)
+        var n = _snakeNodes.Count;
+        var keyed = new (int Row, int Index, SceneObject Node)[n];
+        for (var i = 0; i < n; i++)
         {
-            return;
+            keyed[i] = (SnakeChain.ParseName(_snakeNodes[i].Name).Row, i, _snakeNodes[i]);
         }
-        var keyed = new (int Row, int Index, SceneObject Node)[_snakeNodes.Count];
-        for (var i = 0; i < keyed.Length; i++)
+        if (n > 1)
         {
-            keyed[i] = (_rows.RowOf(_snakeNodes[i]), i, _snakeNodes[i]);
+            Array.Sort(keyed, static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Index.CompareTo(b.Index));
         }
-        Array.Sort(keyed, static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Index.CompareTo(b.Index));
-        for (var i = 0; i < keyed.Length; i++)
+        var rows = new int[n];
+        for (var i = 0; i < n; i++)
         {
             _snakeNodes[i] = keyed[i].Node;
+            rows[i] = keyed[i].Row;
         }
+        return rows;
     }
 
     /// <summary>Among active entries the one with the smallest row; on a tie the first in list order; null if none.</summary>

@@ -16,14 +16,31 @@ internal sealed class SnakeRows
 {
     private readonly Dictionary<SceneObject, int> _rowOf = [];
     private readonly Dictionary<int, List<SceneObject>> _members = [];
-    private readonly Dictionary<int, int> _activeIn = [];
-    private readonly SortedSet<int> _activeRows = [];
+    // Rows are never negative (they count from the front), so the counts are a plain array by row.
+    private int[] _activeIn = new int[64];
+    // Every row below it has no active listed node: the front row is found by walking up from here.
+    private int _lowest;
 
     /// <summary>Listed entries tagged active.</summary>
     public int ActiveCount { get; private set; }
 
     /// <summary>The smallest row with an active listed node, or null when there is none.</summary>
-    public int? FrontRow => _activeRows.Count > 0 ? _activeRows.Min : null;
+    /// <remarks>The walk only moves up, and only past rows that emptied: taking the front row by row costs nothing extra.</remarks>
+    public int? FrontRow
+    {
+        get
+        {
+            if (ActiveCount == 0)
+            {
+                return null;
+            }
+            while (_activeIn[_lowest] == 0)
+            {
+                _lowest++;
+            }
+            return _lowest;
+        }
+    }
 
     /// <summary>Whether the node is in the list.</summary>
     public bool Contains(SceneObject node) => _rowOf.ContainsKey(node);
@@ -66,8 +83,8 @@ internal sealed class SnakeRows
         }
     }
 
-    /// <summary>A listed active node was marked passive.</summary>
-    public void Deactivate(SceneObject node) => Count(_rowOf[node], -1);
+    /// <summary>A listed active node of row <paramref name="row"/> was marked passive.</summary>
+    public void Deactivate(int row) => Count(row, -1);
 
     /// <summary>A listed node left the list; <paramref name="active"/> says whether it was counted as active.</summary>
     public void Remove(SceneObject node, bool active)
@@ -88,17 +105,15 @@ internal sealed class SnakeRows
 
     private void Count(int row, int by)
     {
-        var n = _activeIn.GetValueOrDefault(row) + by;
-        ActiveCount += by;
-        if (n == 0)
+        if (row >= _activeIn.Length)
         {
-            _activeIn.Remove(row);
-            _activeRows.Remove(row);
+            Array.Resize(ref _activeIn, Math.Max(row + 1, _activeIn.Length * 2));
         }
-        else
+        _activeIn[row] += by;
+        ActiveCount += by;
+        if (by > 0 && row < _lowest)
         {
-            _activeIn[row] = n;
-            _activeRows.Add(row);
+            _lowest = row;
         }
     }
 }
