@@ -6,8 +6,8 @@ namespace SnakeFlip.Game.Desktop;
 
 /// <summary>
 /// The window benchmark (<c>--bench-window SECONDS</c>): waits for the main menu to settle (the start-up figure),
-/// starts the run, lets it warm up for a second, then measures the frames of <see cref="Seconds"/> real seconds with
-/// the overlay's counters and the collector's counts, and ends the run.
+/// starts the run (the autoplayer steers it), lets it warm up for a second, then measures the frames of
+/// <see cref="Seconds"/> real seconds with the overlay's counters and the collector's counts, and ends the run.
 /// </summary>
 internal sealed class WindowBench(DesktopWindow window, World world, double seconds, (double Opening, double Opened, double Loaded) startup)
 {
@@ -21,6 +21,9 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
     private int _gc0, _gc1, _gc2;
     private long _allocated;
     private double _measured;
+    private double _inRun;
+    private double _lastNow;
+    private int _nodesAtStart;
     private int _maxVisible;
     private int _maxCalls;
     private string _runEnd = "";
@@ -43,6 +46,8 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         var now = world.Time.RealTimeAsDouble;
         _frames++;
         var session = RootManager.gameplayManager;
+        var last = _lastNow;
+        _lastNow = now;
         switch (_phase)
         {
             case Phase.Menu:
@@ -58,6 +63,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
             case Phase.WarmUp:
                 if (now - _phaseStart >= WarmUp)
                 {
+                    _nodesAtStart = Nodes();
                     window.Stats.Reset();
                     GC.Collect();
                     _gc0 = GC.CollectionCount(0);
@@ -71,7 +77,12 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
             case Phase.Measure:
                 _maxVisible = Math.Max(_maxVisible, window.DrawList.VisibleCount);
                 _maxCalls = Math.Max(_maxCalls, window.DrawList.Opaque.Count + window.DrawList.Transparent.Length);
-                if (session is not { state: SceneState.InGame } && _runEnd.Length == 0)
+                if (session is { state: SceneState.InGame })
+                {
+                    // Real seconds, as the window is measured: a frame's delta may be clamped.
+                    _inRun += now - last;
+                }
+                else if (_runEnd.Length == 0)
                 {
                     _runEnd = string.Create(CultureInfo.InvariantCulture, $"; the run ended ({session?.state}) {now - _phaseStart:0.0} s in");
                 }
@@ -89,6 +100,9 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         }
     }
 
+    // The overlay's counter: the snake grows and shrinks as the autoplayer takes gates and coins.
+    private int Nodes() => StatCounters.Of(world).All.FirstOrDefault(static c => c.Name == "nodes").Read?.Invoke() ?? 0;
+
     public void Print()
     {
         if (_phase != Phase.Done)
@@ -97,13 +111,14 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
             return;
         }
         var s = window.Stats;
-        var nodes = StatCounters.Of(world).All.FirstOrDefault(static c => c.Name == "nodes").Read?.Invoke() ?? 0;
         var screen = world.Screen;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"bench: level {RootManager.levelManager?.currentLevel}, {nodes} nodes, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.Antialias ? " multisampled" : "")}{(window.Scaler.IsFixed ? " (fixed)" : "")}"));
+            $"bench: level {RootManager.levelManager?.currentLevel}, {_nodesAtStart} nodes at the start of the measurement, {Nodes()} at its end, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.Antialias ? " multisampled" : "")}{(window.Scaler.IsFixed ? " (fixed)" : "")}"));
         Console.WriteLine(string.Create(inv,
-            $"bench: {s.Frames} frames in {_measured:0.00} s = {s.Frames / _measured:0.0} fps; work per frame {s.TotalWork / Math.Max(1, s.Frames) * 1000:0.00} ms (sim {s.MeanSim * 1000:0.00}, draw {s.MeanDraw * 1000:0.00} over the last {FrameStats.Window}), worst {s.WorstWork * 1000:0.0} ms, {s.SlowFrames} frames over 16.7 ms{_runEnd}"));
+            $"bench: {s.Frames} frames in {_measured:0.00} s = {s.Frames / _measured:0.0} fps; work per frame {s.TotalWork / Math.Max(1, s.Frames) * 1000:0.00} ms (sim {s.MeanSim * 1000:0.00}, draw {s.MeanDraw * 1000:0.00} over the last {FrameStats.Window}), worst {s.WorstWork * 1000:0.0} ms, {s.SlowFrames} frames over 16.7 ms"));
+        Console.WriteLine(string.Create(inv,
+            $"bench: {Math.Min(_inRun, _measured):0.00} s of the {_measured:0.00} s measured in a run, {Math.Max(0, _measured - _inRun):0.00} s not{_runEnd}"));
         var (prep, scene, ui, present) = s.DrawParts;
         var n = Math.Max(1, s.Frames);
         Console.WriteLine(string.Create(inv,

@@ -20,7 +20,7 @@ public sealed record HostOptions
           --level N           play level N (1 or more) for this launch; the stored level is never lowered
           --nodes N           start every run with N nodes
           --render-scale S    draw the 3D scene at S times the window's pixels (0.25 to 2), fixed
-          --bench-window SEC  start a run at once, measure SEC seconds of frames, print the figures and exit
+          --bench-window SEC  start a run at once, autoplay it, measure SEC seconds of frames, print the figures and exit
           --record FILE       write every frame's time and input to FILE, to replay the session
           --replay FILE       play a recorded session back (with --headless, without a window)
           --dump FILE         write the game's state to FILE as JSON when the run ends
@@ -175,6 +175,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath is not null && o.Frames is null)
         {
             o = o with { Frames = 60 };
+        }
+        if (o.BenchSeconds is not null)
+        {
+            // A run left alone dies in seconds; the autoplayer keeps the measured frames those of a living run.
+            o = o with { Autoplay = true };
         }
         return o;
     }

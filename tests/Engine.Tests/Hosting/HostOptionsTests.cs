@@ -10,7 +10,7 @@ public sealed class HostOptionsTests
         var o = HostOptions.Parse(["--frames", "30", "--screenshot", "out/a.png", "--data-dir", "d", "--seed", "-7", "--width", "300", "--height", "600"]);
         Assert.Equal(new HostOptions { Frames = 30, ScreenshotPath = "out/a.png", DataDir = "d", Seed = -7, Width = 300, Height = 600, SizeGiven = true }, o);
         var desk = HostOptions.Parse(["--level", "3", "--nodes", "50000", "--render-scale", "0.75", "--bench-window", "10", "--record", "r.txt", "--dump", "d.json", "--version"]);
-        Assert.Equal(new HostOptions { Level = 3, Nodes = 50000, RenderScale = 0.75f, BenchSeconds = 10, RecordPath = "r.txt", DumpPath = "d.json", Version = true }, desk);
+        Assert.Equal(new HostOptions { Level = 3, Nodes = 50000, RenderScale = 0.75f, BenchSeconds = 10, Autoplay = true, RecordPath = "r.txt", DumpPath = "d.json", Version = true }, desk);
         Assert.Equal(60, HostOptions.Parse(["--screenshot", "a.png"]).Frames);
         Assert.Equal(new HostOptions { Headless = true, Autoplay = true, Levels = 50 }, HostOptions.Parse(["--headless", "--autoplay", "--levels", "50"]));
         Assert.True(HostOptions.Parse(["--headless", "--help"]) is { Headless: true, Help: true });
