@@ -28,14 +28,8 @@ public class SnakeFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        _host = new HeadlessHost(new WorldOptions { Settings = new MemorySettings(), Seed = 1 });
+        _host = BenchGame.BootToMenu();
         var world = _host.World;
-        world.Services.Set<IAudioDevice>(new SilentAudio());
-        world.Services.Set<IAnalytics>(new MemoryAnalytics());
-        GameBoot.Start(world);
-        _host.StepUntil(() => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null, 600);
         foreach (var gate in world.FindAll<Multiplier>())
         {
             world.Destroy(gate.SceneObject);

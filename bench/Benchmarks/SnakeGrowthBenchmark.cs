@@ -79,14 +79,8 @@ public class SnakeGrowthBenchmark
         _host = null!;
         _snake = null!;
         GC.Collect();
-        RootManager.ResetForTests();
-        PlayerPreferences.ResetForTests();
-        _host = new HeadlessHost(new WorldOptions { Settings = new MemorySettings(), Seed = 1 });
+        _host = BenchGame.BootToMenu();
         var world = _host.World;
-        world.Services.Set<IAudioDevice>(new SilentAudio());
-        world.Services.Set<IAnalytics>(new MemoryAnalytics());
-        GameBoot.Start(world);
-        _host.StepUntil(() => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null, 600);
         _snake = world.FindFirst<CharMovement>()!;
         _snake.ExtendSnake(nodes - _snake.snakeNodes.Count);
         foreach (var node in _snake.snakeNodes)
