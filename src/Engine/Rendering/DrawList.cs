@@ -23,10 +23,12 @@ public sealed class DrawList
     private readonly List<(Mesh, Material)> _idle = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
-    private readonly List<int> _overridden = [];
+    // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
+    // the slots already given one (the first body that carries a renderer corrects it).
+    private readonly List<(int Slot, Matrix4x4 Correction)> _overrides = [];
+    private readonly HashSet<int> _overridden = [];
+    private static readonly Comparison<(int Slot, Matrix4x4 Correction)> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
     private readonly List<int> _inside = [];
-    private Matrix4x4[] _overrideMatrix = new Matrix4x4[16];
-    private bool[] _hasOverride = new bool[16];
     private TransparentDraw[] _transparent = new TransparentDraw[16];
     private int _transparentCount;
     private int _frame;
@@ -105,6 +107,7 @@ public sealed class DrawList
         var entries = registry.Entries;
         var slots = registry.Slots;
         DrawBatch? last = null;
+        var nextOverride = 0;
         foreach (var i in _inside)
         {
             ref var e = ref entries[i];
@@ -116,9 +119,17 @@ public sealed class DrawList
             visible++;
             var mesh = e.Mesh!;
             var m = e.Transform.LocalToWorld;
-            if (overridden > 0 && _hasOverride[i])
+            if (overridden > 0)
             {
-                m *= _overrideMatrix[i];
+                // Both go up by slot: walk the corrections along.
+                while (nextOverride < _overrides.Count && _overrides[nextOverride].Slot < i)
+                {
+                    nextOverride++;
+                }
+                if (nextOverride < _overrides.Count && _overrides[nextOverride].Slot == i)
+                {
+                    m *= _overrides[nextOverride].Correction;
+                }
             }
             var material = r.SharedMaterial ?? FallbackMaterial;
             if (ColumnMajor)
@@ -191,12 +202,6 @@ public sealed class DrawList
         {
             return 0;
         }
-        var n = registry.Renderers.Count;
-        if (_hasOverride.Length < n)
-        {
-            Array.Resize(ref _hasOverride, Math.Max(n, _hasOverride.Length * 2));
-            Array.Resize(ref _overrideMatrix, _hasOverride.Length);
-        }
         var step = world.Time.StepCount;
         var fraction = world.Time.StepFraction;
         for (var i = 0; i < tracked.Count; i++)
@@ -206,16 +211,15 @@ public sealed class DrawList
                 MarkTree(tracked[i], correction, registry);
             }
         }
-        return _overridden.Count;
+        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
+        return _overrides.Count;
     }
 
     private void MarkTree(Transform t, in Matrix4x4 correction, RenderRegistry registry)
     {
-        if (t.SceneObject.GetComponent<MeshRenderer>() is { RegistryIndex: >= 0 } r && r.RegistryIndex < registry.Renderers.Count && !_hasOverride[r.RegistryIndex])
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { RegistryIndex: >= 0 } r && r.RegistryIndex < registry.Renderers.Count && _overridden.Add(r.RegistryIndex))
         {
-            _hasOverride[r.RegistryIndex] = true;
-            _overrideMatrix[r.RegistryIndex] = correction;
-            _overridden.Add(r.RegistryIndex);
+            _overrides.Add((r.RegistryIndex, correction));
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
@@ -226,10 +230,7 @@ public sealed class DrawList
 
     private void ClearOverrides()
     {
-        foreach (var i in _overridden)
-        {
-            _hasOverride[i] = false;
-        }
+        _overrides.Clear();
         _overridden.Clear();
     }
 
