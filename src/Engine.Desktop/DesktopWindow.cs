@@ -303,6 +303,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         _ui.Draw(world);
         Raylib.EndScissorMode();
+        _overlay.Count(_clock.Now);
         if (ShowOverlay)
         {
             _overlay.Draw(world, this, area);
