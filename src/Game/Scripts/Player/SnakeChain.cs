@@ -7,28 +7,50 @@ namespace SnakeFlip.Game;
 /// The snake's follow links, worked out in one pass over the node list and kept until the list or a node's tag
 /// changes. Every node's leader is the nearest earlier entry of its slot with a smaller row that is active, or of any
 /// tag for a node that is itself passive; the nodes are moved from the last to the first, so each one reads its
-/// leader's position from before the leader moves in this frame.
+/// leader's position from before the leader moves in this frame. A node leaving the list (a blade's or a wall's) is
+/// taken out of the links where it stands, without working them all out again.
 /// </summary>
 /// <remarks>
-/// Invariants after <see cref="Rebuild"/>: entry i of every array describes entry i of the list it was built from;
-/// <c>_leaders[i]</c> is the index of the leader, or −1 when the node heads for its home point by the player.
+/// Invariants after <see cref="Rebuild"/>: the live entries of the arrays (those with a transform) describe the list
+/// it was built from, in list order, minus the nodes <see cref="Remove"/> took out since (holes, skipped, and
+/// compacted once they are the majority). Per entry: <c>_lall</c> is the nearest earlier live entry of its slot with
+/// a smaller row (any tag), <c>_lact</c> the same among active entries (kept for active entries only), <c>_leaders</c>
+/// the one of the two its own tag picks, or −1 when the node heads for its home point by the player; the live entries
+/// of each slot are linked both ways in list order, all of them and the active ones apart.
 /// The nearest earlier entry with a smaller row is the classic nearest-smaller-value query: per slot, a stack of
 /// indices whose rows rise from bottom to top, popped while the top's row is not smaller than the new entry's. Active
 /// nodes query the stack of their slot's active entries, passive nodes the stack of all its entries; each entry is
-/// pushed and popped at most once per stack, so a rebuild is linear in the node count.
+/// pushed and popped at most once per stack, so a rebuild is linear in the node count. The same stack, seen from any
+/// entry, is the chain of its nearest-smaller links: that is how a removal finds the new leader of the removed
+/// entry's followers, jumping along the links instead of scanning.
 /// </remarks>
 internal sealed class SnakeChain
 {
-    private Transform[] _transforms = [];
+    // How far a removal looks along its slot for the removed entry's followers before it works out everything again.
+    private const int FollowerScan = 64;
+
+    private Transform?[] _transforms = [];
     private int[] _rows = [];
     private int[] _slots = [];
     private int[] _leaders = [];
+    private int[] _lall = [];
+    private int[] _lact = [];
+    private int[] _prevAll = [];
+    private int[] _nextAll = [];
+    private int[] _prevAct = [];
+    private int[] _nextAct = [];
     private bool[] _active = [];
+    private int[] _map = [];
     private readonly List<int[]> _activeStacks = [];
     private readonly List<int[]> _allStacks = [];
     private int[] _activeTops = [];
     private int[] _allTops = [];
+    private int[] _lastAll = [];
+    private int[] _lastAct = [];
+    // Entries in use (holes included), live entries, holes.
     private int _count = -1;
+    private int _live = -1;
+    private int _holes;
     private bool _dirty = true;
 
     /// <summary>How many times the links were worked out; lets tests see that plain frames reuse them.</summary>
@@ -37,8 +59,12 @@ internal sealed class SnakeChain
     /// <summary>The list or a node's tag changed: the links are worked out again before the next move.</summary>
     public void Invalidate() => _dirty = true;
 
-    /// <summary>The leader of entry <paramref name="index"/> as last worked out, or −1.</summary>
-    public int LeaderOf(int index) => _leaders[index];
+    /// <summary>The leader of list entry <paramref name="index"/> as last worked out, as a list index, or −1.</summary>
+    public int LeaderOf(int index)
+    {
+        Compact();
+        return _leaders[index];
+    }
 
     /// <summary>The row and slot a node's name carries ("row,slot"); a part that is not a number reads as 0.</summary>
     public static (int Row, int Slot) ParseName(string name)
@@ -69,19 +95,27 @@ internal sealed class SnakeChain
     /// <param name="t">Fraction of the way a node without a leader moves towards its home point.</param>
     public void Follow(List<SceneObject> nodes, Vector3 head, float slotUnit, float zOffset, float t)
     {
-        if (_dirty || nodes.Count != _count)
+        if (_dirty || nodes.Count != _live)
         {
             Rebuild(nodes);
+        }
+        else if (_holes > 16 && _holes * 2 > _count)
+        {
+            Compact();
         }
         var transforms = _transforms;
         var leaders = _leaders;
         for (var i = _count - 1; i >= 0; i--)
         {
             var node = transforms[i];
+            if (node is null)
+            {
+                continue;
+            }
             var leader = leaders[i];
             if (leader >= 0)
             {
-                var ahead = transforms[leader].Position;
+                var ahead = transforms[leader]!.Position;
                 node.Position = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
             }
             else
@@ -89,6 +123,29 @@ internal sealed class SnakeChain
                 var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
                 node.Position = Vector3.Lerp(node.Position, home, t);
             }
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="node"/> left the list, the rest keeping their order: its followers take the leader they would
+    /// have had without it. Links not yet worked out, or a node not found, leave it to the next rebuild.
+    /// </summary>
+    public void Remove(SceneObject node)
+    {
+        if (_dirty)
+        {
+            return;
+        }
+        // Blades and walls take nodes near the front: a search from the first entry is short.
+        var target = node.Transform;
+        var r = 0;
+        while (r < _count && !ReferenceEquals(_transforms[r], target))
+        {
+            r++;
+        }
+        if (r >= _count || !TakeOut(r))
+        {
+            _dirty = true;
         }
     }
 
@@ -103,7 +160,14 @@ internal sealed class SnakeChain
             _rows = new int[size];
             _slots = new int[size];
             _leaders = new int[size];
+            _lall = new int[size];
+            _lact = new int[size];
+            _prevAll = new int[size];
+            _nextAll = new int[size];
+            _prevAct = new int[size];
+            _nextAct = new int[size];
             _active = new bool[size];
+            _map = new int[size];
         }
         else
         {
@@ -125,27 +189,151 @@ internal sealed class SnakeChain
         for (var i = 0; i < n; i++)
         {
             var slot = _slots[i];
+            _lact[i] = -1;
+            _prevAct[i] = _nextAct[i] = -1;
             if (slot < 0)
             {
                 // No earlier entry can share a negative slot with it: names are never written so.
-                _leaders[i] = -1;
+                _leaders[i] = _lall[i] = -1;
+                _prevAll[i] = _nextAll[i] = -1;
                 continue;
             }
             var row = _rows[i];
-            var fromAll = Push(_allStacks[slot], ref _allTops[slot], i, row);
+            _lall[i] = Push(_allStacks[slot], ref _allTops[slot], i, row);
+            Link(_prevAll, _nextAll, _lastAll, slot, i);
             if (_active[i])
             {
-                _leaders[i] = Push(_activeStacks[slot], ref _activeTops[slot], i, row);
+                _lact[i] = Push(_activeStacks[slot], ref _activeTops[slot], i, row);
+                Link(_prevAct, _nextAct, _lastAct, slot, i);
+                _leaders[i] = _lact[i];
             }
             else
             {
-                _leaders[i] = fromAll;
+                _leaders[i] = _lall[i];
             }
         }
         _count = n;
+        _live = n;
+        _holes = 0;
         _dirty = false;
         Rebuilds++;
     }
+
+    private static void Link(int[] prev, int[] next, int[] last, int slot, int i)
+    {
+        var before = last[slot];
+        prev[i] = before;
+        next[i] = -1;
+        if (before >= 0)
+        {
+            next[before] = i;
+        }
+        last[slot] = i;
+    }
+
+    // Takes entry r out of the links; false when its followers lie too far along the slot to look for.
+    private bool TakeOut(int r)
+    {
+        var slot = _slots[r];
+        if (slot >= 0)
+        {
+            var rowR = _rows[r];
+            // Followers of r stand after it in its slot, up to the first active entry whose row is not above r's
+            // (it is nearer and qualifies for every later entry); only there can a link point at r.
+            var looked = 0;
+            for (var i = _nextAll[r]; i >= 0; i = _nextAll[i])
+            {
+                if (++looked > FollowerScan)
+                {
+                    return false;
+                }
+                if (_lall[i] == r)
+                {
+                    _lall[i] = Nearest(_lall, _prevAll[r], _rows[i]);
+                }
+                if (_lact[i] == r)
+                {
+                    _lact[i] = Nearest(_lact, _active[r] ? _prevAct[r] : -1, _rows[i]);
+                }
+                _leaders[i] = _active[i] ? _lact[i] : _lall[i];
+                if (_active[i] && _rows[i] <= rowR)
+                {
+                    break;
+                }
+            }
+            Unlink(_prevAll, _nextAll, r);
+            if (_active[r])
+            {
+                Unlink(_prevAct, _nextAct, r);
+            }
+        }
+        _transforms[r] = null;
+        _live--;
+        _holes++;
+        return true;
+    }
+
+    // From entry p back along its links: the first whose row is below the given one (the stack seen from p), or −1.
+    private int Nearest(int[] links, int p, int row)
+    {
+        while (p >= 0 && _rows[p] >= row)
+        {
+            p = links[p];
+        }
+        return p;
+    }
+
+    private static void Unlink(int[] prev, int[] next, int r)
+    {
+        if (prev[r] >= 0)
+        {
+            next[prev[r]] = next[r];
+        }
+        if (next[r] >= 0)
+        {
+            prev[next[r]] = prev[r];
+        }
+        prev[r] = next[r] = -1;
+    }
+
+    // Closes the holes, keeping the order; every link is renumbered.
+    private void Compact()
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+        var map = _map;
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            map[i] = _transforms[i] is null ? -1 : kept++;
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            var k = map[i];
+            if (k < 0)
+            {
+                continue;
+            }
+            _transforms[k] = _transforms[i];
+            _rows[k] = _rows[i];
+            _slots[k] = _slots[i];
+            _active[k] = _active[i];
+            _leaders[k] = Renumber(map, _leaders[i]);
+            _lall[k] = Renumber(map, _lall[i]);
+            _lact[k] = Renumber(map, _lact[i]);
+            _prevAll[k] = Renumber(map, _prevAll[i]);
+            _nextAll[k] = Renumber(map, _nextAll[i]);
+            _prevAct[k] = Renumber(map, _prevAct[i]);
+            _nextAct[k] = Renumber(map, _nextAct[i]);
+        }
+        Array.Clear(_transforms, kept, _count - kept);
+        _count = kept;
+        _holes = 0;
+    }
+
+    private static int Renumber(int[] map, int i) => i < 0 ? -1 : map[i];
 
     // Pops the entries whose row is not smaller, answers with the new top (or −1), and pushes the entry.
     private int Push(int[] stack, ref int top, int index, int row)
@@ -165,6 +353,8 @@ internal sealed class SnakeChain
         {
             Array.Resize(ref _activeTops, slots);
             Array.Resize(ref _allTops, slots);
+            Array.Resize(ref _lastAll, slots);
+            Array.Resize(ref _lastAct, slots);
         }
         for (var s = 0; s < slots; s++)
         {
@@ -180,6 +370,8 @@ internal sealed class SnakeChain
             }
             _activeTops[s] = 0;
             _allTops[s] = 0;
+            _lastAll[s] = -1;
+            _lastAct[s] = -1;
         }
     }
 
