@@ -74,7 +74,7 @@ public class NodeFollowingTests
             { "3,0a 1,0a 2,0a 4,0a 2,0a 5,0a", 1 },
             { "0,0a 1,0a -1,-1a 2,0a", 2 },
         };
-        // More followers than a removal looks for: it works the links out again.
+        // A hundred followers of one entry, each taking a leader of its own.
         data.Add("0,0a " + string.Join(' ', Enumerable.Range(0, 100).Select(static k => $"{200 - k},0a")), 0);
         return data;
     }

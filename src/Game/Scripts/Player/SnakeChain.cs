@@ -13,10 +13,10 @@ namespace SnakeFlip.Game;
 /// <remarks>
 /// Invariants after <see cref="Rebuild"/>: the live entries of the arrays (those with a transform) describe the list
 /// it was built from, in list order, minus the nodes <see cref="Remove"/> took out since (holes, skipped, and
-/// compacted once they are the majority). Per entry: <c>_lall</c> is the nearest earlier live entry of its slot with
-/// a smaller row (any tag), <c>_lact</c> the same among active entries (kept for active entries only), <c>_leaders</c>
-/// the one of the two its own tag picks, or −1 when the node heads for its home point by the player; the live entries
-/// of each slot are linked both ways in list order, all of them and the active ones apart.
+/// compacted once they are the majority). Two relations are kept, one among all live entries of a slot and one among
+/// its active ones (<see cref="Links"/>): per member, its nearest earlier member with a smaller row, its neighbours in
+/// the slot, and the members that have it as that nearest one. <c>_leaders</c> is the one of the two an entry's own
+/// tag picks, or −1 when the node heads for its home point by the player.
 /// The nearest earlier entry with a smaller row is the classic nearest-smaller-value query: per slot, a stack of
 /// indices whose rows rise from bottom to top, popped while the top's row is not smaller than the new entry's. Active
 /// nodes query the stack of their slot's active entries, passive nodes the stack of all its entries; each entry is
@@ -26,27 +26,14 @@ namespace SnakeFlip.Game;
 /// </remarks>
 internal sealed class SnakeChain
 {
-    // How far a removal looks along its slot for the removed entry's followers before it works out everything again.
-    private const int FollowerScan = 64;
-
     private Transform?[] _transforms = [];
     private int[] _rows = [];
     private int[] _slots = [];
     private int[] _leaders = [];
-    private int[] _lall = [];
-    private int[] _lact = [];
-    private int[] _prevAll = [];
-    private int[] _nextAll = [];
-    private int[] _prevAct = [];
-    private int[] _nextAct = [];
     private bool[] _active = [];
     private int[] _map = [];
-    private readonly List<int[]> _activeStacks = [];
-    private readonly List<int[]> _allStacks = [];
-    private int[] _activeTops = [];
-    private int[] _allTops = [];
-    private int[] _lastAll = [];
-    private int[] _lastAct = [];
+    private readonly Links _all = new();
+    private readonly Links _act = new();
     // Entries in use (holes included), live entries, holes.
     private int _count = -1;
     private int _live = -1;
@@ -127,8 +114,8 @@ internal sealed class SnakeChain
     }
 
     /// <summary>
-    /// <paramref name="node"/> left the list, the rest keeping their order: its followers take the leader they would
-    /// have had without it. Links not yet worked out, or a node not found, leave it to the next rebuild.
+    /// <paramref name="node"/> left the list, the rest keeping their order: its followers take the leaders they
+    /// would have had without it. Links not yet worked out, or a node not found, leave it to the next rebuild.
     /// </summary>
     public void Remove(SceneObject node)
     {
@@ -143,10 +130,22 @@ internal sealed class SnakeChain
         {
             r++;
         }
-        if (r >= _count || !TakeOut(r))
+        if (r >= _count)
         {
             _dirty = true;
+            return;
         }
+        if (_slots[r] >= 0)
+        {
+            _all.TakeOut(r, _rows, _leaders, _active, forActive: false);
+            if (_active[r])
+            {
+                _act.TakeOut(r, _rows, _leaders, _active, forActive: true);
+            }
+        }
+        _transforms[r] = null;
+        _live--;
+        _holes++;
     }
 
     /// <summary>Works out rows, slots, tags and leaders of <paramref name="nodes"/>.</summary>
@@ -160,14 +159,10 @@ internal sealed class SnakeChain
             _rows = new int[size];
             _slots = new int[size];
             _leaders = new int[size];
-            _lall = new int[size];
-            _lact = new int[size];
-            _prevAll = new int[size];
-            _nextAll = new int[size];
-            _prevAct = new int[size];
-            _nextAct = new int[size];
             _active = new bool[size];
             _map = new int[size];
+            _all.Grow(size);
+            _act.Grow(size);
         }
         else
         {
@@ -185,31 +180,28 @@ internal sealed class SnakeChain
             _active[i] = o.Tag == CharMovement.ActiveNodeTag;
             maxSlot = Math.Max(maxSlot, slot);
         }
-        PrepareStacks(maxSlot + 1, n);
+        _all.Prepare(maxSlot + 1, n);
+        _act.Prepare(maxSlot + 1, n);
         for (var i = 0; i < n; i++)
         {
+            _all.Clear(i);
+            _act.Clear(i);
             var slot = _slots[i];
-            _lact[i] = -1;
-            _prevAct[i] = _nextAct[i] = -1;
             if (slot < 0)
             {
                 // No earlier entry can share a negative slot with it: names are never written so.
-                _leaders[i] = _lall[i] = -1;
-                _prevAll[i] = _nextAll[i] = -1;
+                _leaders[i] = -1;
                 continue;
             }
-            var row = _rows[i];
-            _lall[i] = Push(_allStacks[slot], ref _allTops[slot], i, row);
-            Link(_prevAll, _nextAll, _lastAll, slot, i);
+            _all.Append(i, slot, _rows);
             if (_active[i])
             {
-                _lact[i] = Push(_activeStacks[slot], ref _activeTops[slot], i, row);
-                Link(_prevAct, _nextAct, _lastAct, slot, i);
-                _leaders[i] = _lact[i];
+                _act.Append(i, slot, _rows);
+                _leaders[i] = _act.Leader[i];
             }
             else
             {
-                _leaders[i] = _lall[i];
+                _leaders[i] = _all.Leader[i];
             }
         }
         _count = n;
@@ -217,83 +209,6 @@ internal sealed class SnakeChain
         _holes = 0;
         _dirty = false;
         Rebuilds++;
-    }
-
-    private static void Link(int[] prev, int[] next, int[] last, int slot, int i)
-    {
-        var before = last[slot];
-        prev[i] = before;
-        next[i] = -1;
-        if (before >= 0)
-        {
-            next[before] = i;
-        }
-        last[slot] = i;
-    }
-
-    // Takes entry r out of the links; false when its followers lie too far along the slot to look for.
-    private bool TakeOut(int r)
-    {
-        var slot = _slots[r];
-        if (slot >= 0)
-        {
-            var rowR = _rows[r];
-            // Followers of r stand after it in its slot, up to the first active entry whose row is not above r's
-            // (it is nearer and qualifies for every later entry); only there can a link point at r.
-            var looked = 0;
-            for (var i = _nextAll[r]; i >= 0; i = _nextAll[i])
-            {
-                if (++looked > FollowerScan)
-                {
-                    return false;
-                }
-                if (_lall[i] == r)
-                {
-                    _lall[i] = Nearest(_lall, _prevAll[r], _rows[i]);
-                }
-                if (_lact[i] == r)
-                {
-                    _lact[i] = Nearest(_lact, _active[r] ? _prevAct[r] : -1, _rows[i]);
-                }
-                _leaders[i] = _active[i] ? _lact[i] : _lall[i];
-                if (_active[i] && _rows[i] <= rowR)
-                {
-                    break;
-                }
-            }
-            Unlink(_prevAll, _nextAll, r);
-            if (_active[r])
-            {
-                Unlink(_prevAct, _nextAct, r);
-            }
-        }
-        _transforms[r] = null;
-        _live--;
-        _holes++;
-        return true;
-    }
-
-    // From entry p back along its links: the first whose row is below the given one (the stack seen from p), or −1.
-    private int Nearest(int[] links, int p, int row)
-    {
-        while (p >= 0 && _rows[p] >= row)
-        {
-            p = links[p];
-        }
-        return p;
-    }
-
-    private static void Unlink(int[] prev, int[] next, int r)
-    {
-        if (prev[r] >= 0)
-        {
-            next[prev[r]] = next[r];
-        }
-        if (next[r] >= 0)
-        {
-            prev[next[r]] = prev[r];
-        }
-        prev[r] = next[r] = -1;
     }
 
     // Closes the holes, keeping the order; every link is renumbered.
@@ -321,12 +236,8 @@ internal sealed class SnakeChain
             _slots[k] = _slots[i];
             _active[k] = _active[i];
             _leaders[k] = Renumber(map, _leaders[i]);
-            _lall[k] = Renumber(map, _lall[i]);
-            _lact[k] = Renumber(map, _lact[i]);
-            _prevAll[k] = Renumber(map, _prevAll[i]);
-            _nextAll[k] = Renumber(map, _nextAll[i]);
-            _prevAct[k] = Renumber(map, _prevAct[i]);
-            _nextAct[k] = Renumber(map, _nextAct[i]);
+            _all.Move(map, i, k);
+            _act.Move(map, i, k);
         }
         Array.Clear(_transforms, kept, _count - kept);
         _count = kept;
@@ -334,46 +245,6 @@ internal sealed class SnakeChain
     }
 
     private static int Renumber(int[] map, int i) => i < 0 ? -1 : map[i];
-
-    // Pops the entries whose row is not smaller, answers with the new top (or −1), and pushes the entry.
-    private int Push(int[] stack, ref int top, int index, int row)
-    {
-        while (top > 0 && _rows[stack[top - 1]] >= row)
-        {
-            top--;
-        }
-        var leader = top > 0 ? stack[top - 1] : -1;
-        stack[top++] = index;
-        return leader;
-    }
-
-    private void PrepareStacks(int slots, int n)
-    {
-        if (_activeTops.Length < slots)
-        {
-            Array.Resize(ref _activeTops, slots);
-            Array.Resize(ref _allTops, slots);
-            Array.Resize(ref _lastAll, slots);
-            Array.Resize(ref _lastAct, slots);
-        }
-        for (var s = 0; s < slots; s++)
-        {
-            if (_activeStacks.Count <= s)
-            {
-                _activeStacks.Add([]);
-                _allStacks.Add([]);
-            }
-            if (_activeStacks[s].Length < n)
-            {
-                _activeStacks[s] = new int[n];
-                _allStacks[s] = new int[n];
-            }
-            _activeTops[s] = 0;
-            _allTops[s] = 0;
-            _lastAll[s] = -1;
-            _lastAct[s] = -1;
-        }
-    }
 
     private static int ParseInt(ReadOnlySpan<char> s)
     {
@@ -389,5 +260,168 @@ internal sealed class SnakeChain
             v = (v * 10) + d;
         }
         return negative ? -v : v;
+    }
+
+    /// <summary>
+    /// One relation among the entries of each slot (all of them, or the active ones): per member, its nearest earlier
+    /// member with a smaller row (its leader in this relation), its neighbours in the slot in list order, and the
+    /// members it leads (a list through <c>Kid</c> and <c>Sib</c>). Every array is −1 where there is none.
+    /// </summary>
+    private sealed class Links
+    {
+        public int[] Leader = [];
+        public int[] Prev = [];
+        public int[] Next = [];
+        public int[] Kid = [];
+        public int[] Sib = [];
+        public int[] SibPrev = [];
+        private readonly List<int[]> _stacks = [];
+        private int[] _tops = [];
+        private int[] _last = [];
+
+        public void Grow(int size)
+        {
+            Leader = new int[size];
+            Prev = new int[size];
+            Next = new int[size];
+            Kid = new int[size];
+            Sib = new int[size];
+            SibPrev = new int[size];
+        }
+
+        public void Prepare(int slots, int n)
+        {
+            if (_tops.Length < slots)
+            {
+                Array.Resize(ref _tops, slots);
+                Array.Resize(ref _last, slots);
+            }
+            for (var s = 0; s < slots; s++)
+            {
+                if (_stacks.Count <= s)
+                {
+                    _stacks.Add([]);
+                }
+                if (_stacks[s].Length < n)
+                {
+                    _stacks[s] = new int[n];
+                }
+                _tops[s] = 0;
+                _last[s] = -1;
+            }
+        }
+
+        public void Clear(int i) => Leader[i] = Prev[i] = Next[i] = Kid[i] = Sib[i] = SibPrev[i] = -1;
+
+        // Entry i joins its slot at the end: its leader is the stack's answer, then it is pushed.
+        public void Append(int i, int slot, int[] rows)
+        {
+            var stack = _stacks[slot];
+            ref var top = ref _tops[slot];
+            var row = rows[i];
+            while (top > 0 && rows[stack[top - 1]] >= row)
+            {
+                top--;
+            }
+            var leader = top > 0 ? stack[top - 1] : -1;
+            stack[top++] = i;
+            Leader[i] = leader;
+            if (leader >= 0)
+            {
+                AddKid(leader, i);
+            }
+            var before = _last[slot];
+            Prev[i] = before;
+            if (before >= 0)
+            {
+                Next[before] = i;
+            }
+            _last[slot] = i;
+        }
+
+        /// <summary>
+        /// Member r leaves: each member it led takes the nearest earlier member with a smaller row, found by jumping
+        /// from r's neighbour before it along the leader links (entries skipped so have rows no smaller than the one
+        /// they were jumped from). Sets the combined leader of the moved ones this relation decides.
+        /// </summary>
+        public void TakeOut(int r, int[] rows, int[] leaders, bool[] active, bool forActive)
+        {
+            RemoveKid(r);
+            var before = Prev[r];
+            for (var i = Kid[r]; i >= 0;)
+            {
+                var next = Sib[i];
+                var p = before;
+                var row = rows[i];
+                while (p >= 0 && rows[p] >= row)
+                {
+                    p = Leader[p];
+                }
+                Leader[i] = p;
+                Sib[i] = SibPrev[i] = -1;
+                if (p >= 0)
+                {
+                    AddKid(p, i);
+                }
+                if (forActive || !active[i])
+                {
+                    leaders[i] = p;
+                }
+                i = next;
+            }
+            if (before >= 0)
+            {
+                Next[before] = Next[r];
+            }
+            if (Next[r] >= 0)
+            {
+                Prev[Next[r]] = before;
+            }
+            Clear(r);
+        }
+
+        public void Move(int[] map, int from, int to)
+        {
+            Leader[to] = Renumber(map, Leader[from]);
+            Prev[to] = Renumber(map, Prev[from]);
+            Next[to] = Renumber(map, Next[from]);
+            Kid[to] = Renumber(map, Kid[from]);
+            Sib[to] = Renumber(map, Sib[from]);
+            SibPrev[to] = Renumber(map, SibPrev[from]);
+        }
+
+        private void AddKid(int p, int i)
+        {
+            var first = Kid[p];
+            Sib[i] = first;
+            SibPrev[i] = -1;
+            if (first >= 0)
+            {
+                SibPrev[first] = i;
+            }
+            Kid[p] = i;
+        }
+
+        private void RemoveKid(int i)
+        {
+            var p = Leader[i];
+            if (p < 0)
+            {
+                return;
+            }
+            if (SibPrev[i] >= 0)
+            {
+                Sib[SibPrev[i]] = Sib[i];
+            }
+            else
+            {
+                Kid[p] = Sib[i];
+            }
+            if (Sib[i] >= 0)
+            {
+                SibPrev[Sib[i]] = SibPrev[i];
+            }
+            Sib[i] = SibPrev[i] = -1;
+        }
     }
 }
