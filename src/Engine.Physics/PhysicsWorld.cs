@@ -14,7 +14,8 @@ namespace SnakeFlip.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// One step: transforms set by code go to the solver (kinematic bodies and moved static colliders travel at
-/// the velocity of the move), the solver runs single-threaded (identical runs give identical results),
+/// the velocity of the move), the solver runs single-threaded and in its repeatable order (identical runs give
+/// identical results, in any process),
 /// dynamic poses come back to the transforms, trigger-only colliders are tested against triggers, and the
 /// contacts go out: trigger ends, trigger begins, then collision begins, each by collider registration order,
 /// to the components of each collider's object and of its body's object. Nothing is added to or removed from
@@ -54,6 +55,9 @@ public sealed partial class PhysicsWorld : IStepSystem
     {
         _world = world;
         _solver = new JWorld();
+        // The solver's default contact order follows its pair table, whose slots come from the runtime's hash seed,
+        // and that seed is new in every process: the same inputs would end apart from one launch to the next.
+        _solver.SolveMode = Jitter2.SolveMode.Deterministic;
         _solver.Gravity = new JVector(0, -9.81f, 0);
         _solver.DynamicTree.Filter = BroadFilter;
         _solver.NarrowPhaseFilter = new NarrowFilter(this);

@@ -86,6 +86,11 @@ public sealed class LaunchSession : IDisposable
         {
             world.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(_dataDir, "analytics.jsonl"), world.Log));
         }
+        if (_options.Autoplay)
+        {
+            // Before the recorder, which then stands in front of it and writes its presses: the recording replays alone.
+            AutoPlayer.Install(world);
+        }
         if (_options.RecordPath is { } path)
         {
             try
@@ -100,7 +105,7 @@ public sealed class LaunchSession : IDisposable
             }
         }
         RegisterCounters(world);
-        return Launcher.StartGame(world, _options.Autoplay);
+        return Launcher.StartGame(world);
     }
 
     /// <summary>The next frame's delta time of a replay (null at its end), or null when this is no replay.</summary>

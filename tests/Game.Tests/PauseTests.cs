@@ -126,4 +126,29 @@ public sealed class PauseTests
         Assert.False(second.Audio.Muted);
         Assert.Equal(0, settings.GetInt(MuteSwitch.MutedKey));
     }
+
+    [Fact]
+    public void Each_mute_press_says_which_way_it_went_in_a_note_that_fades_on_real_time_even_while_paused()
+    {
+        var run = new GameRun();
+        run.StartRun();
+        var mute = run.World.FindFirst<MuteSwitch>()!;
+        Assert.Equal("", mute.Note);
+        Key(run, Engine.Key.M);
+        Assert.Equal("Sound off", mute.Note);
+        // Paused, game time stands still, but the note goes.
+        Key(run, Engine.Key.P);
+        Assert.True(run.World.IsPaused);
+        run.Host.StepSeconds(MuteSwitch.NoteHoldSeconds);
+        Assert.Equal("Sound off", mute.Note);
+        run.Host.StepSeconds(MuteSwitch.NoteFadeSeconds);
+        Assert.Equal("", mute.Note);
+
+        Key(run, Engine.Key.M);
+        Key(run, Engine.Key.M);
+        Assert.Equal("Sound off", mute.Note);
+        Key(run, Engine.Key.M);
+        Assert.Equal("Sound on", mute.Note);
+        Assert.False(run.Audio.Muted);
+    }
 }
