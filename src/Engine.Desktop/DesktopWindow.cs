@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly MultisampleTarget _multisample;
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
+    private RaylibInput? _input;
     private bool? _appliedVSync;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
@@ -123,7 +124,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Feeds the window's input and size into <paramref name="world"/> and gives it the sound device.</summary>
     public void Attach(World world, bool sound = true)
     {
-        world.Input.Source = new WindowInput(new RaylibInput(), world.Screen);
+        _input?.Dispose();
+        _input = new RaylibInput();
+        world.Input.Source = new WindowInput(_input, world.Screen);
         SyncScreen(world.Screen);
         _audio = sound ? RaylibAudio.Open(_log) : new SilentAudio();
         world.Services.Set(_audio);
@@ -314,6 +317,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
         _ui.Draw(world);
         Raylib.EndScissorMode();
+        _overlay.Count(_clock.Now);
         if (ShowOverlay)
         {
             _overlay.Draw(world, this, area);
@@ -482,6 +486,7 @@ public sealed class DesktopWindow : IDisposable
         _font.Dispose();
         _textures.Dispose();
         (_audio as IDisposable)?.Dispose();
+        _input?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -2,30 +2,18 @@ using System.Numerics;
 
 namespace SnakeFlip.Engine.Desktop;
 
-/// <summary>The window's input as the native layer reports it once per frame (window pixels, origin top-left, y down).</summary>
+/// <summary>
+/// The window's input as the native layer reports it: where the mouse is (window pixels, origin top-left, y down),
+/// the focus, and every press and release since the last frame in the order they happened, so a tap that goes
+/// down and up inside one frame is still two edges.
+/// </summary>
 public interface IRawInput
 {
     Vector2 MousePosition { get; }
 
-    bool LeftPressed { get; }
-
-    bool LeftReleased { get; }
-
-    bool LeftDown { get; }
-
-    /// <summary>The next key pressed since the last frame (native key code), or 0 when none is left.</summary>
-    int NextKeyPressed();
-
-    bool IsKeyDown(int nativeKey);
-
-    bool IsKeyReleased(int nativeKey);
-
-    /// <summary>A face button of any gamepad went down since the last frame.</summary>
-    bool FaceButtonPressed { get; }
-
-    /// <summary>A face button of any gamepad is held.</summary>
-    bool FaceButtonDown { get; }
-
     /// <summary>The window has the keyboard focus.</summary>
     bool Focused { get; }
+
+    /// <summary>Appends the edges gathered since the previous call, oldest first.</summary>
+    void Collect(List<RawEdge> into);
 }

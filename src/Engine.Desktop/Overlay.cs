@@ -14,21 +14,14 @@ internal sealed class Overlay(FontAtlas font)
     private const float Pad = 6f;
 
     private readonly char[] _line = new char[128];
+    private readonly FrameRateMeter _rate = new();
     private int _length;
-    private int _framesThisSecond;
-    private double _secondStart = -1;
-    private int _fps;
+
+    /// <summary>Counts every frame, shown or not, so the figure is there as soon as the overlay is.</summary>
+    public void Count(double now) => _rate.Count(now);
 
     public void Draw(World world, DesktopWindow window, Rectangle area)
     {
-        var now = world.Time.RealTimeAsDouble;
-        if (_secondStart < 0 || now - _secondStart >= 1)
-        {
-            _fps = _secondStart < 0 ? 0 : (int)Math.Round(_framesThisSecond / (now - _secondStart));
-            _secondStart = now;
-            _framesThisSecond = 0;
-        }
-        _framesThisSecond++;
         var stats = window.Stats;
         var list = window.DrawList;
         var counters = StatCounters.Of(world).All;
@@ -41,7 +34,16 @@ internal sealed class Overlay(FontAtlas font)
         Raylib.DrawRectangle((int)area.X, (int)top, (int)(280 * scale), (int)height, new Raylib_cs.Color(0x2B, 0x23, 0x40, 0xB0));
         var at = new Vector2(area.X + Pad, top + Pad);
 
-        Begin().Num(_fps).Text(" fps   ").Num((stats.MeanSim + stats.MeanDraw) * 1000, 1).Text(" ms");
+        Begin();
+        if (_rate.TryRead(out var fps))
+        {
+            Num(fps);
+        }
+        else
+        {
+            Text("\u2013");
+        }
+        Text(" fps   ").Num((stats.MeanSim + stats.MeanDraw) * 1000, 1).Text(" ms");
         at = Emit(at, size);
         Begin().Text("sim ").Num(stats.MeanSim * 1000, 2).Text(" ms   draw ").Num(stats.MeanDraw * 1000, 2).Text(" ms");
         at = Emit(at, size);

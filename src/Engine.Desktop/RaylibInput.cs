@@ -3,35 +3,85 @@ using Raylib_cs;
 
 namespace SnakeFlip.Engine.Desktop;
 
-/// <summary>The native window's input state.</summary>
-internal sealed class RaylibInput : IRawInput
+/// <summary>
+/// The native window's input as edges. Keys come from the native press queue, so a key pressed and let go between two
+/// frames is a press and then a release; the mouse button from the X server's own button events where there are
+/// some (<see cref="X11ButtonEvents"/>), else from its state at each poll; the gamepads only have their state.
+/// </summary>
+internal sealed class RaylibInput : IRawInput, IDisposable
 {
-    public Vector2 MousePosition => Raylib.GetMousePosition();
-
-    public bool LeftPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
-
-    public bool LeftReleased => Raylib.IsMouseButtonReleased(MouseButton.Left);
-
-    public bool LeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
-
-    public int NextKeyPressed() => Raylib.GetKeyPressed();
-
-    public bool IsKeyDown(int nativeKey) => Raylib.IsKeyDown((KeyboardKey)nativeKey);
-
-    public bool IsKeyReleased(int nativeKey) => Raylib.IsKeyReleased((KeyboardKey)nativeKey);
-
-    public bool FaceButtonPressed => AnyFace(Raylib.IsGamepadButtonPressed);
-
-    public bool FaceButtonDown => AnyFace(Raylib.IsGamepadButtonDown);
-
-    public bool Focused => Raylib.IsWindowFocused();
-
     private static readonly GamepadButton[] Faces =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
     ];
 
-    private static bool AnyFace(Func<int, GamepadButton, CBool> test)
+    private readonly X11ButtonEvents? _buttons = X11ButtonEvents.TryOpen();
+    private readonly List<int> _keysHeld = [];
+    private readonly List<bool> _buttonEdges = [];
+    private bool _mouseDown;
+    private bool _padDown;
+
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public void Collect(List<RawEdge> into)
+    {
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            if (_keysHeld.Contains(native))
+            {
+                // Let go and pressed again since the last frame.
+                into.Add(RawEdge.Key(native, false));
+            }
+            else
+            {
+                _keysHeld.Add(native);
+            }
+            into.Add(RawEdge.Key(native, true));
+        }
+        for (var i = _keysHeld.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsKeyDown((KeyboardKey)_keysHeld[i]))
+            {
+                into.Add(RawEdge.Key(_keysHeld[i], false));
+                _keysHeld.RemoveAt(i);
+            }
+        }
+
+        if (_buttons is not null)
+        {
+            _buttonEdges.Clear();
+            _buttons.Drain(_buttonEdges);
+            foreach (var down in _buttonEdges)
+            {
+                // The server's events are the whole desktop's: a press counts over the window's own area only.
+                if (down != _mouseDown && (!down || (Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused())))
+                {
+                    _mouseDown = down;
+                    into.Add(new RawEdge(RawControl.Mouse, down));
+                }
+            }
+        }
+        else
+        {
+            Follow(RawControl.Mouse, Raylib.IsMouseButtonDown(MouseButton.Left), ref _mouseDown, into);
+        }
+        Follow(RawControl.Pad, AnyFaceDown(), ref _padDown, into);
+    }
+
+    public void Dispose() => _buttons?.Dispose();
+
+    private static void Follow(RawControl control, bool down, ref bool was, List<RawEdge> into)
+    {
+        if (down != was)
+        {
+            was = down;
+            into.Add(new RawEdge(control, down));
+        }
+    }
+
+    private static bool AnyFaceDown()
     {
         for (var pad = 0; pad < 4; pad++)
         {
@@ -41,7 +91,7 @@ internal sealed class RaylibInput : IRawInput
             }
             foreach (var b in Faces)
             {
-                if (test(pad, b))
+                if (Raylib.IsGamepadButtonDown(pad, b))
                 {
                     return true;
                 }

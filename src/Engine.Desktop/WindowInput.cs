@@ -3,21 +3,20 @@ using System.Numerics;
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// Turns the window's per-frame input into engine events: the left mouse button is the primary pointer, Space
-/// presses and releases it too (at the mouse position), and so does any face button of a gamepad; the mapped keys go
-/// down and up, and a change of the window's focus is an event too. Positions go from window pixels (y down) to the
-/// screen's render space (y up). Keys pressed and released between two frames are still seen, from the native press
-/// queue.
+/// Turns the window's input edges into engine events, in the order they happened: the left mouse button is the
+/// primary pointer, Space presses and releases it too (at <see cref="InputEvent.NoPlace"/>, so it clicks no UI button),
+/// and any face button of a gamepad is Space; the pointer belongs to the control that pressed it until that control
+/// lets go, and the others' presses meanwhile are not a second press. The mapped keys go down and up; a change of the
+/// window's focus is an event too.
+/// Positions go from window pixels (y down) to the screen's render space (y up).
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
     private readonly IRawInput _raw;
     private readonly Screen _screen;
-    private readonly List<Key> _pressedNow = [];
+    private readonly List<RawEdge> _edges = [];
     private Vector2? _lastPosition;
-    private bool _mouseHolds;
-    private bool _spaceHolds;
-    private bool _padHolds;
+    private RawControl? _holder;
     private bool? _focused;
 
     public WindowInput(IRawInput raw, Screen screen)
@@ -49,67 +48,49 @@ public sealed class WindowInput : IInputSource
             _lastPosition = at;
         }
 
-        _pressedNow.Clear();
-        for (var native = _raw.NextKeyPressed(); native != 0; native = _raw.NextKeyPressed())
+        _edges.Clear();
+        _raw.Collect(_edges);
+        for (var i = 0; i < _edges.Count; i++)
         {
-            var key = KeyMap.FromNative(native);
-            if (key != Key.None && !_pressedNow.Contains(key))
+            var edge = _edges[i];
+            if (edge.Control == RawControl.Mouse)
             {
-                _pressedNow.Add(key);
+                Pointer(edge.Control, edge.Down, at, into);
+                continue;
             }
-        }
-        foreach (var (native, key) in KeyMap.Keys)
-        {
-            var pressed = _pressedNow.Contains(key);
-            // Pressed and already let go inside one frame: both halves, in order.
-            var released = _raw.IsKeyReleased(native) || (pressed && !_raw.IsKeyDown(native));
-            if (pressed)
+            // A gamepad's face button is Space.
+            var key = edge.Control == RawControl.Pad ? Key.Space : KeyMap.FromNative(edge.NativeKey);
+            if (key == Key.None)
+            {
+                continue;
+            }
+            if (edge.Down)
             {
                 into.Add(InputEvent.KeyPress(key));
             }
             if (key == Key.Space)
             {
-                SpaceAsPointer(pressed, released, at, into);
+                // Space is the pointer too, inside its key's press and release, though at no place: it is not
+                // a click on whatever the mouse happens to be over.
+                Pointer(edge.Control, edge.Down, InputEvent.NoPlace, into);
             }
-            if (released)
+            if (!edge.Down)
             {
                 into.Add(InputEvent.KeyRelease(key));
             }
         }
-
-        if (_raw.FaceButtonPressed && !_mouseHolds && !_spaceHolds && !_padHolds)
-        {
-            _padHolds = true;
-            into.Add(InputEvent.Down(at));
-        }
-        if (_padHolds && !_raw.FaceButtonDown && !_raw.FaceButtonPressed)
-        {
-            _padHolds = false;
-            into.Add(InputEvent.Up(at));
-        }
-
-        if (_raw.LeftPressed && !_mouseHolds && !_spaceHolds && !_padHolds)
-        {
-            _mouseHolds = true;
-            into.Add(InputEvent.Down(at));
-        }
-        if ((_raw.LeftReleased || !_raw.LeftDown) && _mouseHolds)
-        {
-            _mouseHolds = false;
-            into.Add(InputEvent.Up(at));
-        }
     }
 
-    private void SpaceAsPointer(bool pressed, bool released, Vector2 at, List<InputEvent> into)
+    private void Pointer(RawControl control, bool down, Vector2 at, List<InputEvent> into)
     {
-        if (pressed && !_mouseHolds && !_spaceHolds && !_padHolds)
+        if (down && _holder is null)
         {
-            _spaceHolds = true;
+            _holder = control;
             into.Add(InputEvent.Down(at));
         }
-        if (released && _spaceHolds)
+        else if (!down && _holder == control)
         {
-            _spaceHolds = false;
+            _holder = null;
             into.Add(InputEvent.Up(at));
         }
     }

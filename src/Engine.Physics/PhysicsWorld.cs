@@ -14,7 +14,8 @@ namespace SnakeFlip.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// One step: transforms set by code go to the solver (kinematic bodies and moved static colliders travel at
-/// the velocity of the move), the solver runs single-threaded (identical runs give identical results),
+/// the velocity of the move), the solver runs single-threaded and in its repeatable order (identical runs give
+/// identical results, in any process),
 /// dynamic poses come back to the transforms, trigger-only colliders are tested against triggers, and the
 /// contacts go out: trigger ends, trigger begins, then collision begins, each by collider registration order,
 /// to the components of each collider's object and of its body's object. Nothing is added to or removed from
@@ -35,7 +36,7 @@ public sealed partial class PhysicsWorld : IStepSystem
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _driven = [];
-    private readonly OverlapPass _overlap;
+    private IProbePass _overlap;
     private readonly Dictionary<long, PairState> _triggerPairs = [];
     private readonly Dictionary<long, PairState> _solidPairs = [];
     private readonly List<long> _keys = [];
@@ -54,6 +55,9 @@ public sealed partial class PhysicsWorld : IStepSystem
     {
         _world = world;
         _solver = new JWorld();
+        // The solver's default contact order follows its pair table, whose slots come from the runtime's hash seed,
+        // and that seed is new in every process: the same inputs would end apart from one launch to the next.
+        _solver.SolveMode = Jitter2.SolveMode.Deterministic;
         _solver.Gravity = new JVector(0, -9.81f, 0);
         _solver.DynamicTree.Filter = BroadFilter;
         _solver.NarrowPhaseFilter = new NarrowFilter(this);
@@ -100,6 +104,16 @@ public sealed partial class PhysicsWorld : IStepSystem
     internal CollisionLayers LayerMatrix => Layers;
 
     internal IReadOnlyList<Collider> SolverColliders => _colliders;
+
+    /// <summary>Swaps the probe pass for another (a reference one, in tests); only before any collider registers.</summary>
+    internal void UseProbePass(IProbePass pass)
+    {
+        if (_nextId > 0 || _step > 0)
+        {
+            throw new InvalidOperationException("The probe pass can only be swapped before any collider registers.");
+        }
+        _overlap = pass;
+    }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds and delivers its contacts.</summary>
     public void Step(float dt)

@@ -234,7 +234,7 @@ public sealed class Sequence : Tween
     private void Place(Tween tween, double start)
     {
         tween.Parent = this;
-        Runner.NoteEnded();
+        Runner.NoteEnded(tween);
         var e = new Entry(tween, _entries.Count, start, start + tween.TotalTime);
         _entries.Add(e);
         Duration = (float)Math.Max(Duration, e.End);

@@ -97,6 +97,9 @@ public abstract class Tween
     /// <summary>In the runner's list (it may have ended this frame and not been swept yet).</summary>
     internal bool IsListed { get; set; }
 
+    /// <summary>Where it stands in the runner's list while listed.</summary>
+    internal int ListIndex { get; set; }
+
     /// <summary>Seconds of all passes together; infinite for endless loops.</summary>
     internal double TotalTime => Loops == Forever ? double.PositiveInfinity : (double)Loops * Duration;
 
@@ -109,7 +112,7 @@ public abstract class Tween
             return;
         }
         IsKilled = true;
-        Runner.NoteEnded();
+        Runner.NoteEnded(this);
     }
 
     /// <summary>
@@ -339,13 +342,13 @@ public abstract class Tween
         _elapsed = at;
         SetTime(at);
         IsComplete = true;
-        Runner.NoteEnded();
+        Runner.NoteEnded(this);
         RunOnDone();
     }
 
     private void StopQuietly()
     {
         IsKilled = true;
-        Runner.NoteEnded();
+        Runner.NoteEnded(this);
     }
 }

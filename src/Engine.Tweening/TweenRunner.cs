@@ -6,17 +6,21 @@ namespace SnakeFlip.Engine.Tweening;
 /// Made the first time a tween is made for the world; also the place to control tweens by target or by id.
 /// </summary>
 /// <remarks>
-/// Invariants: <c>_live</c> holds every top-level tween made or revived since the last sweep, in making order;
-/// ended tweens and tweens placed in a sequence stay in it (skipped) until the sweep at the end of the pass.
-/// <c>_byTarget</c> lists the same tweens per target, so by-target control costs the size of that list only.
+/// Invariants: <c>_live</c> holds every top-level tween made or revived since the last sweep, in making order, each
+/// at its <see cref="Tween.ListIndex"/>; ended tweens and tweens placed in a sequence stay in it (skipped) until the
+/// sweep at the end of the pass, which leaves a hole (null) for each and compacts once holes are the majority, so a
+/// sweep costs what ended, not every tween. <c>_ended</c> holds every tween noted since the last sweep (perhaps
+/// twice, perhaps revived since). <c>_byTarget</c> lists the listed tweens per target, so by-target control costs
+/// the size of that list only.
 /// </remarks>
 public sealed class TweenRunner : IFrameSystem
 {
-    private readonly List<Tween> _live = [];
+    private readonly List<Tween?> _live = [];
+    private readonly List<Tween> _ended = [];
+    private int _holes;
     private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = new();
     private double _lastTime;
-    private bool _needsSweep;
 
     private TweenRunner(World world)
     {
@@ -34,7 +38,7 @@ public sealed class TweenRunner : IFrameSystem
             var n = 0;
             foreach (var t in _live)
             {
-                if (t.IsAlive && t.Parent is null)
+                if (t is { IsAlive: true, Parent: null })
                 {
                     n++;
                 }
@@ -108,7 +112,7 @@ public sealed class TweenRunner : IFrameSystem
             catch (Exception e)
             {
                 var failed = _live[i];
-                failed.ReportFault("update", e);
+                failed!.ReportFault("update", e);
                 failed.Kill();
                 i++;
             }
@@ -116,9 +120,9 @@ public sealed class TweenRunner : IFrameSystem
         Sweep();
     }
 
-    private static void Advance(Tween t, double now, double step)
+    private static void Advance(Tween? t, double now, double step)
     {
-        if (!t.IsAlive || t.Parent is not null)
+        if (t is null || !t.IsAlive || t.Parent is not null)
         {
             return;
         }
@@ -138,6 +142,7 @@ public sealed class TweenRunner : IFrameSystem
             return;
         }
         t.IsListed = true;
+        t.ListIndex = _live.Count;
         _live.Add(t);
         if (t.Target is { } key)
         {
@@ -151,25 +156,24 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     /// <summary>A tween ended or moved into a sequence; the next sweep drops it.</summary>
-    internal void NoteEnded() => _needsSweep = true;
+    internal void NoteEnded(Tween t) => _ended.Add(t);
 
     private void Sweep()
     {
-        if (!_needsSweep)
+        if (_ended.Count == 0)
         {
             return;
         }
-        _needsSweep = false;
-        var kept = 0;
-        for (var i = 0; i < _live.Count; i++)
+        foreach (var t in _ended)
         {
-            var t = _live[i];
-            if (t.IsAlive && t.Parent is null)
+            // Noted twice, or revived (restarted) since it ended: nothing to drop.
+            if (!t.IsListed || (t.IsAlive && t.Parent is null))
             {
-                _live[kept++] = t;
                 continue;
             }
             t.IsListed = false;
+            _live[t.ListIndex] = null;
+            _holes++;
             if (t.Target is { } key && _byTarget.TryGetValue(key, out var list))
             {
                 list.Remove(t);
@@ -180,7 +184,26 @@ public sealed class TweenRunner : IFrameSystem
                 }
             }
         }
+        _ended.Clear();
+        if (_holes > 16 && _holes * 2 > _live.Count)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _live.Count; i++)
+        {
+            if (_live[i] is { } t)
+            {
+                t.ListIndex = kept;
+                _live[kept++] = t;
+            }
+        }
         _live.RemoveRange(kept, _live.Count - kept);
+        _holes = 0;
     }
 
     private int ForTarget(object target, Control what)
@@ -226,8 +249,7 @@ public sealed class TweenRunner : IFrameSystem
         var n = 0;
         for (var i = 0; i < count; i++)
         {
-            var t = _live[i];
-            if (t.Id == id && Apply(t, what))
+            if (_live[i] is { } t && t.Id == id && Apply(t, what))
             {
                 n++;
             }

@@ -23,6 +23,12 @@ internal sealed partial class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(current, null);
         }
+        return StartPrivate();
+    }
+
+    /// <summary>A virtual X server of this test's own, even when a display is set: for tests that put input into the display.</summary>
+    public static VirtualDisplay StartPrivate()
+    {
         Process server;
         try
         {

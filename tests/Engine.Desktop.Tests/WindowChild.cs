@@ -83,6 +83,8 @@ public static class WindowChild
             }
             case "screens" when args.Length == 4:
                 return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            case "taps":
+                return GameTaps.Run();
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -141,7 +143,7 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }

@@ -8,32 +8,22 @@ public sealed class WindowInputTests
 {
     private sealed class FakeRaw : IRawInput
     {
-        public Queue<int> Pressed { get; } = new();
-        public HashSet<int> Down { get; } = [];
-        public HashSet<int> Released { get; } = [];
+        public List<RawEdge> Edges { get; } = [];
 
         public Vector2 MousePosition { get; set; }
-        public bool LeftPressed { get; set; }
-        public bool LeftReleased { get; set; }
-        public bool LeftDown { get; set; }
-        public bool FaceButtonPressed { get; set; }
-        public bool FaceButtonDown { get; set; }
         public bool Focused { get; set; } = true;
 
-        public int NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : 0;
-
-        public bool IsKeyDown(int nativeKey) => Down.Contains(nativeKey);
-
-        public bool IsKeyReleased(int nativeKey) => Released.Contains(nativeKey);
-
-        public void EndFrame()
+        public void Collect(List<RawEdge> into)
         {
-            Released.Clear();
-            LeftPressed = false;
-            LeftReleased = false;
-            FaceButtonPressed = false;
+            into.AddRange(Edges);
+            Edges.Clear();
         }
     }
+
+    private static readonly RawEdge MouseDown = new(RawControl.Mouse, true);
+    private static readonly RawEdge MouseUp = new(RawControl.Mouse, false);
+    private static readonly RawEdge SpaceDown = RawEdge.Key((int)KeyboardKey.Space, true);
+    private static readonly RawEdge SpaceUp = RawEdge.Key((int)KeyboardKey.Space, false);
 
     private static (WindowInput Input, FakeRaw Raw) Make()
     {
@@ -44,13 +34,15 @@ public sealed class WindowInputTests
         return (new WindowInput(raw, screen), raw);
     }
 
-    private static List<InputEvent> Poll(WindowInput input, FakeRaw raw)
+    private static List<InputEvent> Poll(WindowInput input, FakeRaw raw, params RawEdge[] edges)
     {
+        raw.Edges.AddRange(edges);
         var events = new List<InputEvent>();
         input.Poll(events);
-        raw.EndFrame();
         return events.Where(static e => e.Kind != InputEventKind.PointerMove).ToList();
     }
+
+    private static List<InputEventKind> Kinds(List<InputEvent> events) => events.Select(static e => e.Kind).ToList();
 
     [Fact]
     public void Window_pixels_map_to_the_render_space_with_y_up()
@@ -69,66 +61,91 @@ public sealed class WindowInputTests
         raw.MousePosition = new Vector2(270, 480);
         var at = new Vector2(240, 426.6667f);
 
-        raw.LeftPressed = raw.LeftDown = true;
-        var e1 = Poll(input, raw);
+        var e1 = Poll(input, raw, MouseDown);
         // Space while the mouse holds: a key, but no second press.
-        raw.Pressed.Enqueue((int)KeyboardKey.Space);
-        raw.Down.Add((int)KeyboardKey.Space);
-        var e2 = Poll(input, raw);
-        raw.LeftReleased = true;
-        raw.LeftDown = false;
-        var e3 = Poll(input, raw);
-        raw.Down.Remove((int)KeyboardKey.Space);
-        raw.Released.Add((int)KeyboardKey.Space);
-        var e4 = Poll(input, raw);
+        var e2 = Poll(input, raw, SpaceDown);
+        var e3 = Poll(input, raw, MouseUp);
+        var e4 = Poll(input, raw, SpaceUp);
         // Space alone: press, then release a frame later.
-        raw.Pressed.Enqueue((int)KeyboardKey.Space);
-        raw.Down.Add((int)KeyboardKey.Space);
-        var e5 = Poll(input, raw);
-        raw.Down.Remove((int)KeyboardKey.Space);
-        raw.Released.Add((int)KeyboardKey.Space);
-        var e6 = Poll(input, raw);
+        var e5 = Poll(input, raw, SpaceDown);
+        var e6 = Poll(input, raw, SpaceUp);
 
         Assert.Equal(InputEventKind.PointerDown, Assert.Single(e1).Kind);
         Assert.Equal(at, e1[0].Position, new Vector2Comparer());
         Assert.Equal([InputEvent.KeyPress(Key.Space)], e2);
         Assert.Equal(InputEventKind.PointerUp, Assert.Single(e3).Kind);
         Assert.Equal([InputEvent.KeyRelease(Key.Space)], e4);
-        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(e5[1].Position)], e5);
-        Assert.Equal([InputEvent.Up(e6[0].Position), InputEvent.KeyRelease(Key.Space)], e6);
+        // Space's pointer is at no place, so it presses no UI button under the mouse.
+        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(InputEvent.NoPlace)], e5);
+        Assert.Equal([InputEvent.Up(InputEvent.NoPlace), InputEvent.KeyRelease(Key.Space)], e6);
+    }
+
+    public static TheoryData<string> Controls => ["mouse", "pad", "space"];
+
+    private static (RawEdge Down, RawEdge Up) EdgesOf(string control) => control switch
+    {
+        "mouse" => (MouseDown, MouseUp),
+        "pad" => (new RawEdge(RawControl.Pad, true), new RawEdge(RawControl.Pad, false)),
+        _ => (SpaceDown, SpaceUp),
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void A_press_and_its_release_inside_one_frame_both_reach_the_frame_in_order(string control)
+    {
+        var (down, up) = EdgesOf(control);
+        var raw = new FakeRaw();
+        var world = new World(new WorldOptions { Seed = 1 });
+        world.Screen.SetWindowSize(540, 960);
+        world.Screen.SetResolution(480, 854);
+        var input = new WindowInput(raw, world.Screen);
+        world.Input.Source = input;
+        var pointer = new[] { InputEventKind.PointerDown, InputEventKind.PointerUp };
+
+        raw.Edges.AddRange([down, up]);
+        world.Tick(1.0 / 60);
+        var tap = Kinds(world.Input.Events.Where(static e => e.Kind != InputEventKind.PointerMove).ToList());
+        var (wentDown, released, held) = (world.Input.PointerWentDown, world.Input.PointerReleased, world.Input.PointerHeld);
+        // Held, then let go and pressed again inside one frame: a release, then a new press.
+        var first = Poll(input, raw, down);
+        var again = Poll(input, raw, up, down);
+        var last = Poll(input, raw, up);
+
+        Assert.Equal(pointer, tap.Where(static k => k is InputEventKind.PointerDown or InputEventKind.PointerUp));
+        Assert.True(wentDown && released && !held);
+        Assert.Equal([InputEventKind.PointerDown], Kinds(first).Where(static k => k != InputEventKind.KeyDown));
+        Assert.Equal(pointer.Reverse(), Kinds(again).Where(static k => k is InputEventKind.PointerDown or InputEventKind.PointerUp));
+        Assert.Equal([InputEventKind.PointerUp], Kinds(last).Where(static k => k != InputEventKind.KeyUp));
     }
 
     [Fact]
-    public void Key_pressed_and_let_go_between_two_frames_goes_down_and_up_and_unmapped_keys_are_ignored()
+    public void Key_edges_of_mapped_keys_become_key_events_and_unmapped_keys_are_ignored()
     {
         var (input, raw) = Make();
-        raw.Pressed.Enqueue((int)KeyboardKey.A);
-        raw.Pressed.Enqueue((int)KeyboardKey.G);
-        raw.Pressed.Enqueue((int)KeyboardKey.F12);
-        raw.Down.Add((int)KeyboardKey.F12);
-        var e = Poll(input, raw);
+        var e = Poll(input, raw, RawEdge.Key((int)KeyboardKey.A, true), RawEdge.Key((int)KeyboardKey.G, true),
+            RawEdge.Key((int)KeyboardKey.G, false), RawEdge.Key((int)KeyboardKey.F12, true), RawEdge.Key((int)KeyboardKey.A, false));
         Assert.Equal([InputEvent.KeyPress(Key.G), InputEvent.KeyRelease(Key.G), InputEvent.KeyPress(Key.F12)], e);
     }
 
     [Fact]
-    public void A_gamepad_face_button_presses_and_releases_the_pointer_and_focus_changes_are_events()
+    public void A_gamepad_face_button_is_space_and_focus_changes_are_events()
     {
         var (input, raw) = Make();
+        raw.MousePosition = new Vector2(270, 480);
         var first = Poll(input, raw);
-        raw.FaceButtonPressed = raw.FaceButtonDown = true;
-        var pressed = Poll(input, raw);
-        var held = Poll(input, raw);
-        raw.FaceButtonDown = false;
-        var released = Poll(input, raw);
+        var pressed = Poll(input, raw, new RawEdge(RawControl.Pad, true));
+        // The mouse while the pad holds: no second press, and its release lets nothing go.
+        var mouse = Poll(input, raw, MouseDown, MouseUp);
+        var released = Poll(input, raw, new RawEdge(RawControl.Pad, false));
         raw.Focused = false;
         var lost = Poll(input, raw);
         raw.Focused = true;
         var back = Poll(input, raw);
 
         Assert.Empty(first);
-        Assert.Equal(InputEventKind.PointerDown, Assert.Single(pressed).Kind);
-        Assert.Empty(held);
-        Assert.Equal(InputEventKind.PointerUp, Assert.Single(released).Kind);
+        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(InputEvent.NoPlace)], pressed);
+        Assert.Empty(mouse);
+        Assert.Equal([InputEvent.Up(InputEvent.NoPlace), InputEvent.KeyRelease(Key.Space)], released);
         Assert.Equal([InputEvent.Focus(false)], lost);
         Assert.Equal([InputEvent.Focus(true)], back);
     }

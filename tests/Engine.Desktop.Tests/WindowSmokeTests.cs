@@ -6,7 +6,7 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 /// <summary>The real window on a virtual display: draws the smoke scene, saves a screenshot, and the pixels are checked.</summary>
 public sealed class WindowSmokeTests
 {
-    private static (int ExitCode, string Output) RunChild(string display, params string[] args)
+    internal static (int ExitCode, string Output) RunChild(string display, params string[] args)
     {
         var dll = typeof(WindowChild).Assembly.Location;
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -153,6 +153,45 @@ public class ControlTests
     }
 
     [Fact]
+    public void Tweens_ended_killed_and_restarted_at_scattered_times_each_play_on_to_their_own_end()
+    {
+        // Enough endings that the runner's list fills with holes and is compacted many times over.
+        var s = new Stage(0.05);
+        var rng = new Random(5);
+        var tweens = new List<Tween>();
+        var boxes = new List<Transform>();
+        for (var i = 0; i < 80; i++)
+        {
+            var box = s.Make("Box" + i, scale: 0);
+            boxes.Add(box);
+            tweens.Add(box.TweenScale(1f, 0.1f + (i % 7 * 0.1f)).SetDelay(i % 11 * 0.15f).SetEase(Ease.Linear));
+        }
+        for (var frame = 0; frame < 300; frame++)
+        {
+            s.Play(0.05);
+            var pick = tweens[rng.Next(tweens.Count)];
+            switch (rng.Next(8))
+            {
+                case 0:
+                    pick.Kill();
+                    break;
+                case 1:
+                case 2:
+                    pick.Restart();
+                    break;
+            }
+            Assert.Equal(tweens.Count(static t => t.IsAlive), s.Runner.ActiveCount);
+        }
+        s.Play(3);
+        Assert.Equal(0, s.Runner.ActiveCount);
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            Assert.True(tweens[i].IsKilled || boxes[i].LocalScale == Vector3.One, $"tween {i} stopped short at {boxes[i].LocalScale}");
+        }
+        Assert.Contains(tweens, static t => t.IsKilled);
+    }
+
+    [Fact]
     public void Completion_actions_may_kill_and_make_tweens_on_the_same_target()
     {
         // A node that loses its growth animation to a removal: kill its tweens, then shrink it, then destroy it.

@@ -45,4 +45,34 @@ public class AutoPlayerTests
         Assert.Equal(0, run.Settings.GetInt("lose_count"));
         Assert.True(run.Settings.GetInt("coin") > 0);
     }
+
+    [Fact]
+    public void The_track_it_gathers_once_per_level_reads_as_a_fresh_walk_of_the_level_every_frame()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+        var kept = new TrackLookahead();
+        var fresh = new TrackLookahead();
+        var compared = 0;
+
+        // Three levels, with their gates, coins taken and bend walls destroyed on the way.
+        run.Host.StepUntil(() =>
+        {
+            if (run.Session is { state: SceneState.InGame, world: { } level, movement: { } snake })
+            {
+                kept.Read(run.World, level, snake.snakeNodes.Count);
+                fresh.Forget();
+                fresh.Read(run.World, level, snake.snakeNodes.Count);
+                for (var lane = 0; lane < 2; lane++)
+                {
+                    Assert.Equal(fresh.Surfaces(lane), kept.Surfaces(lane));
+                }
+                Assert.Equal(fresh.Items(), kept.Items());
+                compared++;
+            }
+            return run.Analytics.Events.Count(static e => e.StartsWith("finish", StringComparison.Ordinal)) == 3;
+        }, 60 * 60 * 3);
+
+        Assert.True(compared > 1000, $"{compared} frames compared");
+    }
 }

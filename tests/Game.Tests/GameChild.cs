@@ -58,6 +58,19 @@ public sealed class GameChild : IDisposable
     /// <summary>The next line of stdout, or null if the process ended or nothing came within <paramref name="patience"/>.</summary>
     public string? NextLine(TimeSpan patience) => _lines.TryTake(out var line, patience) ? line : null;
 
+    /// <summary>Waits for the process to end by itself; its exit code, or null (killed) if it takes longer than <paramref name="patience"/>.</summary>
+    public int? WaitForExit(TimeSpan patience)
+    {
+        if (!Process.WaitForExit(patience))
+        {
+            Kill();
+            return null;
+        }
+        // Drains the redirected output.
+        Process.WaitForExit();
+        return Process.ExitCode;
+    }
+
     /// <summary>Kills the process at once (SIGKILL on Unix), as a crash or a power cut would.</summary>
     public void Kill()
     {

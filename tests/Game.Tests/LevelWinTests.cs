@@ -15,18 +15,14 @@ public class LevelWinTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_is_won_by_its_script_with_about_the_coins_and_nodes_it_notes(int level)
+    public void Each_level_is_won_by_its_script_with_the_coins_and_nodes_it_notes(int level)
     {
         var script = WinScript.Load(level);
         var (run, trace) = Play(level, script);
         Assert.True(run.Screens.guiActiveState == UIState.SuccessLevel, $"level {level} was not won:\n{trace}");
         Assert.Equal(SceneState.WinStage, run.Session.state);
-        // The same script can end a coin or a few nodes apart between processes (not yet traced), so the noted
-        // figures are held within a small margin rather than exactly.
-        var coins = run.Session.numCoins;
-        var nodes = run.Session.movement!.snakeNodes.Count;
-        Assert.True(Math.Abs(script.Coins - coins) <= 3, $"level {level}: {coins} coins, the script notes {script.Coins}\n{trace}");
-        Assert.True(Math.Abs(script.Nodes - nodes) <= 2 + (script.Nodes / 50), $"level {level}: {nodes} nodes, the script notes {script.Nodes}\n{trace}");
+        var ended = (Coins: run.Session.numCoins, Nodes: run.Session.movement!.snakeNodes.Count);
+        Assert.True((script.Coins, script.Nodes) == ended, $"level {level}: {ended} (coins, nodes), the script notes {(script.Coins, script.Nodes)}\n{trace}");
     }
 
     /// <summary>Plays <paramref name="level"/> from the settled main menu with the script's presses and releases.</summary>

@@ -38,7 +38,7 @@ public class NodeFollowingTests
     }
 
     [Fact]
-    public void Plain_frames_reuse_the_links_and_any_change_of_list_or_tag_renews_them()
+    public void Plain_frames_and_single_kills_reuse_the_links_and_a_shortening_renews_them()
     {
         var run = new GameRun();
         run.SettleMainMenu();
@@ -47,11 +47,59 @@ public class NodeFollowingTests
         var built = snake.Chain.Rebuilds;
         run.Host.Step(30);
         Assert.Equal(built, snake.Chain.Rebuilds);
+        // A blade's node and a wall's front row leave the links where they stand.
+        snake.KillNode(snake.snakeNodes[40]);
+        snake.KillFrontLineNodes(2);
+        CheckOneMove(run, snake, "after the kills");
+        Assert.Equal(built, snake.Chain.Rebuilds);
         snake.ShortenSnake(4);
         run.Host.Step();
         Assert.Equal(built + 1, snake.Chain.Rebuilds);
         // The passive back nodes follow any earlier node of their slot; the check holds them to the literal rule.
         CheckOneMove(run, snake, "after shortening");
+    }
+
+    public static TheoryData<string, int> Removals()
+    {
+        var data = new TheoryData<string, int>
+        {
+            { "0,0a 1,0a 2,0a", 1 },
+            // A passive entry between does not stand in for an active follower's leader.
+            { "5,0a 3,0p 6,0a", 0 },
+            { "2,0a 5,0a 3,0p 6,0a", 1 },
+            // Passive followers fall back to the nearest earlier entry of any tag.
+            { "1,0a 4,0a 2,0p 3,0p", 1 },
+            { "0,0a 0,1a 1,0a 1,1a 2,0p 2,1a 3,0a", 2 },
+            // Rows out of order, as growing after a height change leaves them.
+            { "3,0a 1,0a 2,0a 4,0a 2,0a 5,0a", 1 },
+            { "0,0a 1,0a -1,-1a 2,0a", 2 },
+        };
+        // A hundred followers of one entry, each taking a leader of its own.
+        data.Add("0,0a " + string.Join(' ', Enumerable.Range(0, 100).Select(static k => $"{200 - k},0a")), 0);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_removed_entrys_followers_take_the_leaders_the_scan_gives_them(string spec, int removed)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        var nodes = spec.Split(' ').Select(e =>
+        {
+            var o = world.CreateObject(e[..^1]);
+            o.Tag = e[^1] == 'a' ? "ActiveNode" : "PassiveNode";
+            return o;
+        }).ToList();
+        var chain = new SnakeChain();
+        chain.Follow(nodes, Vector3.Zero, 0.8f, 0.2f, 0.5f);
+        var gone = nodes[removed];
+
+        nodes.RemoveAt(removed);
+        chain.Remove(gone);
+        chain.Follow(nodes, Vector3.Zero, 0.8f, 0.2f, 0.5f);
+
+        var expected = LiteralMove(nodes, nodes.Select(static n => n.Transform.Position).ToArray(), Vector3.Zero, 0.8f, 0.2f, 0.5f);
+        Assert.Equal(expected, Enumerable.Range(0, nodes.Count).Select(chain.LeaderOf));
     }
 
     private static void Mutate(GameRun run, CharMovement snake, Random rng)

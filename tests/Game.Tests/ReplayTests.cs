@@ -90,6 +90,36 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void An_autoplayed_recording_replays_to_the_same_dump_in_other_processes()
+    {
+        // Level 6's first wall breaks at about frame 1040 into pieces that meet each other and the snake in one step;
+        // every process hashes with its own seed, so a solver order that follows a hash table ends apart there.
+        var file = Path.Combine(_dir, "autoplay.txt");
+        var dumps = new[] { "played", "replayed", "again" }.Select(name => Path.Combine(_dir, name + ".json")).ToArray();
+        Child("--headless", "--autoplay", "--level", "6", "--seed", "1", "--frames", "1500", "--record", file, "--dump", dumps[0], "--data-dir", dumps[0] + ".d");
+        var replays = dumps[1..].Select(dump => GameChild.Start("--headless", "--replay", file, "--dump", dump, "--data-dir", dump + ".d")).ToArray();
+        foreach (var replay in replays)
+        {
+            Wait(replay);
+        }
+        // As text, so a failure shows where they part; the dumps are plain ASCII, so that is byte for byte.
+        var played = File.ReadAllText(dumps[0]);
+        Assert.Contains("\"state\": \"InGame\"", played);
+        Assert.Equal(played, File.ReadAllText(dumps[1]));
+        Assert.Equal(played, File.ReadAllText(dumps[2]));
+
+        static void Child(params string[] args) => Wait(GameChild.Start(args));
+
+        static void Wait(GameChild child)
+        {
+            using (child)
+            {
+                Assert.Equal(0, child.WaitForExit(TimeSpan.FromMinutes(2)));
+            }
+        }
+    }
+
+    [Fact]
     public void A_truncated_recording_another_level_or_another_version_is_refused_in_one_line()
     {
         var file = Path.Combine(_dir, "whole.txt");

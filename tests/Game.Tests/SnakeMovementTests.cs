@@ -31,6 +31,17 @@ public class SnakeMovementTests
         Assert.Equal(10f, wind.GravityModifier);
     }
 
+    [Fact]
+    public void A_press_and_its_release_inside_one_frame_on_the_settled_menu_start_the_run_and_flip()
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        run.Host.Input.Tap();
+        run.Host.Step();
+        Assert.Equal(SceneState.InGame, run.Session.state);
+        Assert.True(run.Session.movement!.isGravityUp);
+    }
+
     [Theory]
     [InlineData(SceneState.MainMenu, false)]
     [InlineData(SceneState.WinStage, true)]

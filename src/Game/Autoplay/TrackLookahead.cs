@@ -32,6 +32,11 @@ internal sealed class TrackLookahead
     private readonly List<BoxCollider> _boxes = [];
     private readonly List<NodeKiller> _blades = [];
     private readonly List<SceneObject> _tagged = [];
+    // The level's track colliders and blades, gathered once per level: the level also holds every node of the snake,
+    // so walking it each frame cost as much as the nodes. Both are built with the level; nodes never join them.
+    private SceneObject? _gatheredFrom;
+    private readonly List<BoxCollider> _pieces = [];
+    private readonly List<NodeKiller> _allBlades = [];
     private float[,] _cell = new float[0, 2];
     private float[,] _best = new float[0, 2];
     private float _middle = 8f;
@@ -50,8 +55,8 @@ internal sealed class TrackLookahead
         solids.Clear();
         var lowTop = float.NegativeInfinity;
         var highBottom = float.PositiveInfinity;
-        _boxes.Clear();
-        level.GetComponentsInChildren(_boxes, includeInactive: false);
+        Gather(level);
+        Live(_pieces, _boxes);
         foreach (var c in _boxes)
         {
             if (c.IsTrigger || c.SceneObject.Layer != "Track" || c.SceneObject.Tag is "Trap" or "BendWall")
@@ -100,8 +105,7 @@ internal sealed class TrackLookahead
             _items.Add(new Item(LaneAt(coin.Transform.Position.Y), z - 0.5f, z + 0.5f, CoinValue));
         }
         // A blade slices every node that passes it on the head's path: as bad as losing the whole snake.
-        _blades.Clear();
-        level.GetComponentsInChildren(_blades, includeInactive: false);
+        Live(_allBlades, _blades);
         foreach (var blade in _blades)
         {
             var z = blade.Transform.Position.Z;
@@ -138,6 +142,58 @@ internal sealed class TrackLookahead
         }
         var stay = cell[0, lane] + best[1, lane];
         return Leave(cell, best, 0, lane, air) > stay + margin;
+    }
+
+    /// <summary>Forgets the gathered pieces, so the next read walks the level again.</summary>
+    internal void Forget() => _gatheredFrom = null;
+
+    /// <summary>Floor and ceiling surfaces of the last read, as z ranges, in level order.</summary>
+    internal IReadOnlyList<(float From, float To)> Surfaces(int lane) => _surfaces[lane];
+
+    /// <summary>Traps, gates, coins and blades of the last read, as (lane, from, to, value), in reading order.</summary>
+    internal IEnumerable<(int Lane, float From, float To, float Value)> Items() => _items.Select(static i => (i.Lane, i.From, i.To, i.Value));
+
+    private void Gather(SceneObject level)
+    {
+        if (ReferenceEquals(_gatheredFrom, level))
+        {
+            return;
+        }
+        _gatheredFrom = level;
+        _pieces.Clear();
+        _allBlades.Clear();
+        _boxes.Clear();
+        level.GetComponentsInChildren(_boxes, includeInactive: true);
+        foreach (var c in _boxes)
+        {
+            if (c.SceneObject.Layer == "Track")
+            {
+                _pieces.Add(c);
+            }
+        }
+        level.GetComponentsInChildren(_allBlades, includeInactive: true);
+    }
+
+    // The gathered components a walk of the level would meet now (live, active), in level order; drops destroyed ones.
+    private static void Live<T>(List<T> gathered, List<T> into) where T : Component
+    {
+        into.Clear();
+        var gone = false;
+        foreach (var c in gathered)
+        {
+            if (c.IsDestroyed)
+            {
+                gone = true;
+            }
+            else if (c.SceneObject.ActiveInHierarchy)
+            {
+                into.Add(c);
+            }
+        }
+        if (gone)
+        {
+            gathered.RemoveAll(static c => c.IsDestroyed);
+        }
     }
 
     private List<SceneObject> Tagged(World world, string tag)

@@ -66,7 +66,7 @@ public sealed partial class CharMovement
         {
             _rows.Remove(node, active: true);
             _snakeNodes.Remove(node);
-            _chain.Invalidate();
+            _chain.Remove(node);
         }
         audioManager.PlaySfx("Pop", 1);
         if (FrontNode() is not { } front)
@@ -117,11 +117,8 @@ public sealed partial class CharMovement
             _snakeNodes.RemoveAt(from);
             // Leaves the row's members too: the next one moves into place m.
             _rows.Remove(node, active: true);
+            _chain.Remove(node);
             taken++;
-        }
-        if (taken > 0)
-        {
-            _chain.Invalidate();
         }
         audioManager.PlaySfx("Pop", 1);
         return taken;

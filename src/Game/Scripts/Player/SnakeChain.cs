@@ -7,28 +7,37 @@ namespace SnakeFlip.Game;
 /// The snake's follow links, worked out in one pass over the node list and kept until the list or a node's tag
 /// changes. Every node's leader is the nearest earlier entry of its slot with a smaller row that is active, or of any
 /// tag for a node that is itself passive; the nodes are moved from the last to the first, so each one reads its
-/// leader's position from before the leader moves in this frame.
+/// leader's position from before the leader moves in this frame. A node leaving the list (a blade's or a wall's) is
+/// taken out of the links where it stands, without working them all out again.
 /// </summary>
 /// <remarks>
-/// Invariants after <see cref="Rebuild"/>: entry i of every array describes entry i of the list it was built from;
-/// <c>_leaders[i]</c> is the index of the leader, or −1 when the node heads for its home point by the player.
+/// Invariants after <see cref="Rebuild"/>: the live entries of the arrays (those with a transform) describe the list
+/// it was built from, in list order, minus the nodes <see cref="Remove"/> took out since (holes, skipped, and
+/// compacted once they are the majority). Two relations are kept, one among all live entries of a slot and one among
+/// its active ones (<see cref="Links"/>): per member, its nearest earlier member with a smaller row, its neighbours in
+/// the slot, and the members that have it as that nearest one. <c>_leaders</c> is the one of the two an entry's own
+/// tag picks, or −1 when the node heads for its home point by the player.
 /// The nearest earlier entry with a smaller row is the classic nearest-smaller-value query: per slot, a stack of
 /// indices whose rows rise from bottom to top, popped while the top's row is not smaller than the new entry's. Active
 /// nodes query the stack of their slot's active entries, passive nodes the stack of all its entries; each entry is
-/// pushed and popped at most once per stack, so a rebuild is linear in the node count.
+/// pushed and popped at most once per stack, so a rebuild is linear in the node count. The same stack, seen from any
+/// entry, is the chain of its nearest-smaller links: that is how a removal finds the new leader of the removed
+/// entry's followers, jumping along the links instead of scanning.
 /// </remarks>
 internal sealed class SnakeChain
 {
-    private Transform[] _transforms = [];
+    private Transform?[] _transforms = [];
     private int[] _rows = [];
     private int[] _slots = [];
     private int[] _leaders = [];
     private bool[] _active = [];
-    private readonly List<int[]> _activeStacks = [];
-    private readonly List<int[]> _allStacks = [];
-    private int[] _activeTops = [];
-    private int[] _allTops = [];
+    private int[] _map = [];
+    private readonly Links _all = new();
+    private readonly Links _act = new();
+    // Entries in use (holes included), live entries, holes.
     private int _count = -1;
+    private int _live = -1;
+    private int _holes;
     private bool _dirty = true;
 
     /// <summary>How many times the links were worked out; lets tests see that plain frames reuse them.</summary>
@@ -37,8 +46,12 @@ internal sealed class SnakeChain
     /// <summary>The list or a node's tag changed: the links are worked out again before the next move.</summary>
     public void Invalidate() => _dirty = true;
 
-    /// <summary>The leader of entry <paramref name="index"/> as last worked out, or −1.</summary>
-    public int LeaderOf(int index) => _leaders[index];
+    /// <summary>The leader of list entry <paramref name="index"/> as last worked out, as a list index, or −1.</summary>
+    public int LeaderOf(int index)
+    {
+        Compact();
+        return _leaders[index];
+    }
 
     /// <summary>The row and slot a node's name carries ("row,slot"); a part that is not a number reads as 0.</summary>
     public static (int Row, int Slot) ParseName(string name)
@@ -69,19 +82,27 @@ internal sealed class SnakeChain
     /// <param name="t">Fraction of the way a node without a leader moves towards its home point.</param>
     public void Follow(List<SceneObject> nodes, Vector3 head, float slotUnit, float zOffset, float t)
     {
-        if (_dirty || nodes.Count != _count)
+        if (_dirty || nodes.Count != _live)
         {
             Rebuild(nodes);
+        }
+        else if (_holes > 16 && _holes * 2 > _count)
+        {
+            Compact();
         }
         var transforms = _transforms;
         var leaders = _leaders;
         for (var i = _count - 1; i >= 0; i--)
         {
             var node = transforms[i];
+            if (node is null)
+            {
+                continue;
+            }
             var leader = leaders[i];
             if (leader >= 0)
             {
-                var ahead = transforms[leader].Position;
+                var ahead = transforms[leader]!.Position;
                 node.Position = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
             }
             else
@@ -90,6 +111,41 @@ internal sealed class SnakeChain
                 node.Position = Vector3.Lerp(node.Position, home, t);
             }
         }
+    }
+
+    /// <summary>
+    /// <paramref name="node"/> left the list, the rest keeping their order: its followers take the leaders they
+    /// would have had without it. Links not yet worked out, or a node not found, leave it to the next rebuild.
+    /// </summary>
+    public void Remove(SceneObject node)
+    {
+        if (_dirty)
+        {
+            return;
+        }
+        // Blades and walls take nodes near the front: a search from the first entry is short.
+        var target = node.Transform;
+        var r = 0;
+        while (r < _count && !ReferenceEquals(_transforms[r], target))
+        {
+            r++;
+        }
+        if (r >= _count)
+        {
+            _dirty = true;
+            return;
+        }
+        if (_slots[r] >= 0)
+        {
+            _all.TakeOut(r, _rows, _leaders, _active, forActive: false);
+            if (_active[r])
+            {
+                _act.TakeOut(r, _rows, _leaders, _active, forActive: true);
+            }
+        }
+        _transforms[r] = null;
+        _live--;
+        _holes++;
     }
 
     /// <summary>Works out rows, slots, tags and leaders of <paramref name="nodes"/>.</summary>
@@ -104,6 +160,9 @@ internal sealed class SnakeChain
             _slots = new int[size];
             _leaders = new int[size];
             _active = new bool[size];
+            _map = new int[size];
+            _all.Grow(size);
+            _act.Grow(size);
         }
         else
         {
@@ -121,9 +180,12 @@ internal sealed class SnakeChain
             _active[i] = o.Tag == CharMovement.ActiveNodeTag;
             maxSlot = Math.Max(maxSlot, slot);
         }
-        PrepareStacks(maxSlot + 1, n);
+        _all.Prepare(maxSlot + 1, n);
+        _act.Prepare(maxSlot + 1, n);
         for (var i = 0; i < n; i++)
         {
+            _all.Clear(i);
+            _act.Clear(i);
             var slot = _slots[i];
             if (slot < 0)
             {
@@ -131,57 +193,58 @@ internal sealed class SnakeChain
                 _leaders[i] = -1;
                 continue;
             }
-            var row = _rows[i];
-            var fromAll = Push(_allStacks[slot], ref _allTops[slot], i, row);
+            _all.Append(i, slot, _rows);
             if (_active[i])
             {
-                _leaders[i] = Push(_activeStacks[slot], ref _activeTops[slot], i, row);
+                _act.Append(i, slot, _rows);
+                _leaders[i] = _act.Leader[i];
             }
             else
             {
-                _leaders[i] = fromAll;
+                _leaders[i] = _all.Leader[i];
             }
         }
         _count = n;
+        _live = n;
+        _holes = 0;
         _dirty = false;
         Rebuilds++;
     }
 
-    // Pops the entries whose row is not smaller, answers with the new top (or −1), and pushes the entry.
-    private int Push(int[] stack, ref int top, int index, int row)
+    // Closes the holes, keeping the order; every link is renumbered.
+    private void Compact()
     {
-        while (top > 0 && _rows[stack[top - 1]] >= row)
+        if (_holes == 0)
         {
-            top--;
+            return;
         }
-        var leader = top > 0 ? stack[top - 1] : -1;
-        stack[top++] = index;
-        return leader;
+        var map = _map;
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            map[i] = _transforms[i] is null ? -1 : kept++;
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            var k = map[i];
+            if (k < 0)
+            {
+                continue;
+            }
+            _transforms[k] = _transforms[i];
+            _rows[k] = _rows[i];
+            _slots[k] = _slots[i];
+            _active[k] = _active[i];
+            _leaders[k] = Renumber(map, _leaders[i]);
+            _all.Move(map, i, k);
+            _act.Move(map, i, k);
+        }
+        Array.Clear(_transforms, kept, _count - kept);
+        _count = kept;
+        _holes = 0;
     }
 
-    private void PrepareStacks(int slots, int n)
-    {
-        if (_activeTops.Length < slots)
-        {
-            Array.Resize(ref _activeTops, slots);
-            Array.Resize(ref _allTops, slots);
-        }
-        for (var s = 0; s < slots; s++)
-        {
-            if (_activeStacks.Count <= s)
-            {
-                _activeStacks.Add([]);
-                _allStacks.Add([]);
-            }
-            if (_activeStacks[s].Length < n)
-            {
-                _activeStacks[s] = new int[n];
-                _allStacks[s] = new int[n];
-            }
-            _activeTops[s] = 0;
-            _allTops[s] = 0;
-        }
-    }
+    private static int Renumber(int[] map, int i) => i < 0 ? -1 : map[i];
 
     private static int ParseInt(ReadOnlySpan<char> s)
     {
@@ -197,5 +260,168 @@ internal sealed class SnakeChain
             v = (v * 10) + d;
         }
         return negative ? -v : v;
+    }
+
+    /// <summary>
+    /// One relation among the entries of each slot (all of them, or the active ones): per member, its nearest earlier
+    /// member with a smaller row (its leader in this relation), its neighbours in the slot in list order, and the
+    /// members it leads (a list through <c>Kid</c> and <c>Sib</c>). Every array is −1 where there is none.
+    /// </summary>
+    private sealed class Links
+    {
+        public int[] Leader = [];
+        public int[] Prev = [];
+        public int[] Next = [];
+        public int[] Kid = [];
+        public int[] Sib = [];
+        public int[] SibPrev = [];
+        private readonly List<int[]> _stacks = [];
+        private int[] _tops = [];
+        private int[] _last = [];
+
+        public void Grow(int size)
+        {
+            Leader = new int[size];
+            Prev = new int[size];
+            Next = new int[size];
+            Kid = new int[size];
+            Sib = new int[size];
+            SibPrev = new int[size];
+        }
+
+        public void Prepare(int slots, int n)
+        {
+            if (_tops.Length < slots)
+            {
+                Array.Resize(ref _tops, slots);
+                Array.Resize(ref _last, slots);
+            }
+            for (var s = 0; s < slots; s++)
+            {
+                if (_stacks.Count <= s)
+                {
+                    _stacks.Add([]);
+                }
+                if (_stacks[s].Length < n)
+                {
+                    _stacks[s] = new int[n];
+                }
+                _tops[s] = 0;
+                _last[s] = -1;
+            }
+        }
+
+        public void Clear(int i) => Leader[i] = Prev[i] = Next[i] = Kid[i] = Sib[i] = SibPrev[i] = -1;
+
+        // Entry i joins its slot at the end: its leader is the stack's answer, then it is pushed.
+        public void Append(int i, int slot, int[] rows)
+        {
+            var stack = _stacks[slot];
+            ref var top = ref _tops[slot];
+            var row = rows[i];
+            while (top > 0 && rows[stack[top - 1]] >= row)
+            {
+                top--;
+            }
+            var leader = top > 0 ? stack[top - 1] : -1;
+            stack[top++] = i;
+            Leader[i] = leader;
+            if (leader >= 0)
+            {
+                AddKid(leader, i);
+            }
+            var before = _last[slot];
+            Prev[i] = before;
+            if (before >= 0)
+            {
+                Next[before] = i;
+            }
+            _last[slot] = i;
+        }
+
+        /// <summary>
+        /// Member r leaves: each member it led takes the nearest earlier member with a smaller row, found by jumping
+        /// from r's neighbour before it along the leader links (entries skipped so have rows no smaller than the one
+        /// they were jumped from). Sets the combined leader of the moved ones this relation decides.
+        /// </summary>
+        public void TakeOut(int r, int[] rows, int[] leaders, bool[] active, bool forActive)
+        {
+            RemoveKid(r);
+            var before = Prev[r];
+            for (var i = Kid[r]; i >= 0;)
+            {
+                var next = Sib[i];
+                var p = before;
+                var row = rows[i];
+                while (p >= 0 && rows[p] >= row)
+                {
+                    p = Leader[p];
+                }
+                Leader[i] = p;
+                Sib[i] = SibPrev[i] = -1;
+                if (p >= 0)
+                {
+                    AddKid(p, i);
+                }
+                if (forActive || !active[i])
+                {
+                    leaders[i] = p;
+                }
+                i = next;
+            }
+            if (before >= 0)
+            {
+                Next[before] = Next[r];
+            }
+            if (Next[r] >= 0)
+            {
+                Prev[Next[r]] = before;
+            }
+            Clear(r);
+        }
+
+        public void Move(int[] map, int from, int to)
+        {
+            Leader[to] = Renumber(map, Leader[from]);
+            Prev[to] = Renumber(map, Prev[from]);
+            Next[to] = Renumber(map, Next[from]);
+            Kid[to] = Renumber(map, Kid[from]);
+            Sib[to] = Renumber(map, Sib[from]);
+            SibPrev[to] = Renumber(map, SibPrev[from]);
+        }
+
+        private void AddKid(int p, int i)
+        {
+            var first = Kid[p];
+            Sib[i] = first;
+            SibPrev[i] = -1;
+            if (first >= 0)
+            {
+                SibPrev[first] = i;
+            }
+            Kid[p] = i;
+        }
+
+        private void RemoveKid(int i)
+        {
+            var p = Leader[i];
+            if (p < 0)
+            {
+                return;
+            }
+            if (SibPrev[i] >= 0)
+            {
+                Sib[SibPrev[i]] = Sib[i];
+            }
+            else
+            {
+                Kid[p] = Sib[i];
+            }
+            if (Sib[i] >= 0)
+            {
+                SibPrev[Sib[i]] = SibPrev[i];
+            }
+            Sib[i] = SibPrev[i] = -1;
+        }
     }
 }
