@@ -124,7 +124,7 @@ public sealed class TweenRunner : IFrameSystem
                     }
                     var t = _live[i];
                     Advance(t, now, step);
-                    if (t is not null && t.DelayLeft > SleepAbove && t.IsPlaying && t.Parent is null && t.ListIndex == i)
+                    if (t is not null && t.DelayLeft > SleepAbove && t.HasAdvanced && t.IsPlaying && t.Parent is null && t.ListIndex == i)
                     {
                         Sleep(t);
                     }
