@@ -7,7 +7,7 @@ namespace SnakeFlip.Benchmarks;
 
 /// <summary>
 /// Growing and shrinking a huge snake in the real game, one call as a gate or a wall makes it: an "x2" gate doubling a
-/// snake of 1,000, 10,000 and 25,000 nodes (every new node instantiated from the node template), a "÷2" gate halving
+/// snake of 1,000, 10,000, 25,000 and 50,000 nodes (every new node instantiated from the node template), a "÷2" gate halving
 /// one of 10,000 and 50,000, a bend wall spending 100 front rows of 3, and a hazard taking 300 single nodes from the
 /// front. Each invocation gets a freshly booted game with the snake already grown, so the figures are one call each.
 /// </summary>
@@ -28,7 +28,7 @@ public class SnakeGrowthBenchmark
     [IterationSetup(Targets = [nameof(Double_25k)])]
     public void Grow25k() => Grow(25_000);
 
-    [IterationSetup(Targets = [nameof(Halve_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
+    [IterationSetup(Targets = [nameof(Double_50k), nameof(Halve_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
     public void Grow50k() => Grow(50_000);
 
     [Benchmark]
@@ -39,6 +39,9 @@ public class SnakeGrowthBenchmark
 
     [Benchmark]
     public void Double_25k() => _snake.ExtendSnake(25_000);
+
+    [Benchmark]
+    public void Double_50k() => _snake.ExtendSnake(50_000);
 
     [Benchmark]
     public void Halve_10k() => _snake.ShortenSnake(5_000);

@@ -86,20 +86,44 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The font file rasterised at <paramref name="size"/> pixels for the game's characters, or null when it cannot be read.</summary>
-    public static FontAtlas? LoadFile(string file, int size)
+    /// <param name="mipmapped">Give the atlas mipmaps, made from its image before it goes up (a software GL makes them many times slower).</param>
+    public static FontAtlas? LoadFile(string file, int size, bool mipmapped = false)
     {
         if (!File.Exists(file))
         {
             return null;
         }
         var cps = Codepoints();
-        var f = Raylib.LoadFontEx(file, size, cps, cps.Length);
+        var f = mipmapped ? RasteriseMipmapped(file, size, cps) : Raylib.LoadFontEx(file, size, cps, cps.Length);
         if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
         {
             return null;
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return new FontAtlas(f, owned: true, file);
+    }
+
+    // As the library's own font loading does, with the mipmaps added to the atlas image.
+    private static Font RasteriseMipmapped(string file, int size, int[] cps)
+    {
+        const int padding = 4;
+        var data = File.ReadAllBytes(file);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return default;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, padding, 0);
+        Raylib.ImageMipmaps(ref atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     public int GlyphIndex(int codepoint) => (uint)codepoint < (uint)_glyphOf.Length && _glyphOf[codepoint] >= 0 ? _glyphOf[codepoint] : _fallbackGlyph;

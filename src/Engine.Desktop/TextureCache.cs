@@ -16,11 +16,19 @@ internal sealed class TextureCache(Log log) : IDisposable
         t = null;
         if (sprite.File.Length > 0)
         {
-            var tex = Raylib.LoadTexture(sprite.File);
+            // Pictures are drawn smaller than they are made (UI art is four times its size): mipmaps keep them clean.
+            // They are made from the image before it goes up: a software GL makes them many times slower, a stall
+            // of a frame or more the first time a screen shows its pictures.
+            var image = Raylib.LoadImage(sprite.File);
+            var tex = default(Texture2D);
+            if (Raylib.IsImageValid(image))
+            {
+                Raylib.ImageMipmaps(ref image);
+                tex = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
             if (Raylib.IsTextureValid(tex))
             {
-                // Pictures are drawn smaller than they are made (UI art is four times its size): mipmaps keep them clean.
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 t = tex;
             }

@@ -33,17 +33,14 @@ internal sealed class UIFonts(FontAtlas fallback, Log log) : IDisposable
         }
         if (!_atlases.TryGetValue((face.File, size), out var atlas))
         {
-            atlas = FontAtlas.LoadFile(face.File, size);
+            atlas = FontAtlas.LoadFile(face.File, size, mipmapped: true);
             if (atlas is null)
             {
                 _broken.Add(face.File);
                 log.Warning($"Cannot read the font '{face.Name}'; drawing its text with the default font.");
                 return fallback;
             }
-            // The copy carries the mipmap count the filter needs; the GPU texture is the atlas's own.
-            var texture = atlas.Font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Trilinear);
             _atlases[(face.File, size)] = atlas;
         }
         return atlas ?? fallback;

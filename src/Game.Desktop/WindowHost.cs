@@ -10,12 +10,17 @@ public static class WindowHost
     public static int Run(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir)
     {
         var opening = StartupClock.Now;
+        // The game's templates are read on another core while the window opens; the world then takes the store as it is.
+        var assets = new Resources(worldOptions.AssetsRoot!);
+        var reader = new Thread(() => GameBoot.Preload(assets)) { IsBackground = true, Name = "template reader" };
+        reader.Start();
         using var window = DesktopWindow.Open(
             Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out var error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
             noDisplayHint: Launcher.NoDisplayHint,
             // A replay keeps the player's window as it is; only its own runs remember the window.
             placementStore: session.IsReplay ? null : worldOptions.Settings,
             forceSize: options.SizeGiven, renderScale: options.RenderScale);
+        reader.Join();
         if (window is null)
         {
             Launcher.Report(error);
@@ -28,6 +33,7 @@ public static class WindowHost
             Settings = worldOptions.Settings,
             Seed = worldOptions.Seed,
             AssetsRoot = worldOptions.AssetsRoot,
+            Resources = assets,
             Log = worldOptions.Log,
         });
         window.Attach(world);

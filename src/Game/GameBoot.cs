@@ -42,10 +42,43 @@ public static class GameBoot
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)
         {
-            ResourceLoader.LoadPrefab("Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
+            ResourceLoader.LoadPrefab(LevelPath(i));
         }
         return scene;
     }
+
+    /// <summary>
+    /// Reads the templates the start and its first frame load (the scene, the pause card, every level, the player and
+    /// its node) into <paramref name="resources"/>, for a host to run on another thread before the world exists.
+    /// </summary>
+    /// <remarks>Nothing but the store is touched. A file that fails here is left out: the start reads it again and reports it.</remarks>
+    public static void Preload(Resources resources)
+    {
+        RegisterTypes();
+        foreach (var path in (ReadOnlySpan<string>)[ScenePath, PauseCardPath, GamePlayManager.PlayerTemplatePath, GamePlayManager.NodeTemplatePath])
+        {
+            TryRead(resources, path);
+        }
+        for (var i = 1; i <= LevelTemplateCount; i++)
+        {
+            TryRead(resources, LevelPath(i));
+        }
+
+        static void TryRead(Resources resources, string path)
+        {
+            try
+            {
+                resources.Load<Template>(path);
+            }
+            catch (Exception e) when (e is IOException or AssetException or ArgumentException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                // Read again, and reported, by the start.
+            }
+        }
+    }
+
+    /// <summary>The resource path of level template <paramref name="level"/> (1 to <see cref="LevelTemplateCount"/>).</summary>
+    public static string LevelPath(int level) => "Prefabs/Levels/Level" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Teaches templates the component types of the game and of the physics; safe to call again.</summary>
     public static void RegisterTypes()

@@ -56,6 +56,53 @@ public class BootTests
             Assert.EndsWith("Level2.json", e.File, StringComparison.Ordinal);
         });
 
+    public static TheoryData<string, string?> Spoiled => new()
+    {
+        { "Prefabs/Levels/Level2", "{ \"name\": " },
+        { "Prefabs/Player/SnakeNode", null },
+        { "Scenes/Main", "[" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoiled))]
+    public void Templates_read_ahead_fail_the_start_as_a_fresh_store_does(string path, string? text) =>
+        WithAssets(root =>
+        {
+            var file = Path.Combine(root, path + ".json");
+            if (text is null)
+            {
+                File.Delete(file);
+            }
+            else
+            {
+                File.WriteAllText(file, text);
+            }
+        }, root =>
+        {
+            var fresh = Assert.ThrowsAny<Exception>(() => new GameRun(assetsRoot: root));
+            var ahead = new Resources(root);
+            GameBoot.Preload(ahead);
+            var read = Assert.ThrowsAny<Exception>(() => new GameRun(assetsRoot: root, resources: ahead));
+            Assert.Equal((fresh.GetType(), fresh.Message), (read.GetType(), read.Message));
+        });
+
+    [Fact]
+    public void A_game_started_on_templates_read_ahead_plays_as_one_that_reads_them_itself()
+    {
+        static string Play(Resources? resources)
+        {
+            var run = new GameRun(seed: 5, resources: resources);
+            run.Host.StepSeconds(1);
+            run.Session.StartGame();
+            run.Host.StepSeconds(3);
+            return GameDump.ToJson(run.World);
+        }
+
+        var ahead = new Resources(Path.Combine(AppContext.BaseDirectory, "assets"));
+        GameBoot.Preload(ahead);
+        Assert.Equal(Play(null), Play(ahead));
+    }
+
     [Fact]
     public void Start_up_names_the_game_layers_and_keeps_nodes_off_the_player_and_the_track()
     {

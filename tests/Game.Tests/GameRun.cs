@@ -5,12 +5,12 @@ namespace SnakeFlip.Game.Tests;
 /// <summary>One headless game from a fresh static state: the scene loaded, silent audio and in-memory analytics recorded.</summary>
 internal sealed class GameRun
 {
-    public GameRun(ISettingsStore? settings = null, string? assetsRoot = null, bool boot = true, int? seed = null)
+    public GameRun(ISettingsStore? settings = null, string? assetsRoot = null, bool boot = true, int? seed = null, Resources? resources = null)
     {
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
         Settings = settings ?? new MemorySettings();
-        Host = new HeadlessHost(new WorldOptions { Settings = Settings, AssetsRoot = assetsRoot, Seed = seed });
+        Host = new HeadlessHost(new WorldOptions { Settings = Settings, AssetsRoot = assetsRoot, Seed = seed, Resources = resources });
         World.Services.Set<IAudioDevice>(Audio);
         World.Services.Set<IAnalytics>(Analytics);
         if (boot)

@@ -18,17 +18,29 @@ internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
 
     public List<MemberBinding> Members { get; } = [];
 
+    /// <summary>Some member refers to an object of the tree, so it is set once the whole tree exists.</summary>
+    public bool NeedsTree { get; private set; }
+
+    public void Add(MemberBinding member)
+    {
+        Members.Add(member);
+        NeedsTree |= member.NeedsTree;
+    }
+
     public void Build(BuildContext ctx, SceneObject owner)
     {
         var fast = !ctx.Literal && (_make is not null || Compile());
         var c = fast ? _make!() : (Component)ctor.Invoke(null);
         owner.Attach(c);
-        foreach (var m in Members)
+        // Indexed, and the deferred setters made apart: a copy of a template with no references allocates nothing here.
+        var members = Members;
+        for (var i = 0; i < members.Count; i++)
         {
+            var m = members[i];
             var set = fast ? m.FastSetter! : m.Setter;
             if (m.NeedsTree)
             {
-                ctx.Pending.Add(() => set(c, m.Value(ctx, owner)));
+                Defer(ctx, owner, c, m, set);
             }
             else
             {
@@ -36,6 +48,9 @@ internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
             }
         }
     }
+
+    private static void Defer(BuildContext ctx, SceneObject owner, Component c, MemberBinding m, Action<object, object?> set) =>
+        ctx.Pending.Add(() => set(c, m.Value(ctx, owner)));
 
     // Compiles on the second build: false (reflection this time) on the first.
     private bool Compile()

@@ -13,7 +13,11 @@ public sealed class Template
         Name = name;
         File = file;
         Root = root;
+        _refersInTree = root.RefersInTree();
     }
+
+    // Fixed once read: a template without references by path builds with no per-copy context or deferred setters.
+    private readonly bool _refersInTree;
 
     /// <summary>The resource path (or a name for templates made in code).</summary>
     public string Name { get; }
@@ -59,6 +63,12 @@ public sealed class Template
     /// <param name="literal">Make every component and member through reflection, as the first instance is made (tests compare both ways).</param>
     internal SceneObject Build(World world, SceneObject? parent = null, bool literal = false)
     {
+        if (!_refersInTree)
+        {
+            var plain = Root.Build(world.PlainBuildContext(literal), parent);
+            plain.TemplateFile = File;
+            return plain;
+        }
         // Each template resolves its references against its own root, nested ones included.
         var ctx = new BuildContext(world, literal);
         var root = Root.Build(ctx, parent);
@@ -110,6 +120,26 @@ internal sealed class ObjectRecipe
     public List<ComponentRecipe> Components = [];
     public List<ObjectRecipe> Children = [];
 
+    /// <summary>Whether a member of this object or of anything below it (nested templates aside) refers to an object by path.</summary>
+    public bool RefersInTree()
+    {
+        foreach (var c in Components)
+        {
+            if (c.NeedsTree)
+            {
+                return true;
+            }
+        }
+        foreach (var child in Children)
+        {
+            if (child.RefersInTree())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public SceneObject Build(BuildContext ctx, SceneObject? parent)
     {
         SceneObject o;
@@ -132,7 +162,7 @@ internal sealed class ObjectRecipe
         }
         else
         {
-            o = ctx.World.NewObject(Name);
+            o = ctx.World.NewObject(Name, Components.Count);
             o.Tag = Tag ?? SceneObject.Untagged;
             o.Layer = Layer ?? SceneObject.DefaultLayer;
             o.SetActive(Active);
@@ -154,13 +184,13 @@ internal sealed class ObjectRecipe
         {
             o.Transform.LocalScale = Scale;
         }
-        foreach (var c in Components)
+        for (var i = 0; i < Components.Count; i++)
         {
-            c.Build(ctx, o);
+            Components[i].Build(ctx, o);
         }
-        foreach (var child in Children)
+        for (var i = 0; i < Children.Count; i++)
         {
-            child.Build(ctx, o);
+            Children[i].Build(ctx, o);
         }
         return o;
     }

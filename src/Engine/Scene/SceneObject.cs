@@ -7,7 +7,7 @@ namespace SnakeFlip.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private string _tag = Untagged;
 
@@ -15,8 +15,10 @@ public sealed class SceneObject
 
     public const string DefaultLayer = "Default";
 
-    internal SceneObject(World world, string name)
+    /// <param name="components">How many components it will hold, when known (a template's object): the list is made that size.</param>
+    internal SceneObject(World world, string name, int components = 0)
     {
+        _components = new List<Component>(components);
         World = world;
         Name = name;
         Transform = new Transform(this);

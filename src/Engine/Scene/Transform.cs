@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SnakeFlip.Engine;
 
@@ -13,7 +14,8 @@ namespace SnakeFlip.Engine;
 /// </remarks>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects are leaves, and a leaf then carries no list.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,7 +27,8 @@ public sealed class Transform
     private bool _dirty = true;
     // Set when the world matrix was last worked out: it is exactly the identity (a level root at the origin).
     private bool _worldIsIdentity;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    // Made on the first read: only parents of objects placed in world space and a few others ever ask.
+    private StrongBox<Matrix4x4>? _worldToLocal;
     private bool _inverseDirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -34,9 +37,9 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)[];
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell when to refresh.</summary>
     public int Version { get; private set; }
@@ -148,12 +151,13 @@ public sealed class Transform
         get
         {
             Refresh();
+            _worldToLocal ??= new StrongBox<Matrix4x4>();
             if (_inverseDirty)
             {
-                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal.Value);
                 _inverseDirty = false;
             }
-            return _worldToLocal;
+            return _worldToLocal.Value;
         }
     }
 
@@ -243,6 +247,10 @@ public sealed class Transform
     /// <summary>The direct child whose object has this name, or null.</summary>
     public Transform? Find(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
         foreach (var c in _children)
         {
             if (c.SceneObject.Name == name)
@@ -253,9 +261,9 @@ public sealed class Transform
         return null;
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is null ? throw new ArgumentOutOfRangeException(nameof(index), index, "The transform has no children.") : _children[index];
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent?._children?.IndexOf(this) ?? 0;
 
     internal void DetachFromParent()
     {
@@ -268,14 +276,14 @@ public sealed class Transform
 
     private void AddChild(Transform c)
     {
-        _children.Add(c);
+        (_children ??= []).Add(c);
         _childCount = _children.Count;
     }
 
     private void RemoveChild(Transform c)
     {
-        _children.Remove(c);
-        _childCount = _children.Count;
+        _children?.Remove(c);
+        _childCount = _children?.Count ?? 0;
     }
 
     private void MarkDirty()
@@ -286,7 +294,7 @@ public sealed class Transform
         {
             return;
         }
-        foreach (var c in _children)
+        foreach (var c in _children!)
         {
             c.MarkDirty();
         }

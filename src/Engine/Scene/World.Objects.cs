@@ -6,6 +6,12 @@ namespace SnakeFlip.Engine;
 public sealed partial class World
 {
     private List<SceneObject>? _bringScratch;
+    private BuildContext? _plainBuild;
+    private BuildContext? _plainLiteralBuild;
+
+    /// <summary>The one context shared by every build of a template with no references by path: it holds no per-build state.</summary>
+    internal BuildContext PlainBuildContext(bool literal) =>
+        literal ? _plainLiteralBuild ??= new BuildContext(this, literal: true) : _plainBuild ??= new BuildContext(this, literal: false);
 
     /// <summary>Creates an empty live object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -17,7 +23,7 @@ public sealed partial class World
     }
 
     /// <summary>An object under construction: no hooks run until <see cref="Bring"/>.</summary>
-    internal SceneObject NewObject(string name) => new(this, name);
+    internal SceneObject NewObject(string name, int components = 0) => new(this, name, components);
 
     /// <summary>Makes an object tree live: tags indexed, created hooks run (all objects of the tree exist by then), first runs queued.</summary>
     internal void Bring(SceneObject root)

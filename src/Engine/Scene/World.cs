@@ -32,7 +32,7 @@ public sealed partial class World
 #pragma warning disable RS0030 // The one place the shared generator is made, seeded.
         Random = options.Seed is { } seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        Resources = new Resources(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        Resources = options.Resources ?? new Resources(options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         Settings = options.Settings ?? new MemorySettings();
         Log = options.Log ?? new Log();
         Faults = new Faults(Log);

@@ -11,6 +11,9 @@ public sealed class WorldOptions
     /// <summary>The folder that resource paths are relative to.</summary>
     public string? AssetsRoot { get; init; }
 
+    /// <summary>An asset store to use as it is (one read ahead while the window opened, say); null makes one at <see cref="AssetsRoot"/>.</summary>
+    public Resources? Resources { get; init; }
+
     public ISettingsStore? Settings { get; init; }
 
     public Log? Log { get; init; }

@@ -20,6 +20,12 @@ public sealed class GamePlayManager : QuillBehavior
     private const string NodeKey = "SnakeNode";
     private const string LevelPathPrefix = "Prefabs/Levels/Level";
 
+    /// <summary>The player's template.</summary>
+    public const string PlayerTemplatePath = "Prefabs/Player/Player";
+
+    /// <summary>The template of one snake node.</summary>
+    public const string NodeTemplatePath = "Prefabs/Player/SnakeNode";
+
     /// <summary>The virtual camera of the object tagged "MainVCAM".</summary>
     public VirtualCamera? mainVCAM { get; private set; }
 
@@ -207,8 +213,8 @@ public sealed class GamePlayManager : QuillBehavior
 
     private void LoadResources()
     {
-        prefabs[PlayerKey] = ResourceLoader.LoadPrefab("Prefabs/Player/Player");
-        prefabs[NodeKey] = ResourceLoader.LoadPrefab("Prefabs/Player/SnakeNode");
+        prefabs[PlayerKey] = ResourceLoader.LoadPrefab(PlayerTemplatePath);
+        prefabs[NodeKey] = ResourceLoader.LoadPrefab(NodeTemplatePath);
     }
 
     // Each effect is made once, out of sight, before its first real use.
