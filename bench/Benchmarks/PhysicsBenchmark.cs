@@ -23,7 +23,7 @@ public class PhysicsBenchmark
     private Transform[] _nodes = [];
     private int _step;
 
-    [Params(0, 1_000, 10_000, 50_000)]
+    [Params(0, 1_000, 10_000, 50_000, 100_000)]
     public int Nodes { get; set; }
 
     [GlobalSetup]

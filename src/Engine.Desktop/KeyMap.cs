@@ -19,6 +19,9 @@ public static class KeyMap
         ((int)KeyboardKey.M, Key.M),
         ((int)KeyboardKey.F3, Key.F3),
         ((int)KeyboardKey.F5, Key.F5),
+        ((int)KeyboardKey.Up, Key.Up),
+        ((int)KeyboardKey.Down, Key.Down),
+        ((int)KeyboardKey.Tab, Key.Tab),
     ];
 
     public static Key FromNative(int native)

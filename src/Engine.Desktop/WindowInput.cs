@@ -4,9 +4,10 @@ namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
 /// Turns the window's input edges into engine events, in the order they happened: the left mouse button is the
-/// primary pointer, Space presses and releases it too (at the mouse position), and so does any face button of a
-/// gamepad; the pointer belongs to the control that pressed it until that control lets go, and the others' presses
-/// meanwhile are not a second press. The mapped keys go down and up; a change of the window's focus is an event too.
+/// primary pointer, Space presses and releases it too (at <see cref="InputEvent.NoPlace"/>, so it clicks no UI button),
+/// and any face button of a gamepad is Space; the pointer belongs to the control that pressed it until that control
+/// lets go, and the others' presses meanwhile are not a second press. The mapped keys go down and up; a change of the
+/// window's focus is an event too.
 /// Positions go from window pixels (y down) to the screen's render space (y up).
 /// </summary>
 public sealed class WindowInput : IInputSource
@@ -52,12 +53,13 @@ public sealed class WindowInput : IInputSource
         for (var i = 0; i < _edges.Count; i++)
         {
             var edge = _edges[i];
-            if (edge.Control != RawControl.Key)
+            if (edge.Control == RawControl.Mouse)
             {
                 Pointer(edge.Control, edge.Down, at, into);
                 continue;
             }
-            var key = KeyMap.FromNative(edge.NativeKey);
+            // A gamepad's face button is Space.
+            var key = edge.Control == RawControl.Pad ? Key.Space : KeyMap.FromNative(edge.NativeKey);
             if (key == Key.None)
             {
                 continue;
@@ -68,8 +70,9 @@ public sealed class WindowInput : IInputSource
             }
             if (key == Key.Space)
             {
-                // Space is the pointer too, inside its key's press and release.
-                Pointer(RawControl.Key, edge.Down, at, into);
+                // Space is the pointer too, inside its key's press and release, though at no place: it is not
+                // a click on whatever the mouse happens to be over.
+                Pointer(edge.Control, edge.Down, InputEvent.NoPlace, into);
             }
             if (!edge.Down)
             {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace SnakeFlip.Engine.Physics;
 
@@ -10,16 +8,23 @@ namespace SnakeFlip.Engine.Physics;
 /// <c>_cellItems[_cellStart[k] .. _cellStart[k + 1]]</c>, indices into <c>_triggers</c>; a trigger long in z
 /// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.
 /// </summary>
-internal sealed class OverlapPass(PhysicsWorld physics)
+/// <remarks>
+/// The cost that grows with the probe count is one look at each probe's transform per step: an unturned probe under
+/// an unmoved parent is placed from its own position and scale (the matrix its transform would work out, made on the
+/// stack), so the pass neither makes its transform refresh nor reads the cached matrix. A probe that left stays in the
+/// arrays as a dead entry until dead entries are a good share of them, so a leaf destroyed now and then costs nothing
+/// per step; closing the arrays up keeps the registration order.
+/// </remarks>
+internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
 {
     private const int MaxCells = 16384;
 
     // Steps between passes that read every probe's object, quiet or not.
     private const int FullCheckEvery = 25;
 
-    // Thousands of probe transforms spread over the heap, each read once per step after the game wrote them:
-    // the pass waits on memory, not arithmetic. Asking for a transform a few probes early overlaps the waits.
-    private const int PrefetchAhead = 8;
+    // Dead entries wait until they are one in this many before the arrays are closed up: closing up rewrites the
+    // index of every live probe's collider, one object each.
+    private const int CompactWhenDeadOneIn = 8;
 
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _leaving = [];
@@ -28,6 +33,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     private Hot[] _hot = new Hot[64];
     private Probe[] _probes = new Probe[64];
     private int _probeCount;
+    private int _dead;
     private Slot[] _slots = [];
     // Trigger bounds apart from their shapes, for the cheap tests.
     private Box[] _boxes = [];
@@ -38,8 +44,10 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     private float _zOrigin;
     private float _perCell = 1f;
     private bool _triggersChanged = true;
-    private bool _compact;
     private int _probeSerial;
+    // The last parent seen in a pass and whether its world matrix is the identity: the probes share a few parents.
+    private Transform? _parent;
+    private bool _parentIsIdentity;
 
     private struct Hot
     {
@@ -80,8 +88,6 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         public int Layer;
     }
 
-    public int ProbeCount => _probeCount;
-
     public void AddProbe(Collider c)
     {
         if (_probeCount == _probes.Length)
@@ -115,13 +121,20 @@ internal sealed class OverlapPass(PhysicsWorld physics)
     {
         var i = c.ProbeIndex;
         EndAll(ref _probes[i], ref _hot[i], ends);
-        _hot[i].Dead = true;
-        _compact = true;
+        Kill(i);
+    }
+
+    /// <summary>Marks an entry dead and lets go of what it held.</summary>
+    private void Kill(int i)
+    {
+        _hot[i] = new Hot { Dead = true };
+        _probes[i] = default;
+        _dead++;
     }
 
     public void Compact()
     {
-        if (!_compact)
+        if (_dead == 0 || _dead * CompactWhenDeadOneIn < _probeCount)
         {
             return;
         }
@@ -138,7 +151,7 @@ internal sealed class OverlapPass(PhysicsWorld physics)
         Array.Clear(_probes, n, _probeCount - n);
         Array.Clear(_hot, n, _probeCount - n);
         _probeCount = n;
-        _compact = false;
+        _dead = 0;
     }
 
     public void TriggersChanged() => _triggersChanged = true;
@@ -153,39 +166,41 @@ internal sealed class OverlapPass(PhysicsWorld physics)
 
     public void Run(int stamp, List<ContactEvent> events)
     {
-        if (_probeCount == 0)
+        if (_probeCount == _dead)
         {
             return;
         }
         RefreshTriggers();
+        _parent = null;
         var checkAll = stamp % FullCheckEvery == 0;
         var hot = _hot;
         var count = _probeCount;
         for (var pi = 0; pi < count; pi++)
         {
-            if (pi + PrefetchAhead < count)
-            {
-                Prefetch(hot[pi + PrefetchAhead].Transform);
-            }
             ref var h = ref hot[pi];
             if (h.Dead)
             {
                 continue;
             }
             // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
-            // (most probes, most steps) only its transform is read. Layer changes and switching off of such
-            // probes are picked up by the full check every few steps.
+            // (most probes, most steps) only its transform is read. Layer changes of such probes are picked up by
+            // the full check every few steps.
             var quiet = !h.HasHits && !checkAll;
             if (quiet && _cellCount == 0)
             {
                 continue;
             }
-            var m = h.Transform.LocalToWorld;
+            var t = h.Transform;
+            var m = PlainPlacement(t, out var plain) ? plain : t.LocalToWorld;
             WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out var min, out var max);
             var near = Cells(min.Z, max.Z, out var c0, out var c1);
-            if (quiet && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
+            if (!h.HasHits && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
             {
-                continue;
+                // Out of every trigger's bounds with nothing open: all a full visit could change is its layer.
+                if (quiet || ReferenceEquals(_probes[pi].Object.Layer, _probes[pi].LayerName))
+                {
+                    continue;
+                }
             }
             Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
@@ -196,23 +211,35 @@ internal sealed class OverlapPass(PhysicsWorld physics)
                 physics.MoveFromProbes(p);
             }
             _leaving.Clear();
-            _compact = true;
         }
     }
 
-    /// <summary>A hint to load the object's first cache lines (where a transform keeps its fields); it never faults.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Transform t)
+    /// <summary>
+    /// The world matrix of an unturned transform under a parent at the world's origin (or none), made the way the
+    /// transform makes it, so bounds from it are the same to the bit; false for any other transform.
+    /// </summary>
+    private bool PlainPlacement(Transform t, out Matrix4x4 m)
     {
-        if (Sse.IsSupported)
+        var parent = t.Parent;
+        if (!t.LocalRotation.IsIdentity || (parent is not null && !IsIdentity(parent)))
         {
-            // The reference itself is the object's address; a move by the collector only wastes the hint.
-            var p = (byte*)Unsafe.As<Transform, nint>(ref t);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
-            Sse.Prefetch0(p + 128);
-            Sse.Prefetch0(p + 192);
+            m = default;
+            return false;
         }
+        m = Matrix4x4.CreateScale(t.LocalScale);
+        m.Translation = t.LocalPosition;
+        return true;
+    }
+
+    private bool IsIdentity(Transform parent)
+    {
+        if (!ReferenceEquals(parent, _parent))
+        {
+            // Nothing moves while the pass runs, so one look per parent and pass is enough.
+            _parent = parent;
+            _parentIsIdentity = parent.LocalToWorld.IsIdentity;
+        }
+        return _parentIsIdentity;
     }
 
     /// <summary>The buckets from <paramref name="zMin"/> to <paramref name="zMax"/>; false when none of them holds a trigger.</summary>
@@ -258,8 +285,8 @@ internal sealed class OverlapPass(PhysicsWorld physics)
             if (!layers.IsTriggerOnly(e.Layer))
             {
                 EndAll(ref e, ref h, events);
-                h.Dead = true;
                 _leaving.Add(p);
+                Kill(p.ProbeIndex);
                 return;
             }
         }

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IStepSystem
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _driven = [];
-    private readonly OverlapPass _overlap;
+    private IProbePass _overlap;
     private readonly Dictionary<long, PairState> _triggerPairs = [];
     private readonly Dictionary<long, PairState> _solidPairs = [];
     private readonly List<long> _keys = [];
@@ -104,6 +104,16 @@ public sealed partial class PhysicsWorld : IStepSystem
     internal CollisionLayers LayerMatrix => Layers;
 
     internal IReadOnlyList<Collider> SolverColliders => _colliders;
+
+    /// <summary>Swaps the probe pass for another (a reference one, in tests); only before any collider registers.</summary>
+    internal void UseProbePass(IProbePass pass)
+    {
+        if (_nextId > 0 || _step > 0)
+        {
+            throw new InvalidOperationException("The probe pass can only be swapped before any collider registers.");
+        }
+        _overlap = pass;
+    }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds and delivers its contacts.</summary>
     public void Step(float dt)

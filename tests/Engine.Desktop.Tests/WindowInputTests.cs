@@ -75,8 +75,9 @@ public sealed class WindowInputTests
         Assert.Equal([InputEvent.KeyPress(Key.Space)], e2);
         Assert.Equal(InputEventKind.PointerUp, Assert.Single(e3).Kind);
         Assert.Equal([InputEvent.KeyRelease(Key.Space)], e4);
-        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(e5[1].Position)], e5);
-        Assert.Equal([InputEvent.Up(e6[0].Position), InputEvent.KeyRelease(Key.Space)], e6);
+        // Space's pointer is at no place, so it presses no UI button under the mouse.
+        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(InputEvent.NoPlace)], e5);
+        Assert.Equal([InputEvent.Up(InputEvent.NoPlace), InputEvent.KeyRelease(Key.Space)], e6);
     }
 
     public static TheoryData<string> Controls => ["mouse", "pad", "space"];
@@ -127,9 +128,10 @@ public sealed class WindowInputTests
     }
 
     [Fact]
-    public void A_gamepad_face_button_presses_and_releases_the_pointer_and_focus_changes_are_events()
+    public void A_gamepad_face_button_is_space_and_focus_changes_are_events()
     {
         var (input, raw) = Make();
+        raw.MousePosition = new Vector2(270, 480);
         var first = Poll(input, raw);
         var pressed = Poll(input, raw, new RawEdge(RawControl.Pad, true));
         // The mouse while the pad holds: no second press, and its release lets nothing go.
@@ -141,9 +143,9 @@ public sealed class WindowInputTests
         var back = Poll(input, raw);
 
         Assert.Empty(first);
-        Assert.Equal(InputEventKind.PointerDown, Assert.Single(pressed).Kind);
+        Assert.Equal([InputEvent.KeyPress(Key.Space), InputEvent.Down(InputEvent.NoPlace)], pressed);
         Assert.Empty(mouse);
-        Assert.Equal(InputEventKind.PointerUp, Assert.Single(released).Kind);
+        Assert.Equal([InputEvent.Up(InputEvent.NoPlace), InputEvent.KeyRelease(Key.Space)], released);
         Assert.Equal([InputEvent.Focus(false)], lost);
         Assert.Equal([InputEvent.Focus(true)], back);
     }

@@ -128,18 +128,4 @@ public class NodePassOracleTests
         var tMax = c + t.Half;
         return min.X < tMax.X && tMin.X < max.X && min.Y < tMax.Y && tMin.Y < max.Y && min.Z < tMax.Z && tMin.Z < max.Z;
     }
-
-    /// <summary>A tiny seeded generator, so the fixture is the same on every machine and runtime.</summary>
-    private sealed class Lcg(int seed)
-    {
-        private ulong _state = (ulong)seed * 6364136223846793005UL + 1442695040888963407UL;
-
-        public float Next()
-        {
-            _state = (_state * 6364136223846793005UL) + 1442695040888963407UL;
-            return (_state >> 40) / (float)(1 << 24);
-        }
-
-        public float Range(float a, float b) => a + ((b - a) * Next());
-    }
 }

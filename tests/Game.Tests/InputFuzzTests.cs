@@ -99,7 +99,8 @@ public class InputFuzzTests
         {
             var up = s.movement!.isGravityUp;
             run.Host.Tap();
-            Assert.NotEqual(up, s.movement.isGravityUp);
+            // A snake that meets a trap in those two frames has nothing left to flip.
+            Assert.True(up != s.movement.isGravityUp || s.state == SceneState.DeadStage, $"frame {frame}: a tap in a run did not flip the snake");
             return used + 2;
         }
         if (s.state == SceneState.MainMenu)

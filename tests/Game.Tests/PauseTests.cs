@@ -151,4 +151,68 @@ public sealed class PauseTests
         Assert.Equal("Sound on", mute.Note);
         Assert.False(run.Audio.Muted);
     }
+
+    // Keys as the window sends them: Space (and a gamepad's face button) holds and lets go of the pointer at no place.
+    private static void Keys(GameRun run, string keys)
+    {
+        foreach (var name in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var key = Enum.Parse<Engine.Key>(name);
+            run.Host.Input.Next(InputEvent.KeyPress(key));
+            if (key == Engine.Key.Space)
+            {
+                run.Host.Input.Next(InputEvent.Down(InputEvent.NoPlace));
+                run.Host.Input.Next(InputEvent.Up(InputEvent.NoPlace));
+            }
+            run.Host.Input.Next(InputEvent.KeyRelease(key));
+            run.Host.Step();
+        }
+        run.Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData("Enter", "stay")]
+    [InlineData("Space", "stay")]
+    [InlineData("Escape", "stay")]
+    [InlineData("Down Enter", "quit")]
+    [InlineData("Tab Space", "quit")]
+    [InlineData("Down Up Enter", "stay")]
+    [InlineData("Down Escape", "stay")]
+    public void On_the_quit_question_the_keys_answer_through_the_focused_button_wherever_the_mouse_is(string keys, string answer)
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        Key(run, Engine.Key.Escape);
+        var card = Card(run);
+        var quit = card.Transform.Find("Quit")!.Find("QuitGame")!.SceneObject;
+        Assert.Equal("Stay", card.Focused!.SceneObject.Name);
+        Assert.Equal(PauseCard.FocusScale, card.Focused.Transform.LocalScale.X);
+        // The mouse rests on the other answer.
+        run.Host.Input.Next(new InputEvent(InputEventKind.PointerMove, UILayout.PivotPoint(quit)));
+        Keys(run, keys);
+
+        Assert.Equal(answer == "quit", HostRequests.Of(run.World).QuitRequested);
+        Assert.Equal(answer == "quit", card.IsAskingToQuit);
+        Assert.Equal(answer == "quit", run.World.IsPaused);
+        Assert.Equal(SceneState.MainMenu, run.Session.state);
+    }
+
+    [Theory]
+    [InlineData("Enter", SceneState.InGame)]
+    [InlineData("Space", SceneState.InGame)]
+    [InlineData("Down Space", SceneState.MainMenu)]
+    [InlineData("Down Escape", SceneState.InGame)]
+    public void On_the_paused_card_the_keys_answer_through_the_focused_button(string keys, SceneState after)
+    {
+        var run = new GameRun();
+        run.StartRun();
+        run.Host.StepSeconds(1);
+        Key(run, Engine.Key.P);
+        Assert.True(Card(run).IsPaused);
+        Keys(run, keys);
+
+        Assert.False(Card(run).IsPaused);
+        Assert.False(run.World.IsPaused);
+        Assert.Equal(after, run.Session.state);
+    }
 }

@@ -26,10 +26,10 @@ public sealed class Input
     /// <summary>Last known pointer position, screen pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Where the pointer went down this frame (valid when <see cref="PointerWentDown"/>).</summary>
+    /// <summary>Where the pointer went down this frame (valid when <see cref="PointerWentDown"/>; <see cref="InputEvent.NoPlace"/> for a key's press).</summary>
     public Vector2 PointerDownPosition { get; private set; }
 
-    /// <summary>Where the pointer was released this frame (valid when <see cref="PointerReleased"/>).</summary>
+    /// <summary>Where the pointer was released this frame (valid when <see cref="PointerReleased"/>; <see cref="InputEvent.NoPlace"/> for a key's release).</summary>
     public Vector2 PointerUpPosition { get; private set; }
 
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
@@ -70,13 +70,13 @@ public sealed class Input
             case InputEventKind.PointerDown:
                 PointerWentDown = true;
                 PointerHeld = true;
-                PointerPosition = e.Position;
+                PointerPosition = e.Position == InputEvent.NoPlace ? PointerPosition : e.Position;
                 PointerDownPosition = e.Position;
                 break;
             case InputEventKind.PointerUp:
                 PointerReleased = true;
                 PointerHeld = false;
-                PointerPosition = e.Position;
+                PointerPosition = e.Position == InputEvent.NoPlace ? PointerPosition : e.Position;
                 PointerUpPosition = e.Position;
                 break;
             case InputEventKind.PointerMove:

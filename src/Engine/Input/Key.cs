@@ -15,4 +15,7 @@ public enum Key
     M,
     F3,
     F5,
+    Up,
+    Down,
+    Tab,
 }

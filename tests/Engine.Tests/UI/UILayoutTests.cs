@@ -113,7 +113,10 @@ public sealed class UILayoutTests
         Tap(edge, edge, sameFrame: false);
         Tap(centre, edge, sameFrame: false);
         Tap(outside, outside, sameFrame: false);
+        // A key's press is at no place: it clicks nothing, and the pointer stays where the mouse left it.
+        Tap(InputEvent.NoPlace, InputEvent.NoPlace, sameFrame: true);
         Assert.Equal(["over", "under"], clicks);
+        Assert.Equal(outside, world.Input.PointerPosition);
 
         over.Interactable = false;
         Tap(centre, centre, sameFrame: true);

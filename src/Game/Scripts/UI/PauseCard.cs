@@ -6,6 +6,9 @@ namespace SnakeFlip.Game;
 /// The desktop's pause: P, Esc or the window losing the focus during a run pause the world (no steps, tweens, timed
 /// calls or sounds) under a dimmed "Paused" card with Resume and Main Menu; P, Esc or a click resumes. Esc on the main
 /// menu asks before quitting, under the same kind of card. Lives in its own canvas, above the screens.
+/// On either card the keys answer through the card's own buttons, wherever the mouse is: Up, Down or Tab move the
+/// focus (drawn a little larger; the top button, the one that goes on playing, each time a card opens), Enter or
+/// Space press the focused button, Esc goes on playing.
 /// </summary>
 /// <remarks>
 /// Listens as an input system, so it still hears keys and clicks in paused frames, after the UI has run the buttons'
@@ -13,9 +16,15 @@ namespace SnakeFlip.Game;
 /// </remarks>
 public sealed class PauseCard : Component, IInputSystem
 {
+    /// <summary>How much larger the focused button is drawn.</summary>
+    public const float FocusScale = 1.08f;
+
     private SceneObject? _paused;
     private SceneObject? _quit;
+    private readonly Button?[] _pausedAnswers = new Button?[2];
+    private readonly Button?[] _quitAnswers = new Button?[2];
     private bool _buttonClicked;
+    private int _focus;
 
     /// <summary>Whether the "Paused" card is up (and the world paused).</summary>
     public bool IsPaused => _paused is { ActiveSelf: true };
@@ -23,14 +32,17 @@ public sealed class PauseCard : Component, IInputSystem
     /// <summary>Whether the question before quitting is up.</summary>
     public bool IsAskingToQuit => _quit is { ActiveSelf: true };
 
+    /// <summary>The button Enter or Space would press on the card that is up, or null.</summary>
+    public Button? Focused => Answers()?[_focus];
+
     protected override void OnCreated()
     {
         _paused = Transform.Find("Paused")?.SceneObject;
         _quit = Transform.Find("Quit")?.SceneObject;
-        Listen(_paused, "Resume", Resume);
-        Listen(_paused, "MainMenu", BackToMainMenu);
-        Listen(_quit, "Stay", Resume);
-        Listen(_quit, "QuitGame", () => HostRequests.Of(World).RequestQuit());
+        _pausedAnswers[0] = Listen(_paused, "Resume", Resume);
+        _pausedAnswers[1] = Listen(_paused, "MainMenu", BackToMainMenu);
+        _quitAnswers[0] = Listen(_quit, "Stay", Resume);
+        _quitAnswers[1] = Listen(_quit, "QuitGame", () => HostRequests.Of(World).RequestQuit());
         World.AddInputSystem(this);
     }
 
@@ -62,9 +74,20 @@ public sealed class PauseCard : Component, IInputSystem
         _buttonClicked = false;
         if (IsPaused || IsAskingToQuit)
         {
-            var key = input.GetKeyDown(Key.Escape) || (IsPaused && input.GetKeyDown(Key.P));
+            if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab))
+            {
+                SetFocus(1 - _focus);
+            }
+            var cancel = input.GetKeyDown(Key.Escape) || (IsPaused && input.GetKeyDown(Key.P));
+            // Space's own pointer press is at no place and clicks no button: the key answers through the focus.
+            var click = input.PointerReleased && input.PointerUpPosition != InputEvent.NoPlace;
+            if (!cancel && !clicked && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+            {
+                Focused?.Click();
+                _buttonClicked = false;
+            }
             // A click anywhere resumes; a click on the card's own buttons has done its job already.
-            if (key || (IsPaused && input.PointerReleased && !clicked))
+            else if (cancel || (IsPaused && click && !clicked))
             {
                 Resume();
             }
@@ -88,6 +111,7 @@ public sealed class PauseCard : Component, IInputSystem
     private void Show(SceneObject? card)
     {
         card?.SetActive(true);
+        SetFocus(0);
         World.IsPaused = true;
         if (World.Services.Find<IAudioDevice>() is { } audio)
         {
@@ -121,15 +145,36 @@ public sealed class PauseCard : Component, IInputSystem
         screens.SetUIState(UIState.MainMenu, true, 0, 1);
     }
 
-    private void Listen(SceneObject? card, string name, Action action)
+    private Button?[]? Answers() => IsPaused ? _pausedAnswers : IsAskingToQuit ? _quitAnswers : null;
+
+    private void SetFocus(int focus)
     {
-        if (card?.Transform.Find(name)?.SceneObject.GetComponent<Button>() is { } button)
+        _focus = focus;
+        if (Answers() is not { } answers)
         {
-            button.AddListener(() =>
-            {
-                _buttonClicked = true;
-                action();
-            });
+            return;
         }
+        for (var i = 0; i < answers.Length; i++)
+        {
+            if (answers[i] is { } b)
+            {
+                var k = i == _focus ? FocusScale : 1f;
+                b.Transform.LocalScale = new System.Numerics.Vector3(k, k, 1);
+            }
+        }
+    }
+
+    private Button? Listen(SceneObject? card, string name, Action action)
+    {
+        if (card?.Transform.Find(name)?.SceneObject.GetComponent<Button>() is not { } button)
+        {
+            return null;
+        }
+        button.AddListener(() =>
+        {
+            _buttonClicked = true;
+            action();
+        });
+        return button;
     }
 }

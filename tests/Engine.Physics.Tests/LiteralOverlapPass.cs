@@ -1,0 +1,461 @@
+using System.Numerics;
+
+namespace SnakeFlip.Engine.Physics.Tests;
+
+/// <summary>
+/// The probe pass as it was first written, kept as the reference the engine's pass must match contact for contact.
+/// Trigger-only colliders (many small leaf objects) against the triggers their layers meet, outside the solver.
+/// Triggers sit in buckets along z (the scenes this serves stretch along z), kept as one flat array: bucket k holds
+/// <c>_cellItems[_cellStart[k] .. _cellStart[k + 1]]</c>, indices into <c>_triggers</c>; a trigger long in z
+/// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.
+/// </summary>
+internal sealed class LiteralOverlapPass(PhysicsWorld physics) : IProbePass
+{
+    private const int MaxCells = 16384;
+
+    // Steps between passes that read every probe's object, quiet or not.
+    private const int FullCheckEvery = 25;
+
+    private readonly List<Collider> _triggers = [];
+    private readonly List<Collider> _leaving = [];
+    // Probes in registration order, split in two: what every probe needs every step (small, read in one
+    // sweep) and what only probes near a trigger need.
+    private Hot[] _hot = new Hot[64];
+    private Probe[] _probes = new Probe[64];
+    private int _probeCount;
+    private Slot[] _slots = [];
+    // Trigger bounds apart from their shapes, for the cheap tests.
+    private Box[] _boxes = [];
+    private int[] _lastProbe = [];
+    private int[] _cellStart = [];
+    private int[] _cellItems = [];
+    private int _cellCount;
+    private float _zOrigin;
+    private float _perCell = 1f;
+    private bool _triggersChanged = true;
+    private bool _compact;
+    private int _probeSerial;
+
+    private struct Hot
+    {
+        public Transform Transform;
+        public Vector3 Dimensions;
+        public Vector3 Center;
+        public ShapeKind Kind;
+        public bool Dead;
+        /// <summary>It overlaps at least one trigger.</summary>
+        public bool HasHits;
+    }
+
+    private struct Box
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
+    private struct Probe
+    {
+        public Collider Collider;
+        public SceneObject Object;
+        public string? LayerName;
+        public int Layer;
+        // The triggers it overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+        public Collider? Hit0;
+        public int Stamp0;
+        public Collider? Hit1;
+        public int Stamp1;
+        public List<(Collider Trigger, int Stamp)>? More;
+    }
+
+    private struct Slot
+    {
+        public WorldShape Shape;
+        public Transform Transform;
+        public int Version;
+        public int Layer;
+    }
+
+    public void AddProbe(Collider c)
+    {
+        if (_probeCount == _probes.Length)
+        {
+            Array.Resize(ref _probes, _probes.Length * 2);
+            Array.Resize(ref _hot, _probes.Length);
+        }
+        c.ProbeIndex = _probeCount;
+        _hot[_probeCount] = new Hot { Transform = c.Transform };
+        _probes[_probeCount++] = new Probe
+        {
+            Collider = c,
+            Object = c.SceneObject,
+            LayerName = c.LayerName,
+            Layer = c.LayerIndex,
+        };
+        Reshape(c);
+    }
+
+    /// <summary>The probe's size or centre changed.</summary>
+    public void Reshape(Collider c)
+    {
+        ref var h = ref _hot[c.ProbeIndex];
+        h.Kind = c.Kind;
+        h.Dimensions = c.Dimensions;
+        h.Center = c.Center;
+    }
+
+    /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
+    public void RemoveProbe(Collider c, List<ContactEvent> ends)
+    {
+        var i = c.ProbeIndex;
+        EndAll(ref _probes[i], ref _hot[i], ends);
+        _hot[i].Dead = true;
+        _compact = true;
+    }
+
+    public void Compact()
+    {
+        if (!_compact)
+        {
+            return;
+        }
+        var n = 0;
+        for (var i = 0; i < _probeCount; i++)
+        {
+            if (!_hot[i].Dead)
+            {
+                _probes[i].Collider.ProbeIndex = n;
+                _hot[n] = _hot[i];
+                _probes[n++] = _probes[i];
+            }
+        }
+        Array.Clear(_probes, n, _probeCount - n);
+        Array.Clear(_hot, n, _probeCount - n);
+        _probeCount = n;
+        _compact = false;
+    }
+
+    public void TriggersChanged() => _triggersChanged = true;
+
+    public void ForgetLayers()
+    {
+        for (var i = 0; i < _probeCount; i++)
+        {
+            _probes[i].LayerName = null;
+        }
+    }
+
+    public void Run(int stamp, List<ContactEvent> events)
+    {
+        if (_probeCount == 0)
+        {
+            return;
+        }
+        RefreshTriggers();
+        var checkAll = stamp % FullCheckEvery == 0;
+        var hot = _hot;
+        var count = _probeCount;
+        for (var pi = 0; pi < count; pi++)
+        {
+            ref var h = ref hot[pi];
+            if (h.Dead)
+            {
+                continue;
+            }
+            // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
+            // (most probes, most steps) only its transform is read. Layer changes and switching off of such
+            // probes are picked up by the full check every few steps.
+            var quiet = !h.HasHits && !checkAll;
+            if (quiet && _cellCount == 0)
+            {
+                continue;
+            }
+            var m = h.Transform.LocalToWorld;
+            WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out var min, out var max);
+            var near = Cells(min.Z, max.Z, out var c0, out var c1);
+            if (quiet && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
+            {
+                continue;
+            }
+            Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
+        }
+        if (_leaving.Count > 0)
+        {
+            foreach (var p in _leaving)
+            {
+                physics.MoveFromProbes(p);
+            }
+            _leaving.Clear();
+            _compact = true;
+        }
+    }
+
+    /// <summary>The buckets from <paramref name="zMin"/> to <paramref name="zMax"/>; false when none of them holds a trigger.</summary>
+    private bool Cells(float zMin, float zMax, out int c0, out int c1)
+    {
+        c0 = (int)MathF.Floor((zMin - _zOrigin) * _perCell);
+        c1 = (int)MathF.Floor((zMax - _zOrigin) * _perCell);
+        // With no trigger in reach of any probe there are no buckets at all.
+        if (_cellCount == 0 || c1 < 0 || c0 >= _cellCount)
+        {
+            return false;
+        }
+        c0 = Math.Max(c0, 0);
+        c1 = Math.Min(c1, _cellCount - 1);
+        return _cellStart[c1 + 1] > _cellStart[c0];
+    }
+
+    private bool AnyBoundsOverlap(in Vector3 min, in Vector3 max, int c0, int c1)
+    {
+        var items = _cellItems;
+        var boxes = _boxes;
+        for (var k = _cellStart[c0]; k < _cellStart[c1 + 1]; k++)
+        {
+            ref var b = ref boxes[items[k]];
+            if (WorldShape.BoundsOverlap(min, max, b.Min, b.Max))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A probe that touches something or may touch something now: the full test.</summary>
+    private void Visit(ref Probe e, ref Hot h, in Matrix4x4 m, in Vector3 min, in Vector3 max, int c0, int c1, int stamp, List<ContactEvent> events)
+    {
+        var layers = physics.LayerMatrix;
+        var p = e.Collider;
+        var o = e.Object;
+        if (!ReferenceEquals(o.Layer, e.LayerName))
+        {
+            e.LayerName = p.LayerName = o.Layer;
+            e.Layer = p.LayerIndex = layers.IndexOf(o.Layer);
+            if (!layers.IsTriggerOnly(e.Layer))
+            {
+                EndAll(ref e, ref h, events);
+                h.Dead = true;
+                _leaving.Add(p);
+                return;
+            }
+        }
+        if (!p.Enabled || !o.ActiveInHierarchy || o.IsDestroyed)
+        {
+            EndAll(ref e, ref h, events);
+            return;
+        }
+        var serial = ++_probeSerial;
+        var placed = false;
+        var shape = default(WorldShape);
+        for (var cell = c0; cell <= c1; cell++)
+        {
+            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+            {
+                var i = _cellItems[k];
+                if (_lastProbe[i] == serial)
+                {
+                    continue;
+                }
+                _lastProbe[i] = serial;
+                ref var b = ref _boxes[i];
+                if (!WorldShape.BoundsOverlap(min, max, b.Min, b.Max))
+                {
+                    continue;
+                }
+                ref var slot = ref _slots[i];
+                if (!layers.Meets(e.Layer, slot.Layer))
+                {
+                    continue;
+                }
+                if (!placed)
+                {
+                    shape = WorldShape.Place(m, h.Kind, h.Dimensions, h.Center);
+                    placed = true;
+                }
+                if (WorldShape.Overlap(shape, slot.Shape))
+                {
+                    Hit(ref e, ref h, _triggers[i], stamp, events);
+                }
+            }
+        }
+        Sweep(ref e, ref h, stamp, events);
+    }
+
+    private static void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
+    {
+        h.HasHits = true;
+        if (e.Hit0 == t)
+        {
+            e.Stamp0 = stamp;
+            return;
+        }
+        if (e.Hit1 == t)
+        {
+            e.Stamp1 = stamp;
+            return;
+        }
+        var more = e.More;
+        if (more is not null)
+        {
+            for (var j = 0; j < more.Count; j++)
+            {
+                if (more[j].Trigger == t)
+                {
+                    more[j] = (t, stamp);
+                    return;
+                }
+            }
+        }
+        events.Add(ContactEvent.Of(ContactKind.TriggerBegin, e.Collider, t));
+        if (e.Hit0 is null)
+        {
+            e.Hit0 = t;
+            e.Stamp0 = stamp;
+        }
+        else if (e.Hit1 is null)
+        {
+            e.Hit1 = t;
+            e.Stamp1 = stamp;
+        }
+        else
+        {
+            (e.More ??= []).Add((t, stamp));
+        }
+    }
+
+    /// <summary>Ends the overlaps this pass did not see again.</summary>
+    private static void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
+    {
+        if (e.Hit0 is not null && e.Stamp0 != stamp)
+        {
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit0));
+            e.Hit0 = null;
+        }
+        if (e.Hit1 is not null && e.Stamp1 != stamp)
+        {
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit1));
+            e.Hit1 = null;
+        }
+        var more = e.More;
+        if (more is not null)
+        {
+            for (var j = more.Count - 1; j >= 0; j--)
+            {
+                if (more[j].Stamp != stamp)
+                {
+                    events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, more[j].Trigger));
+                    more.RemoveAt(j);
+                }
+            }
+        }
+        h.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
+    }
+
+    private static void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
+
+    private void RefreshTriggers()
+    {
+        if (_triggersChanged)
+        {
+            _triggersChanged = false;
+            _triggers.Clear();
+            var layers = physics.LayerMatrix;
+            foreach (var c in physics.SolverColliders)
+            {
+                if (!c.Removed && c.IsTrigger && c.Shape is not null && layers.MeetsAnyTriggerOnly(c.LayerIndex))
+                {
+                    _triggers.Add(c);
+                }
+            }
+            Rebuild();
+            return;
+        }
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            ref var slot = ref _slots[i];
+            if (slot.Transform.Version != slot.Version)
+            {
+                Rebuild();
+                return;
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        var n = _triggers.Count;
+        if (_slots.Length < n)
+        {
+            _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+            _boxes = new Box[_slots.Length];
+            _lastProbe = new int[_slots.Length];
+        }
+        _cellCount = 0;
+        if (n == 0)
+        {
+            return;
+        }
+        var zMin = float.MaxValue;
+        var zMax = float.MinValue;
+        var extent = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            ref var s = ref _slots[i];
+            ref var b = ref _boxes[i];
+            WorldShape.Of(_triggers[i], out s.Shape, out b.Min, out b.Max);
+            s.Transform = _triggers[i].Transform;
+            s.Version = s.Transform.Version;
+            s.Layer = _triggers[i].LayerIndex;
+            zMin = MathF.Min(zMin, b.Min.Z);
+            zMax = MathF.Max(zMax, b.Max.Z);
+            extent += b.Max.Z - b.Min.Z;
+        }
+        // Buckets about as long as a typical trigger: most triggers sit in one or two of them.
+        var cellSize = MathF.Max(MathF.Max(extent / n, 0.5f), (zMax - zMin) / MaxCells);
+        _perCell = 1f / cellSize;
+        _zOrigin = zMin;
+        _cellCount = (int)MathF.Floor((zMax - zMin) * _perCell) + 1;
+        if (_cellStart.Length < _cellCount + 1)
+        {
+            _cellStart = new int[_cellCount + 1];
+        }
+        Array.Clear(_cellStart, 0, _cellCount + 1);
+        var total = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = Cells(i);
+            for (var c = a; c <= b; c++)
+            {
+                _cellStart[c + 1]++;
+            }
+            total += b - a + 1;
+        }
+        for (var c = 0; c < _cellCount; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+        if (_cellItems.Length < total)
+        {
+            _cellItems = new int[total];
+        }
+        // Fill in trigger order, so each bucket lists triggers in registration order (deterministic).
+        Span<int> fill = _cellCount <= 1024 ? stackalloc int[_cellCount] : new int[_cellCount];
+        for (var c = 0; c < _cellCount; c++)
+        {
+            fill[c] = _cellStart[c];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = Cells(i);
+            for (var c = a; c <= b; c++)
+            {
+                _cellItems[fill[c]++] = i;
+            }
+        }
+    }
+
+    private (int First, int Last) Cells(int i)
+    {
+        var a = (int)MathF.Floor((_boxes[i].Min.Z - _zOrigin) * _perCell);
+        var b = (int)MathF.Floor((_boxes[i].Max.Z - _zOrigin) * _perCell);
+        return (Math.Clamp(a, 0, _cellCount - 1), Math.Clamp(b, 0, _cellCount - 1));
+    }
+}
