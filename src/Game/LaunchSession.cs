@@ -13,20 +13,25 @@ namespace SnakeFlip.Game;
 public sealed class LaunchSession : IDisposable
 {
     private readonly HostOptions _options;
+    private readonly LaunchArguments _game;
     private readonly string _dataDir;
     private readonly SessionRecording? _replayFile;
     private SessionRecorder? _recorder;
     private SessionReplay? _replay;
 
-    private LaunchSession(HostOptions options, string dataDir, SessionRecording? replay, int? seed, (int Width, int Height)? window, ISettingsStore? record)
+    private LaunchSession(HostOptions options, LaunchArguments game, string dataDir, SessionRecording? replay, int? seed, (int Width, int Height)? window, ISettingsStore? record)
     {
         _options = options;
+        _game = game;
         _dataDir = dataDir;
         _replayFile = replay;
         Seed = seed;
         ReplayWindow = window;
         ReplayRecord = record;
     }
+
+    /// <summary>The game's own options of this launch.</summary>
+    public LaunchArguments Arguments => _game;
 
     /// <summary>The seed the world must be made with (recording and replaying need one), or null for the options'.</summary>
     public int? Seed { get; }
@@ -47,7 +52,7 @@ public sealed class LaunchSession : IDisposable
     /// Applies the launch's level and node count and reads a replay file; a replay that cannot be played raises
     /// <see cref="InvalidDataException"/> with a one-line reason.
     /// </summary>
-    public static LaunchSession Prepare(HostOptions options, string dataDir, string assetsRoot)
+    public static LaunchSession Prepare(HostOptions options, LaunchArguments game, string dataDir, string assetsRoot)
     {
         LaunchOptions.Reset();
         if (options.ReplayPath is { } file)
@@ -61,14 +66,14 @@ public sealed class LaunchSession : IDisposable
             {
                 throw new InvalidDataException($"cannot read the replay '{file}': {e.Message}");
             }
-            var (seed, w, h, record) = GameReplay.Prepare(rec, file, options.Level, assetsRoot);
-            return new LaunchSession(options, dataDir, rec, seed, (w, h), record);
+            var (seed, w, h, record) = GameReplay.Prepare(rec, file, game.Level, assetsRoot);
+            return new LaunchSession(options, game, dataDir, rec, seed, (w, h), record);
         }
-        LaunchOptions.Level = options.Level;
-        LaunchOptions.Nodes = options.Nodes;
+        LaunchOptions.Level = game.Level;
+        LaunchOptions.Nodes = game.Nodes;
         // A recording must know its seed; without --seed, one is picked for this launch.
         var recordingSeed = options.RecordPath is not null ? options.Seed ?? Environment.TickCount : options.Seed;
-        return new LaunchSession(options, dataDir, null, recordingSeed, null, null);
+        return new LaunchSession(options, game, dataDir, null, recordingSeed, null, null);
     }
 
     /// <summary>
@@ -77,7 +82,7 @@ public sealed class LaunchSession : IDisposable
     /// </summary>
     public bool Start(World world)
     {
-        world.Services.Set(new GameOptions { DebugKeys = _options.Debug });
+        world.Services.Set(new GameOptions { DebugKeys = _game.Debug });
         if (_replayFile is not null)
         {
             _replay = new SessionReplay(_replayFile, world);
@@ -86,7 +91,7 @@ public sealed class LaunchSession : IDisposable
         {
             world.Services.Set<IAnalytics>(new JsonLinesAnalytics(Path.Combine(_dataDir, "analytics.jsonl"), world.Log));
         }
-        if (_options.Autoplay)
+        if (_game.Autoplay)
         {
             // Before the recorder, which then stands in front of it and writes its presses: the recording replays alone.
             AutoPlayer.Install(world);

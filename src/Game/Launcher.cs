@@ -29,9 +29,10 @@ public static class Launcher
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)
     {
         HostOptions options;
+        var game = new LaunchArguments();
         try
         {
-            options = HostOptions.Parse(args);
+            options = HostOptions.Parse(args, game);
         }
         catch (HostOptionsException e)
         {
@@ -40,7 +41,7 @@ public static class Launcher
         }
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage(Product.Id));
+            Console.WriteLine(HostOptions.Usage(Product.Id, game));
             return 0;
         }
         if (options.Version)
@@ -81,7 +82,7 @@ public static class Launcher
             }
             try
             {
-                return RunIn(options, dataDir, log, runWindow);
+                return RunIn(options, game, dataDir, log, runWindow);
             }
             catch (Exception e)
             {
@@ -94,13 +95,13 @@ public static class Launcher
         }
     }
 
-    private static int RunIn(HostOptions options, string dataDir, Log log, WindowRun runWindow)
+    private static int RunIn(HostOptions options, LaunchArguments game, string dataDir, Log log, WindowRun runWindow)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         LaunchSession session;
         try
         {
-            session = LaunchSession.Prepare(options, dataDir, assets);
+            session = LaunchSession.Prepare(options, game, dataDir, assets);
         }
         catch (InvalidDataException e)
         {
@@ -155,7 +156,7 @@ public static class Launcher
         {
             return 1;
         }
-        if (options.Levels is { } levels)
+        if (session.Arguments.Levels is { } levels)
         {
             return Soak(host, levels, options.Frames);
         }
