@@ -34,10 +34,10 @@ internal sealed unsafe class SurfaceShader : IDisposable
 
     public Raylib_cs.Shader Shader { get; }
 
-    /// <summary>Compiles <paramref name="fragment"/> with the instanced vertex stage; null when the driver refuses it.</summary>
+    /// <summary>Compiles <paramref name="fragment"/> (its <see cref="SurfacePrelude"/> put in) with the instanced vertex stage; null when the driver refuses it.</summary>
     public static SurfaceShader? Compile(string fragment)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, SurfacePrelude.Expand(fragment));
         // A program that failed to link comes back as the driver's default one.
         return shader.Id == Rlgl.GetShaderIdDefault() || shader.Id == 0 ? null : new SurfaceShader(shader);
     }

@@ -100,6 +100,16 @@ public abstract class Tween
     /// <summary>Where it stands in the runner's list while listed.</summary>
     internal int ListIndex { get; set; }
 
+    /// <summary>Its place among the runner's sleepers, or −1 when awake (then <see cref="DelayLeft"/> is current).</summary>
+    internal int SleepSlot { get; set; } = -1;
+
+    /// <summary>Seconds of delay still to wait.</summary>
+    internal double DelayLeft
+    {
+        get => _delayLeft;
+        set => _delayLeft = value;
+    }
+
     /// <summary>Seconds of all passes together; infinite for endless loops.</summary>
     internal double TotalTime => Loops == Forever ? double.PositiveInfinity : (double)Loops * Duration;
 
@@ -111,6 +121,7 @@ public abstract class Tween
         {
             return;
         }
+        Runner.Wake(this);
         IsKilled = true;
         Runner.NoteEnded(this);
     }
@@ -125,6 +136,7 @@ public abstract class Tween
         {
             return;
         }
+        Runner.Wake(this);
         if (Owner is { IsDestroyed: true })
         {
             StopQuietly();
@@ -152,6 +164,7 @@ public abstract class Tween
         {
             return;
         }
+        Runner.Wake(this);
         if (Owner is { IsDestroyed: true })
         {
             StopQuietly();
@@ -171,7 +184,11 @@ public abstract class Tween
     }
 
     /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
-    public void Pause() => _paused = true;
+    public void Pause()
+    {
+        Runner.Wake(this);
+        _paused = true;
+    }
 
     /// <summary>Resumes a paused tween; does nothing to one that is playing or has ended.</summary>
     public void Play() => _paused = false;

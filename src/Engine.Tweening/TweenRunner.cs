@@ -12,6 +12,11 @@ namespace SnakeFlip.Engine.Tweening;
 /// sweep costs what ended, not every tween. <c>_ended</c> holds every tween noted since the last sweep (perhaps
 /// twice, perhaps revived since). <c>_byTarget</c> lists the listed tweens per target, so by-target control costs
 /// the size of that list only.
+/// A tween with a long delay ahead (a big snake grows in node after node over minutes) sleeps: its countdown runs in
+/// <c>_sleepers</c>, one tight pass over plain numbers with the same subtraction its own pass would make, and the main
+/// pass skips it (<c>_asleep</c>, by list index). It wakes, its countdown written back, on the frame its delay would
+/// end or its object is found destroyed (so its own pass then ends the delay or stops it, in its place in the order),
+/// or before anything controls it.
 /// </remarks>
 public sealed class TweenRunner : IFrameSystem
 {
@@ -21,6 +26,9 @@ public sealed class TweenRunner : IFrameSystem
     private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = new();
     private double _lastTime;
+    private Sleeper[] _sleepers = new Sleeper[16];
+    private int _sleeperCount;
+    private bool[] _asleep = new bool[16];
 
     private TweenRunner(World world)
     {
@@ -48,6 +56,9 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     internal double Now => World.Time.GameTimeAsDouble;
+
+    /// <summary>A delay longer than this puts a tween to sleep after its pass; infinite: none ever sleeps.</summary>
+    internal double SleepAbove { get; set; } = 0.25;
 
     /// <summary>The world's runner, made and registered as a frame system on first use.</summary>
     public static TweenRunner Of(World world)
@@ -96,6 +107,7 @@ public sealed class TweenRunner : IFrameSystem
         // Game time as a double, not the float frame delta, so long runs of frames sum exactly.
         var step = now - _lastTime;
         _lastTime = now;
+        CountDown(step);
         // Tweens made during the pass (by completion actions) are appended and wait for the next frame.
         var n = _live.Count;
         var i = 0;
@@ -106,7 +118,16 @@ public sealed class TweenRunner : IFrameSystem
             {
                 for (; i < n; i++)
                 {
-                    Advance(_live[i], now, step);
+                    if (_asleep[i])
+                    {
+                        continue;
+                    }
+                    var t = _live[i];
+                    Advance(t, now, step);
+                    if (t is not null && t.DelayLeft > SleepAbove && t.HasAdvanced && t.IsPlaying && t.Parent is null && t.ListIndex == i)
+                    {
+                        Sleep(t);
+                    }
                 }
             }
             catch (Exception e)
@@ -144,6 +165,10 @@ public sealed class TweenRunner : IFrameSystem
         t.IsListed = true;
         t.ListIndex = _live.Count;
         _live.Add(t);
+        if (_asleep.Length < _live.Count)
+        {
+            Array.Resize(ref _asleep, _asleep.Length * 2);
+        }
         if (t.Target is { } key)
         {
             if (!_byTarget.TryGetValue(key, out var list))
@@ -152,6 +177,57 @@ public sealed class TweenRunner : IFrameSystem
                 _byTarget[key] = list;
             }
             list.Add(t);
+        }
+    }
+
+    /// <summary>Brings a sleeping tween back into the main pass with its countdown; call before changing its state.</summary>
+    internal void Wake(Tween t)
+    {
+        if (t.SleepSlot >= 0)
+        {
+            Wake(t.SleepSlot);
+        }
+    }
+
+    private void Sleep(Tween t)
+    {
+        if (_sleeperCount == _sleepers.Length)
+        {
+            Array.Resize(ref _sleepers, _sleepers.Length * 2);
+        }
+        t.SleepSlot = _sleeperCount;
+        _sleepers[_sleeperCount++] = new Sleeper(t, t.Owner, t.DelayLeft);
+        _asleep[t.ListIndex] = true;
+    }
+
+    private void Wake(int slot)
+    {
+        var t = _sleepers[slot].Tween;
+        t.DelayLeft = _sleepers[slot].Left;
+        t.SleepSlot = -1;
+        _asleep[t.ListIndex] = false;
+        var last = --_sleeperCount;
+        if (slot != last)
+        {
+            _sleepers[slot] = _sleepers[last];
+            _sleepers[slot].Tween.SleepSlot = slot;
+        }
+        _sleepers[last] = default;
+    }
+
+    // The subtraction each sleeper's own pass would make this frame; the ones due wake for their pass to finish it.
+    private void CountDown(double step)
+    {
+        for (var k = 0; k < _sleeperCount; k++)
+        {
+            ref var s = ref _sleepers[k];
+            var left = s.Left - step;
+            if (left > Tween.Slack && s.Owner is not { IsDestroyed: true })
+            {
+                s.Left = left;
+                continue;
+            }
+            Wake(k--);
         }
     }
 
@@ -199,9 +275,11 @@ public sealed class TweenRunner : IFrameSystem
             if (_live[i] is { } t)
             {
                 t.ListIndex = kept;
+                _asleep[kept] = _asleep[i];
                 _live[kept++] = t;
             }
         }
+        Array.Clear(_asleep, kept, _live.Count - kept);
         _live.RemoveRange(kept, _live.Count - kept);
         _holes = 0;
     }
@@ -278,6 +356,8 @@ public sealed class TweenRunner : IFrameSystem
                 return t.IsPlaying;
         }
     }
+
+    private record struct Sleeper(Tween Tween, SceneObject? Owner, double Left);
 
     private enum Control
     {

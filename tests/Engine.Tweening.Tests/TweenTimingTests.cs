@@ -28,6 +28,66 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void Sleeping_through_long_delays_plays_every_frame_exactly_as_a_runner_that_never_sleeps()
+    {
+        // Two worlds fed the same frames and the same controls; in one no tween ever sleeps.
+        var stages = new[] { new Stage(), new Stage() };
+        stages[1].Runner.SleepAbove = double.PositiveInfinity;
+        var boxes = new List<Transform>[2];
+        var tweens = new List<Tween>[2];
+        var done = new int[2];
+        for (var w = 0; w < 2; w++)
+        {
+            var k = w;
+            boxes[w] = [];
+            tweens[w] = [];
+            for (var i = 0; i < 60; i++)
+            {
+                var box = stages[w].Make("Box" + i, scale: 0);
+                boxes[w].Add(box);
+                tweens[w].Add(box.TweenScale(1f + (i % 3), 0.2f + (i % 4 * 0.15f)).SetDelay(i * 0.07f).SetEase((Ease)(i % 4)).OnDone(() => done[k]++));
+            }
+        }
+        var rng = new Random(11);
+        for (var frame = 0; frame < 400; frame++)
+        {
+            var dt = 0.005 + (rng.NextDouble() * 0.03);
+            var pick = rng.Next(60);
+            var what = rng.Next(12);
+            for (var w = 0; w < 2; w++)
+            {
+                stages[w].World.Tick(dt);
+                var t = tweens[w][pick];
+                switch (what)
+                {
+                    case 0:
+                        t.Kill();
+                        break;
+                    case 1:
+                        t.Restart();
+                        break;
+                    case 2:
+                        t.Pause();
+                        break;
+                    case 3:
+                        t.Play();
+                        break;
+                    case 4:
+                        t.Complete();
+                        break;
+                    case 5:
+                        stages[w].World.Destroy(boxes[w][pick].SceneObject);
+                        break;
+                }
+            }
+            Assert.Equal(boxes[1].Select(static b => b.LocalScale), boxes[0].Select(static b => b.LocalScale));
+            Assert.Equal(stages[1].Runner.ActiveCount, stages[0].Runner.ActiveCount);
+            Assert.Equal(done[1], done[0]);
+        }
+        Assert.True(done[0] > 20, $"{done[0]} tweens done");
+    }
+
+    [Fact]
     public void A_tween_without_an_easing_uses_the_default_and_runs_once()
     {
         var s = new Stage(0.25);

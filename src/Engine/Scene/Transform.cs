@@ -10,7 +10,7 @@ namespace SnakeFlip.Engine;
 /// </summary>
 /// <remarks>
 /// World values are cached; changing a local value marks this transform and its descendants dirty, so
-/// moving a leaf (one of many small leaf objects) costs O(1) while moving a level root costs O(descendants).
+/// moving a leaf (one of many small leaf objects) costs O(1) while moving the root of a large tree costs O(descendants).
 /// </remarks>
 public sealed class Transform
 {
@@ -25,7 +25,7 @@ public sealed class Transform
     // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
     private bool _dirty = true;
-    // Set when the world matrix was last worked out: it is exactly the identity (a level root at the origin).
+    // Set when the world matrix was last worked out: it is exactly the identity (a scene's root at the origin).
     private bool _worldIsIdentity;
     // Made on the first read: only parents of objects placed in world space and a few others ever ask.
     private StrongBox<Matrix4x4>? _worldToLocal;
@@ -225,7 +225,7 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
             }
         }
-        // The world pose is read only when it is kept: a template's new object under a level skips three matrix reads.
+        // The world pose is read only when it is kept: a template's new object under a large root skips three matrix reads.
         var pos = keepWorldPosition ? Position : default;
         var rot = keepWorldPosition ? Rotation : default;
         var scale = keepWorldPosition ? LossyScale : default;
