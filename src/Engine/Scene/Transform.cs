@@ -30,6 +30,9 @@ public sealed class Transform
     // Made on the first read: only parents of objects placed in world space and a few others ever ask.
     private StrongBox<Matrix4x4>? _worldToLocal;
     private bool _inverseDirty = true;
+    // Marks for DetachAll: this one is leaving its parent; this one's child list is to be swept.
+    private bool _leaving;
+    private bool _pruning;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -265,10 +268,39 @@ public sealed class Transform
 
     public int GetSiblingIndex() => Parent?._children?.IndexOf(this) ?? 0;
 
-    internal void DetachFromParent()
+    /// <summary>
+    /// Takes every transform of <paramref name="leaving"/> off its parent, each parent's list swept once: thousands of
+    /// leaves leaving one long child list in one frame would cost a search and a shift each, one by one.
+    /// </summary>
+    internal static void DetachAll(List<Transform> leaving, List<Transform> parentsScratch)
     {
-        Parent?.RemoveChild(this);
-        Parent = null;
+        foreach (var t in leaving)
+        {
+            if (t.Parent is { } p)
+            {
+                t._leaving = true;
+                if (!p._pruning)
+                {
+                    p._pruning = true;
+                    parentsScratch.Add(p);
+                }
+            }
+        }
+        foreach (var p in parentsScratch)
+        {
+            p._children!.RemoveAll(static c => c._leaving);
+            p._childCount = p._children.Count;
+            p._pruning = false;
+        }
+        parentsScratch.Clear();
+        foreach (var t in leaving)
+        {
+            if (t._leaving)
+            {
+                t._leaving = false;
+                t.Parent = null;
+            }
+        }
     }
 
     private static Vector3 Div(Vector3 a, Vector3 b) =>
