@@ -36,6 +36,12 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>A cache kept from this transform's world pose (a renderer's world box), told of every change as it happens.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
+    /// <summary>The watcher's own number for this transform.</summary>
+    internal int WatchSlot { get; set; } = -1;
+
     public SceneObject SceneObject { get; }
 
     public Transform? Parent { get; private set; }
@@ -53,7 +59,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkDirty(moved: true);
         }
     }
 
@@ -318,10 +324,13 @@ public sealed class Transform
         _childCount = _children?.Count ?? 0;
     }
 
-    private void MarkDirty()
+    // Moved: only the local position changed, so the world pose differs from the last one by a shift (under an
+    // identity parent, by exactly the new local position).
+    private void MarkDirty(bool moved = false)
     {
         Version++;
         _dirty = true;
+        Watcher?.Changed(this, moved);
         if (_childCount == 0)
         {
             return;
@@ -331,6 +340,9 @@ public sealed class Transform
             c.MarkDirty();
         }
     }
+
+    /// <summary>Whether the world position is the local one (no parent, or one whose world matrix is exactly the identity).</summary>
+    internal bool WorldIsLocal => Parent is null || Parent.IsWorldIdentity;
 
     /// <summary>Whether the world matrix is exactly the identity, brought up to date first.</summary>
     private bool IsWorldIdentity
