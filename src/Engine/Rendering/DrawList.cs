@@ -21,6 +21,9 @@ public sealed class DrawList
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<(Mesh, Material)> _idle = [];
+    // Batches dropped for idleness, kept for the next new pair of mesh and material: a batch that comes back into view
+    // takes one of these instead of a new object and buffer.
+    private readonly Stack<DrawBatch> _spare = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
@@ -146,7 +149,7 @@ public sealed class DrawList
             {
                 if (!_batches.TryGetValue((mesh, material), out last))
                 {
-                    last = new DrawBatch(mesh, material);
+                    last = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
                     _batches[(mesh, material)] = last;
                 }
                 if (last.Count == 0 && last.LastUsedFrame != _frame)
@@ -291,7 +294,10 @@ public sealed class DrawList
         }
         foreach (var key in _idle)
         {
-            _batches.Remove(key);
+            if (_batches.Remove(key, out var b))
+            {
+                _spare.Push(b.Reuse(null, null));
+            }
         }
     }
 }
