@@ -17,7 +17,7 @@ public class DrawPrepBenchmark
     private Transform[] _nodes = [];
     private float _shift;
 
-    [Params(1_000, 10_000, 50_000)]
+    [Params(1_000, 10_000, 50_000, 100_000)]
     public int Nodes { get; set; }
 
     [GlobalSetup]

@@ -7,9 +7,10 @@ namespace SnakeFlip.Benchmarks;
 
 /// <summary>
 /// Growing and shrinking a huge snake in the real game, one call as a gate or a wall makes it: an "x2" gate doubling a
-/// snake of 1,000, 10,000, 25,000 and 50,000 nodes (every new node instantiated from the node template), a "÷2" gate halving
-/// one of 10,000 and 50,000, a bend wall spending 100 front rows of 3, and a hazard taking 300 single nodes from the
-/// front. Each invocation gets a freshly booted game with the snake already grown, so the figures are one call each.
+/// snake of 1,000, 10,000, 25,000 and 50,000 nodes (every new node instantiated from the node template), a "÷2" gate
+/// halving one of 10,000 and 50,000 (and the frame that then destroys the back half of 50,000 at once), a bend wall
+/// spending 100 front rows of 3, and a hazard taking 300 single nodes from the front. Each invocation gets a freshly
+/// booted game with the snake already grown, so the figures are one call each.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -28,7 +29,7 @@ public class SnakeGrowthBenchmark
     [IterationSetup(Targets = [nameof(Double_25k)])]
     public void Grow25k() => Grow(25_000);
 
-    [IterationSetup(Targets = [nameof(Double_50k), nameof(Halve_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
+    [IterationSetup(Targets = [nameof(Double_50k), nameof(Halve_50k), nameof(DestroyBackHalf_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
     public void Grow50k() => Grow(50_000);
 
     [Benchmark]
@@ -48,6 +49,18 @@ public class SnakeGrowthBenchmark
 
     [Benchmark]
     public void Halve_50k() => _snake.ShortenSnake(25_000);
+
+    /// <summary>The frame that destroys the back half at once, as the end of a halving does.</summary>
+    [Benchmark]
+    public void DestroyBackHalf_50k()
+    {
+        var nodes = _snake.snakeNodes;
+        for (var i = nodes.Count - 1; i >= nodes.Count / 2; i--)
+        {
+            _host.World.Destroy(nodes[i]);
+        }
+        _host.Step();
+    }
 
     [Benchmark]
     public void KillFrontLine_100Rows_10k() => KillFrontLines();

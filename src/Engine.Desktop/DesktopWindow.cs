@@ -34,6 +34,9 @@ public sealed class DesktopWindow : IDisposable
     private RaylibInput? _input;
     private bool? _appliedVSync;
     private WindowPlacement _windowed;
+    private (int Width, int Height) _pictureSize;
+    // When the next frame is due: frames are paced to a steady beat, so one late frame does not push every later one back.
+    private double _due = double.NaN;
 
     private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale)
     {
@@ -144,6 +147,10 @@ public sealed class DesktopWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !requests.QuitRequested)
         {
             var frameStart = _clock.Now;
+            if (ran > 0)
+            {
+                Stats.AddInterval(frameStart - last);
+            }
             ApplyVSync(world.Time);
             double dt;
             if (nextDelta is not null)
@@ -171,10 +178,12 @@ public sealed class DesktopWindow : IDisposable
             {
                 capture = ScreenshotName(ScreenshotFolder);
             }
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var saved = DrawFrame(world, capture);
+            Stats.AddDrawAllocated(GC.GetAllocatedBytesForCurrentThread() - allocated);
             var drawn = _clock.Now;
             Stats.Add(simulated - frameStart, drawn - simulated);
-            Scaler.Observe(drawn - frameStart);
+            Scaler.Observe(drawn - frameStart, drawn - simulated);
             if (capture is not null)
             {
                 if (!saved)
@@ -257,6 +266,11 @@ public sealed class DesktopWindow : IDisposable
             Width: Math.Max(1, (int)MathF.Round(vp.Width * pixelsPerUnit)),
             Height: Math.Max(1, (int)MathF.Round(vp.Height * pixelsPerUnit)));
         var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+        if ((vpPixels.Width, vpPixels.Height) != _pictureSize)
+        {
+            _pictureSize = (vpPixels.Width, vpPixels.Height);
+            Scaler.Resized();
+        }
         var scale = Scaler.Scale;
         var full = MathF.Abs(scale - 1f) < 0.001f;
         var multisampled = full && Scaler.Antialias && _multisample.Ensure(vpPixels.Width, vpPixels.Height);
@@ -410,14 +424,24 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    // Waits out the rest of the frame at the game's target rate (none: run flat out).
+    // Waits for the next beat of the game's target rate (none: run flat out). The beat is kept from frame to frame,
+    // so the time a wait oversleeps, or a frame that ran late, is made up by the frames after it; a frame more than one
+    // beat late starts the beat afresh instead of hurrying a run of frames after it.
     private void Pace(Time time, double frameStart)
     {
         if (time.TargetFrameRate <= 0)
         {
+            _due = double.NaN;
             return;
         }
-        var left = (1.0 / time.TargetFrameRate) - (_clock.Now - frameStart);
+        var period = 1.0 / time.TargetFrameRate;
+        var now = _clock.Now;
+        _due = double.IsNaN(_due) ? frameStart + period : _due + period;
+        if (now > _due + period)
+        {
+            _due = now;
+        }
+        var left = _due - now;
         if (left > 0)
         {
             Raylib.WaitTime(left);

@@ -48,6 +48,28 @@ public sealed class FrameStats
     /// </summary>
     public (double Prep, double Scene, double UI, double Present) DrawParts { get; private set; }
 
+    /// <summary>Bytes the drawing allocated on the main thread since the last reset (the window's side of a frame; the simulation's apart).</summary>
+    public long DrawAllocated { get; private set; }
+
+    /// <summary>Frames since the last reset that began more than one and a half 60 Hz frames after the one before: a stutter a player sees.</summary>
+    public int LateFrames { get; private set; }
+
+    /// <summary>The longest time from one frame's start to the next since the last reset, in seconds.</summary>
+    public double LongestInterval { get; private set; }
+
+    /// <summary>Adds what one frame's drawing allocated.</summary>
+    public void AddDrawAllocated(long bytes) => DrawAllocated += bytes;
+
+    /// <summary>Adds the time from the previous frame's start to this one's.</summary>
+    public void AddInterval(double seconds)
+    {
+        LongestInterval = Math.Max(LongestInterval, seconds);
+        if (seconds > RenderScaler.Budget * 1.5)
+        {
+            LateFrames++;
+        }
+    }
+
     /// <summary>Adds one frame's drawing split into its parts.</summary>
     public void AddDrawParts(double prep, double scene, double ui, double present) =>
         DrawParts = (DrawParts.Prep + prep, DrawParts.Scene + scene, DrawParts.UI + ui, DrawParts.Present + present);
@@ -62,6 +84,9 @@ public sealed class FrameStats
     {
         Frames = 0;
         DrawParts = default;
+        DrawAllocated = 0;
+        LateFrames = 0;
+        LongestInterval = 0;
         TotalWork = 0;
         WorstWork = 0;
         SlowFrames = 0;

@@ -1,9 +1,11 @@
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// Dynamic resolution: how the 3D scene is drawn, as a ladder from the top rung (the window's real pixels,
+/// Dynamic resolution: how the 3D scene is drawn, as a ladder of rungs from the top (the window's real pixels,
 /// multisampled) through full size without multisampling down to half size. Frames that stay over budget for a while
-/// step down a rung; a long run of frames with room for the next rung up steps up again. A fixed scale never moves.
+/// step down a rung; a long run of frames with room for the next rung up steps up again. A step down is a trial: if
+/// the drawing got no cheaper on the lower rung (a GL that pays more for the scaled copy than it saves on pixels), it
+/// steps back and stays off the lower rungs until the picture's size changes. A fixed scale never moves.
 /// </summary>
 public sealed class RenderScaler
 {
@@ -13,16 +15,27 @@ public sealed class RenderScaler
     public const float MinScale = 0.5f;
     public const float Step = 0.1f;
 
-    /// <summary>What multisampling is taken to cost, as a factor on the frame's work (measured about 2 on software GL).</summary>
+    /// <summary>What multisampling is taken to cost, as a factor on the frame's drawing (measured about 2 on software GL).</summary>
     public const double AntialiasCost = 2.0;
 
     private const int SlowFramesToDrop = 30;
     private const int FastFramesToRaise = 180;
     private const double Room = 0.7;
+    // Frames a trial of a lower rung is measured over, after the few it skips while new targets are made.
+    private const int TrialFrames = 30;
+    private const int TrialSkip = 3;
+    // A lower rung must draw at least this much cheaper than the one above to be kept.
+    private const double TrialGain = 0.9;
 
     private int _slow;
     private int _fast;
     private bool _antialiasAvailable = true;
+    // The recent drawing time on this rung (a running mean), the rung a trial left and its drawing time.
+    private double _draw;
+    private int _trialFrames = -1;
+    private double _trialSum;
+    private double _drawAbove;
+    private int _floor = int.MaxValue;
 
     /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic. A fixed 1 or more is anti-aliased.</param>
     public RenderScaler(float? fixedScale = null)
@@ -53,27 +66,51 @@ public sealed class RenderScaler
         }
     }
 
-    /// <summary>Feeds one frame's working time (simulation and drawing, without the wait for the next frame).</summary>
-    public void Observe(double workSeconds)
+    /// <summary>The rung drawn on: 0 at the top (multisampled), 1 at full size without, one more per step of scale below.</summary>
+    public int Rung => Antialias ? 0 : 1 + (int)MathF.Round((1f - Scale) / Step);
+
+    /// <summary>The lowest rung a failed trial left open (none: every rung).</summary>
+    public int? Floor => _floor == int.MaxValue ? null : _floor;
+
+    /// <summary>The picture's size changed: what each rung costs is not known any more, so every rung may be tried again.</summary>
+    public void Resized() => _floor = int.MaxValue;
+
+    /// <summary>
+    /// Feeds one frame's working time (simulation and drawing, without the wait for the next frame) and the drawing's
+    /// part of it: the rung changes only what the drawing costs.
+    /// </summary>
+    public void Observe(double workSeconds, double drawSeconds)
     {
         if (IsFixed)
         {
             return;
         }
+        if (_trialFrames >= 0)
+        {
+            Trial(drawSeconds);
+            return;
+        }
+        _draw = _draw == 0 ? drawSeconds : _draw + ((drawSeconds - _draw) / TrialFrames);
         if (workSeconds > Budget)
         {
             _fast = 0;
             if (++_slow >= SlowFramesToDrop)
             {
-                StepDown();
                 _slow = 0;
+                if (Rung < _floor && StepDown())
+                {
+                    _drawAbove = _draw;
+                    _trialFrames = 0;
+                    _trialSum = 0;
+                }
             }
             return;
         }
         _slow = Math.Max(0, _slow - 1);
         // Drawing cost grows with the pixel count: go up only if the next rung would still leave room.
+        var sim = Math.Max(0, workSeconds - drawSeconds);
         var grow = (Scale + Step) / Scale;
-        double? next = Scale < 1f ? workSeconds * grow * grow : !Antialias && _antialiasAvailable ? workSeconds * AntialiasCost : null;
+        double? next = Scale < 1f ? sim + (drawSeconds * grow * grow) : !Antialias && _antialiasAvailable ? sim + (drawSeconds * AntialiasCost) : null;
         if (next is { } predicted && predicted < Budget * Room)
         {
             if (++_fast >= FastFramesToRaise)
@@ -88,16 +125,46 @@ public sealed class RenderScaler
         }
     }
 
-    private void StepDown()
+    // Measures the drawing on the rung just stepped down to; steps back if it saves too little.
+    private void Trial(double drawSeconds)
+    {
+        _trialFrames++;
+        if (_trialFrames <= TrialSkip)
+        {
+            return;
+        }
+        _trialSum += drawSeconds;
+        if (_trialFrames < TrialSkip + TrialFrames)
+        {
+            return;
+        }
+        var mean = _trialSum / TrialFrames;
+        _trialFrames = -1;
+        if (mean > _drawAbove * TrialGain)
+        {
+            StepUp();
+            _floor = Rung;
+            _draw = _drawAbove;
+        }
+        else
+        {
+            _draw = mean;
+        }
+    }
+
+    private bool StepDown()
     {
         if (Antialias)
         {
             Antialias = false;
+            return true;
         }
-        else if (Scale > MinScale)
+        if (Scale > MinScale)
         {
             Scale = MathF.Max(MinScale, MathF.Round((Scale - Step) * 10f) / 10f);
+            return true;
         }
+        return false;
     }
 
     private void StepUp()

@@ -81,8 +81,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullCounterClockwise);
 
         SetFrameUniforms(world, rs);
-        foreach (var batch in _list.Opaque)
+        // Indexed: a foreach over the list's interface would box an enumerator every frame.
+        var opaque = _list.Opaque;
+        for (var b = 0; b < opaque.Count; b++)
         {
+            var batch = opaque[b];
             SetMaterial(world, batch.Material);
             Raylib.DrawMeshInstanced(_meshes.Get(batch.Mesh), _material, batch.Matrices, batch.Count);
         }
@@ -193,10 +196,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var ps in _list.Particles)
+        var systems = _list.Particles;
+        for (var si = 0; si < systems.Count; si++)
         {
-            foreach (var p in ps.Particles)
+            var particles = systems[si].Particles;
+            for (var pi = 0; pi < particles.Count; pi++)
             {
+                var p = particles[pi];
                 var life = p.MaxLife > 0 ? Math.Clamp(p.Life / p.MaxLife, 0f, 1f) : 1f;
                 var c = p.Color.ToNative(life);
                 var r = right * (p.Size * 0.5f);

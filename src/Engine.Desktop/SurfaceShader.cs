@@ -34,10 +34,10 @@ internal sealed unsafe class SurfaceShader : IDisposable
 
     public Raylib_cs.Shader Shader { get; }
 
-    /// <summary>Compiles <paramref name="fragment"/> with the instanced vertex stage; null when the driver refuses it.</summary>
+    /// <summary>Compiles <paramref name="fragment"/> (its <see cref="SurfacePrelude"/> put in) with the instanced vertex stage; null when the driver refuses it.</summary>
     public static SurfaceShader? Compile(string fragment)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, SurfacePrelude.Expand(fragment));
         // A program that failed to link comes back as the driver's default one.
         return shader.Id == Rlgl.GetShaderIdDefault() || shader.Id == 0 ? null : new SurfaceShader(shader);
     }
@@ -67,15 +67,20 @@ internal sealed unsafe class SurfaceShader : IDisposable
         Raylib.SetShaderValue(Shader, _locBaseColor, new Vector4(c.R, c.G, c.B, m.IsTransparent ? c.A : 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _locLit, m.Shader == "Unlit" ? 0f : 1f, ShaderUniformDataType.Float);
         // Named properties reach the shader as uniforms of the same name, where it declares them.
-        foreach (var (name, value) in m.Floats)
+        // Every frame, for every batch: walked without boxing an enumerator.
+        var floats = m.EnumerateFloats();
+        while (floats.MoveNext())
         {
+            var (name, value) = floats.Current;
             if (Location(name) is var loc and >= 0)
             {
                 Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
             }
         }
-        foreach (var (name, value) in m.Colors)
+        var colors = m.EnumerateColors();
+        while (colors.MoveNext())
         {
+            var (name, value) = colors.Current;
             if (Location(name) is var loc and >= 0)
             {
                 Raylib.SetShaderValue(Shader, loc, new Vector4(value.R, value.G, value.B, value.A), ShaderUniformDataType.Vec4);

@@ -127,10 +127,11 @@ internal sealed class UIRenderer(TextureCache textures, FontAtlas font, Log log)
         dr *= fit;
         db *= fit;
         dt *= fit;
-        float[] sx = [0, left, t.Width - right, t.Width];
-        float[] sy = [0, top, t.Height - bottom, t.Height];
-        float[] dx = [r.X, r.X + dl, r.X + r.Width - dr, r.X + r.Width];
-        float[] dy = [r.Y, r.Y + dt, r.Y + r.Height - db, r.Y + r.Height];
+        // On the stack: nine-sliced pictures are drawn every frame.
+        Span<float> sx = [0, left, t.Width - right, t.Width];
+        Span<float> sy = [0, top, t.Height - bottom, t.Height];
+        Span<float> dx = [r.X, r.X + dl, r.X + r.Width - dr, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + dt, r.Y + r.Height - db, r.Y + r.Height];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)

@@ -13,7 +13,7 @@ public enum AxisLocks
     RotationZ = 32,
     Position = PositionX | PositionY | PositionZ,
     Rotation = RotationX | RotationY | RotationZ,
-    /// <summary>A runner on a straight track: no sideways drift, no turning.</summary>
+    /// <summary>A body that moves only in its y-z plane and never turns: no sideways drift, no rotation.</summary>
     RotationAndPositionX = Rotation | PositionX,
     All = Position | Rotation,
 }

@@ -108,43 +108,57 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (!ReferenceEquals(c.SceneObject.Layer, c.LayerName))
+            try
             {
-                var old = c.LayerIndex;
-                RefreshLayer(c);
-                if (Layers.IsTriggerOnly(c.LayerIndex))
-                {
-                    moveToProbes = true;
-                    continue;
-                }
-                if (c.Shape is not null && old != c.LayerIndex)
-                {
-                    // Re-entering the tree refilters its pairs under the new layer.
-                    Detach(c);
-                }
+                moveToProbes |= SyncCollider(c);
             }
-            var running = c.IsRunning;
-            if (c.Shape is not null && !running)
+            catch (Exception e)
             {
-                Detach(c);
-            }
-            if (c.Shape is null)
-            {
-                if (running)
-                {
-                    Attach(c);
-                }
-                continue;
-            }
-            if (c.Transform.Version != c.SeenVersion)
-            {
-                FollowTransform(c);
+                // A shape the solver refuses (an object placed or scaled to a non-finite value) stays as it was.
+                _world.Faults.Report(c, nameof(Step), e);
             }
         }
         if (moveToProbes)
         {
             MoveToProbes();
         }
+    }
+
+    /// <summary>Brings one collider up to date; true when it moved onto a trigger-only layer.</summary>
+    private bool SyncCollider(Collider c)
+    {
+        if (!ReferenceEquals(c.SceneObject.Layer, c.LayerName))
+        {
+            var old = c.LayerIndex;
+            RefreshLayer(c);
+            if (Layers.IsTriggerOnly(c.LayerIndex))
+            {
+                return true;
+            }
+            if (c.Shape is not null && old != c.LayerIndex)
+            {
+                // Re-entering the tree refilters its pairs under the new layer.
+                Detach(c);
+            }
+        }
+        var running = c.IsRunning;
+        if (c.Shape is not null && !running)
+        {
+            Detach(c);
+        }
+        if (c.Shape is null)
+        {
+            if (running)
+            {
+                Attach(c);
+            }
+            return false;
+        }
+        if (c.Transform.Version != c.SeenVersion)
+        {
+            FollowTransform(c);
+        }
+        return false;
     }
 
     private void MoveToProbes()
@@ -271,11 +285,26 @@ public sealed partial class PhysicsWorld
             }
             var fromPosition = b.Transform.Position;
             var fromRotation = b.Transform.Rotation;
-            b.Transform.Position = h.Position.ToV();
-            b.Transform.Rotation = h.Orientation.ToQ();
+            var position = h.Position.ToV();
+            var rotation = h.Orientation.ToQ();
+            if (!IsFinite(position) || !IsFinite(new Vector3(rotation.X, rotation.Y, rotation.Z)) || !float.IsFinite(rotation.W))
+            {
+                // A non-finite velocity (or a force) sent it nowhere: it stops where it was, rather than spreading the
+                // value through its transform into every shape, camera and sum that reads it.
+                h.Position = fromPosition.ToJ();
+                h.Orientation = fromRotation.ToJ();
+                h.Velocity = default;
+                h.AngularVelocity = default;
+                _world.Faults.Report(b, nameof(Step), new ArithmeticException($"the solver moved the body to {position}; it stays at {fromPosition}"));
+                continue;
+            }
+            b.Transform.Position = position;
+            b.Transform.Rotation = rotation;
             b.SeenVersion = b.Transform.Version;
             // For drawing between steps only; nothing here feeds back into the simulation.
             smoothing.Record(b.Transform, fromPosition, fromRotation, step);
         }
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -136,16 +136,41 @@ public sealed partial class PhysicsWorld : IStepSystem
         SyncLayers();
         SyncBodies();
         SyncColliders();
-        _solver.Step(dt, multiThread: false);
-        WriteBack();
+        var solved = Solve(dt);
+        if (solved)
+        {
+            WriteBack();
+        }
         _events.Clear();
         _events.AddRange(_lateEnds);
         _lateEnds.Clear();
-        DiffPairs(_triggerPairs, trigger: true);
-        DiffPairs(_solidPairs, trigger: false);
+        if (solved)
+        {
+            DiffPairs(_triggerPairs, trigger: true);
+            DiffPairs(_solidPairs, trigger: false);
+        }
         _overlap.Run(_step, _events);
         _events.Sort(ContactEvent.Order);
         Deliver();
+    }
+
+    /// <summary>
+    /// One solver step; a failure in it is reported to the world's faults (logged the first time) instead of leaving
+    /// the frame. The failed step moves nothing: its poses are not written back and its pairs are not compared, so no
+    /// contact ends or begins because the step stopped half way. Trigger-only colliders still get their pass.
+    /// </summary>
+    private bool Solve(float dt)
+    {
+        try
+        {
+            _solver.Step(dt, multiThread: false);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _world.Faults.Report(null, nameof(PhysicsWorld), nameof(Step), e);
+            return false;
+        }
     }
 
     // ---- registration ----

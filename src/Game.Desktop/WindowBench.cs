@@ -124,7 +124,9 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         Console.WriteLine(string.Create(inv,
             $"bench: drawing per frame: preparation {prep / n * 1000:0.00} ms, scene to the GL {scene / n * 1000:0.00} ms, UI {ui / n * 1000:0.00} ms, presenting {present / n * 1000:0.00} ms"));
         Console.WriteLine(string.Create(inv,
-            $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}; {_allocated / 1024.0:0.0} KiB allocated on the main thread; up to {_maxVisible} instances in {_maxCalls} draw calls"));
+            $"bench: frame to frame: {s.LateFrames} gaps over 25 ms, the longest {s.LongestInterval * 1000:0.0} ms"));
+        Console.WriteLine(string.Create(inv,
+            $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}; {_allocated / 1024.0:0.0} KiB allocated on the main thread, {s.DrawAllocated / 1024.0:0.0} KiB of it drawing; up to {_maxVisible} instances in {_maxCalls} draw calls"));
         Console.WriteLine(string.Create(inv,
             $"bench: start-up {_settled:0.000} s to a settled main menu (runtime and options {startup.Opening:0.000} s, window {startup.Opened - startup.Opening:0.000} s, game loaded {startup.Loaded - startup.Opened:0.000} s, menu settling {_settled - startup.Loaded:0.000} s over {_settleFrames} frames)"));
     }

@@ -15,6 +15,7 @@ public sealed class LaunchArguments : IProductOptions
         "  --level N           play level N (1 or more) for this launch; the stored level is never lowered",
         "  --nodes N           start every run with N nodes",
         "  --autoplay          let the game play itself (a demo in a window; a soak run with --headless)",
+        "                      (--bench-window starts a run at once and turns it on)",
         "  --levels N          with --autoplay, stop after N levels and print one line per level",
     ];
 

@@ -1,63 +1,71 @@
 namespace SnakeFlip.Engine.Desktop.Tests;
 
-/// <summary>Dynamic resolution: down a rung after a while over budget, up again after a long while with room.</summary>
+/// <summary>Dynamic resolution: down a rung after a while over budget, kept only if it draws cheaper; up again after a long while with room.</summary>
 public sealed class RenderScalerTests
 {
+    // Drawing that costs in proportion to the pixels, twice as much multisampled; the simulation's share stays.
+    private static void Run(RenderScaler s, int frames, double sim, double drawAtFullSize)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var draw = drawAtFullSize * s.Scale * s.Scale * (s.Antialias ? RenderScaler.AntialiasCost : 1);
+            s.Observe(sim + draw, draw);
+        }
+    }
+
     [Fact]
     public void Slow_frames_drop_multisampling_first_then_the_scale_and_fast_ones_climb_back_to_the_top()
     {
         var s = new RenderScaler();
-        Assert.True(s.Antialias);
-        for (var i = 0; i < 29; i++)
-        {
-            s.Observe(0.030);
-        }
-        Assert.True(s.Antialias);
-        s.Observe(0.030);
+        Run(s, 29, 0.002, 0.080);
+        Assert.Equal(0, s.Rung);
+        Run(s, 1, 0.002, 0.080);
         Assert.False(s.Antialias);
         Assert.Equal(1f, s.Scale);
-        for (var i = 0; i < 30; i++)
-        {
-            s.Observe(0.030);
-        }
-        Assert.Equal(0.9f, s.Scale, 3);
-        for (var i = 0; i < 1000; i++)
-        {
-            s.Observe(0.030);
-        }
+        Run(s, 2000, 0.002, 0.080);
         Assert.Equal(RenderScaler.MinScale, s.Scale, 3);
-        for (var i = 0; i < 5000; i++)
-        {
-            s.Observe(0.004);
-        }
-        Assert.Equal(1f, s.Scale, 3);
-        Assert.True(s.Antialias);
+        Assert.Null(s.Floor);
+        Run(s, 5000, 0.002, 0.003);
+        Assert.Equal((1f, true), (s.Scale, s.Antialias));
     }
 
     [Fact]
     public void Frames_with_room_for_full_size_but_not_for_multisampling_stay_at_full_size()
     {
         var s = new RenderScaler { AntialiasAvailable = true };
-        for (var i = 0; i < 30; i++)
+        Run(s, 30, 0.002, 0.015);
+        Run(s, 5000, 0.002, 0.006);
+        Assert.Equal((1f, false), (s.Scale, s.Antialias));
+    }
+
+    [Fact]
+    public void A_lower_rung_that_draws_no_cheaper_is_left_again_and_not_tried_until_the_size_changes()
+    {
+        // A slow simulation, and a GL whose scaled copy costs more than the pixels it saves.
+        var s = new RenderScaler();
+        void Frames(int n)
         {
-            s.Observe(0.030);
+            for (var i = 0; i < n; i++)
+            {
+                var draw = s.Antialias ? 0.010 : s.Scale < 1f ? 0.007 : 0.005;
+                s.Observe(0.050 + draw, draw);
+            }
         }
-        for (var i = 0; i < 5000; i++)
-        {
-            s.Observe(0.008);
-        }
-        Assert.Equal(1f, s.Scale);
-        Assert.False(s.Antialias);
+        Frames(2000);
+        Assert.Equal((1f, false), (s.Scale, s.Antialias));
+        Assert.Equal(1, s.Floor);
+        s.Resized();
+        Frames(40);
+        Assert.Equal(0.9f, s.Scale, 3);
+        Frames(40);
+        Assert.Equal((1f, 1), (s.Scale, s.Floor));
     }
 
     [Fact]
     public void A_fixed_scale_never_moves_and_without_multisampling_the_top_rung_goes_without()
     {
         var s = new RenderScaler(0.75f);
-        for (var i = 0; i < 1000; i++)
-        {
-            s.Observe(0.050);
-        }
+        Run(s, 1000, 0.010, 0.040);
         Assert.Equal(0.75f, s.Scale);
         Assert.True(s.IsFixed);
         Assert.False(s.Antialias);

@@ -98,12 +98,15 @@ internal static class SmokeScene
     /// <summary>A window pixel (origin top-left) of a world point, as the window shows it.</summary>
     public static readonly Color ShaderTint = new(0, 1, 0);
 
-    /// <summary>A fragment stage that paints its surface with the colour property "_Tint".</summary>
+    /// <summary>
+    /// A fragment stage that paints its surface with the colour property "_Tint", built on the surface prelude (without
+    /// it, the stage would not compile and the cube would fall back to its own red).
+    /// </summary>
     public const string FlatShader = """
-        #version 330
+        // Flat: the tint, at the surface's own opacity.
+        #include <surface>
         uniform vec4 _Tint;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(_Tint.rgb, 1.0); }
+        void main() { finalColor = vec4(_Tint.rgb, surfaceAlbedo().a); }
         """;
 
     /// <summary>Gives the cube <paramref name="cube"/> the shader <paramref name="shader"/> and the colour property <paramref name="property"/>.</summary>

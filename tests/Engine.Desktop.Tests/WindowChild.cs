@@ -83,6 +83,8 @@ public static class WindowChild
             }
             case "screens" when args.Length == 4:
                 return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            case "draw-allocations" when args.Length == 2:
+                return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             case "taps":
                 return GameTaps.Run();
             case "placement" when args.Length is 2 or 4:

@@ -76,6 +76,33 @@ public sealed class LevelReloadTests : IDisposable
         Assert.NotNull(run.Session.world!.Transform.Find("ReloadMarker"));
     }
 
+    [Fact]
+    public void The_build_check_walks_a_level_once_per_content_read_and_again_after_a_reload()
+    {
+        var before = LevelValidator.BuildChecks;
+        var run = new GameRun(assetsRoot: _assets);
+        run.SettleMainMenu();
+        var first = run.Session.world;
+        Assert.Equal(before + 1, LevelValidator.BuildChecks);
+
+        // A lost run builds the same level again: the same content, not checked again.
+        run.StartRun();
+        run.Session.Die();
+        run.PressEndButton("LevelFailedSection");
+        run.SettleMainMenu();
+        Assert.NotSame(first, run.Session.world);
+        Assert.Equal(before + 1, LevelValidator.BuildChecks);
+
+        // F5 reads new content: its own check passes it, and its first build is checked too.
+        var text = File.ReadAllText(Level1);
+        var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
+        File.WriteAllText(Level1, text.Insert(at, " { \"name\": \"ReloadMarker\" },"));
+        F5(run);
+        run.SettleMainMenu();
+        Assert.NotNull(run.Session.world!.Transform.Find("ReloadMarker"));
+        Assert.Equal(before + 2, LevelValidator.BuildChecks);
+    }
+
     // Moments when the session or the screens are on their way somewhere: F5 waits for them to settle.
     [Theory]
     [InlineData("the run's first frame")]

@@ -6,8 +6,8 @@ namespace SnakeFlip.Engine;
 /// <summary>How to make one component of a template: its type and its authored members, each with a value maker.</summary>
 /// <remarks>
 /// The first instance is made through reflection; from the second on, the constructor and the member setters are
-/// compiled delegates, so a template made thousands of times (a snake's node) pays no reflection per member, and one
-/// made once (a level) pays no compilation.
+/// compiled delegates, so a template made thousands of times (a small leaf object) pays no reflection per member, and
+/// one made once (a large tree) pays no compilation.
 /// </remarks>
 internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
 {

@@ -1,7 +1,7 @@
 namespace SnakeFlip.Engine;
 
 /// <summary>
-/// Assets by path without extension under one folder ("Prefabs/Levels/Level3"). Each asset type has a file
+/// Assets by path without extension under one folder ("Prefabs/Props/Crate"). Each asset type has a file
 /// extension and a loader; a loaded asset is cached and shared. Paths that leave the folder are refused; a
 /// missing file raises <see cref="FileNotFoundException"/>.
 /// </summary>

@@ -26,7 +26,7 @@ public sealed record HostOptions
           --width W           window width in pixels (default 540)
           --height H          window height in pixels (default 960)
           --render-scale S    draw the 3D scene at S times the window's pixels (0.25 to 2), fixed
-          --bench-window SEC  start a run at once, autoplay it, measure SEC seconds of frames, print the figures and exit
+          --bench-window SEC  measure SEC seconds of frames in the window, print the figures and exit
           --record FILE       write every frame's time and input to FILE, to replay the session
           --replay FILE       play a recorded session back (with --headless, without a window)
           --dump FILE         write the game's state to FILE as JSON when the run ends

@@ -7,7 +7,7 @@ namespace SnakeFlip.Engine;
 public sealed record Product
 {
     /// <param name="title">What people read: the window title, messages.</param>
-    /// <param name="id">The command and file name: lower-case letters, digits and '-', e.g. "runner".</param>
+    /// <param name="id">The command and file name: lower-case letters, digits and '-', e.g. "demo".</param>
     public Product(string title, string id)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(title);
@@ -26,7 +26,7 @@ public sealed record Product
     /// <summary>The command's name, the data folder's name and the prefix of one-line messages.</summary>
     public string Id { get; }
 
-    /// <summary>The environment variable that overrides the data folder: "RUNNER_DATA_DIR" for "runner".</summary>
+    /// <summary>The environment variable that overrides the data folder: "DEMO_DATA_DIR" for "demo".</summary>
     public string DataDirVariable => Id.ToUpperInvariant().Replace('-', '_') + "_DATA_DIR";
 
     /// <summary>The lock file's name inside the data folder.</summary>

@@ -10,8 +10,8 @@ namespace SnakeFlip.Engine;
 /// </summary>
 /// <remarks>
 /// <code>
-/// runner-replay 1
-/// h level 3
+/// demo-replay 1
+/// h seed 7
 /// frames
 /// f 3F91111111111111 d 43700000 43C80000 u 43700000 43C80000
 /// f 3F91111111111111 k P w 021C 03C0
@@ -19,7 +19,7 @@ namespace SnakeFlip.Engine;
 /// </code>
 /// Event tokens: d/u/m x y (pointer down, up, move; floats), k/r KEY (key down, up), fl/fg (focus lost, gained),
 /// w W H (the window's size changed to W × H, hexadecimal). A file without its end line, or whose end line counts
-/// other than the frames read, is truncated and refused. The first line names the program that wrote it ("runner" is
+/// other than the frames read, is truncated and refused. The first line names the program that wrote it ("demo" is
 /// the product's id), so a file of another program is refused too.
 /// </remarks>
 public sealed class SessionRecording

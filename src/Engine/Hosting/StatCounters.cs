@@ -1,7 +1,7 @@
 namespace SnakeFlip.Engine;
 
 /// <summary>
-/// Named live counts for the host's overlay (nodes, tweens, bodies): each is read only when the overlay is shown,
+/// Named live counts for the host's overlay (objects, tweens, bodies): each is read only when the overlay is shown,
 /// through the function registered for it, so an unread counter costs nothing.
 /// </summary>
 public sealed class StatCounters

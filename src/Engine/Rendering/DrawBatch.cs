@@ -13,9 +13,9 @@ public sealed class DrawBatch
         Material = material;
     }
 
-    public Mesh Mesh { get; }
+    public Mesh Mesh { get; private set; }
 
-    public Material Material { get; }
+    public Material Material { get; private set; }
 
     /// <summary>The instances' object-to-world matrices; the first <see cref="Count"/> are this frame's.</summary>
     public Matrix4x4[] Matrices => _matrices;
@@ -25,6 +25,16 @@ public sealed class DrawBatch
     internal int LastUsedFrame { get; set; }
 
     internal void Clear() => Count = 0;
+
+    /// <summary>The batch, emptied, for another pair (none: set aside, holding on to neither).</summary>
+    internal DrawBatch Reuse(Mesh? mesh, Material? material)
+    {
+        Mesh = mesh!;
+        Material = material!;
+        Count = 0;
+        LastUsedFrame = 0;
+        return this;
+    }
 
     internal void Add(in Matrix4x4 m)
     {

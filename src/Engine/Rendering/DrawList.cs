@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SnakeFlip.Engine;
 
@@ -20,11 +21,17 @@ public sealed class DrawList
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<(Mesh, Material)> _idle = [];
+    // Batches dropped for idleness, kept for the next new pair of mesh and material: a batch that comes back into view
+    // takes one of these instead of a new object and buffer.
+    private readonly Stack<DrawBatch> _spare = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
-    private readonly List<int> _overridden = [];
-    private Matrix4x4[] _overrideMatrix = new Matrix4x4[16];
-    private bool[] _hasOverride = new bool[16];
+    // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
+    // the slots already given one (the first body that carries a renderer corrects it).
+    private readonly List<(int Slot, Matrix4x4 Correction)> _overrides = [];
+    private readonly HashSet<int> _overridden = [];
+    private static readonly Comparison<(int Slot, Matrix4x4 Correction)> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
+    private readonly List<int> _inside = [];
     private TransparentDraw[] _transparent = new TransparentDraw[16];
     private int _transparentCount;
     private int _frame;
@@ -83,113 +90,75 @@ public sealed class DrawList
         _particles.Clear();
         _transparentCount = 0;
         var visible = 0;
-        var culled = 0;
 
         var rs = RenderSettings.Of(world);
         DrawDistance = rs.Fog ? Math.Min(rs.FogEndDistance, camera.FarClip) : camera.FarClip;
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes, DrawDistance);
-        Span<Vector3> absNormals = stackalloc Vector3[6];
-        for (var i = 0; i < 6; i++)
-        {
-            absNormals[i] = Vector3.Abs(planes[i].Normal);
-        }
         var camPos = camera.Transform.Position;
         var camFwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
 
         var registry = RenderRegistry.Of(world);
-        var entries = registry.Entries;
         var smoothing = Smooth ? world.Services.Find<MotionSmoothing>() : null;
         var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
         SetView(world, camera, smoothing);
+        registry.Prepare();
+        _inside.Clear();
+        var culled = registry.Cull(planes, _inside);
+        // In the registry's order, as a walk over all of it would meet them: batches fill and translucent ties sort alike every frame.
+        CollectionsMarshal.AsSpan(_inside).Sort();
+        var entries = registry.Entries;
+        var slots = registry.Slots;
         DrawBatch? last = null;
-        // The cached boxes hold while neither the transform (or an ancestor) nor the mesh changed. The transforms are
-        // scattered in memory: this pass reads them from a packed array in a loop kept small, so the processor has
-        // many of those reads in flight at once, and a box whose transform alone moved is moved here, while that
-        // transform is in the cache (a long run of small leaf objects may all move every frame).
-        var watches = registry.Watches;
-        for (var i = 0; i < watches.Length; i++)
+        var nextOverride = 0;
+        foreach (var i in _inside)
         {
-            ref var w = ref watches[i];
-            if (w.Mesh is not { } mesh || mesh.Version != w.MeshVersion)
-            {
-                registry.MarkStale(i);
-            }
-            else if (w.Transform.Version != w.Version)
-            {
-                registry.Follow(i);
-            }
-        }
-        var chunks = registry.Chunks;
-        for (var c = 0; c < chunks.Length; c++)
-        {
-            ref var chunk = ref chunks[c];
-            var from = c * RenderRegistry.ChunkSize;
-            var to = Math.Min(from + RenderRegistry.ChunkSize, entries.Length);
-            if (chunk.Dirty)
-            {
-                Rebox(registry, entries, ref chunk, from, to);
-            }
-            if (chunk.Drawable == 0)
+            ref var e = ref entries[i];
+            var r = e.Renderer;
+            if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
-            // A long run of many small leaf objects is mostly out of view: whole chunks of it go without visiting their entries.
-            if (!Inside(planes, absNormals, chunk.Centre, chunk.Extents))
+            visible++;
+            var mesh = e.Mesh!;
+            var m = e.Transform.LocalToWorld;
+            if (overridden > 0)
             {
-                culled += chunk.Drawable;
+                // Both go up by slot: walk the corrections along.
+                while (nextOverride < _overrides.Count && _overrides[nextOverride].Slot < i)
+                {
+                    nextOverride++;
+                }
+                if (nextOverride < _overrides.Count && _overrides[nextOverride].Slot == i)
+                {
+                    m *= _overrides[nextOverride].Correction;
+                }
+            }
+            var material = r.SharedMaterial ?? FallbackMaterial;
+            if (ColumnMajor)
+            {
+                m = Matrix4x4.Transpose(m);
+            }
+            if (material.IsTransparent)
+            {
+                AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(slots[i].Centre - camPos, camFwd)));
                 continue;
             }
-            for (var i = from; i < to; i++)
+            // Neighbouring renderers mostly share mesh and material (many small leaf objects): skip the lookup then.
+            if (last is null || last.Mesh != mesh || last.Material != material)
             {
-                ref var e = ref entries[i];
-                if (!e.Drawable)
+                if (!_batches.TryGetValue((mesh, material), out last))
                 {
-                    continue;
+                    last = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
+                    _batches[(mesh, material)] = last;
                 }
-                if (!Inside(planes, absNormals, e.Centre, e.Extents))
+                if (last.Count == 0 && last.LastUsedFrame != _frame)
                 {
-                    culled++;
-                    continue;
+                    last.LastUsedFrame = _frame;
+                    _opaque.Add(last);
                 }
-                var r = e.Renderer;
-                if (!r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                visible++;
-                var mesh = e.Mesh!;
-                var m = e.Transform.LocalToWorld;
-                if (overridden > 0 && _hasOverride[i])
-                {
-                    m *= _overrideMatrix[i];
-                }
-                var material = r.SharedMaterial ?? FallbackMaterial;
-                if (ColumnMajor)
-                {
-                    m = Matrix4x4.Transpose(m);
-                }
-                if (material.IsTransparent)
-                {
-                    AddTransparent(new TransparentDraw(mesh, material, m, Vector3.Dot(e.Centre - camPos, camFwd)));
-                    continue;
-                }
-                // Neighbouring renderers mostly share mesh and material (many small leaf objects): skip the lookup then.
-                if (last is null || last.Mesh != mesh || last.Material != material)
-                {
-                    if (!_batches.TryGetValue((mesh, material), out last))
-                    {
-                        last = new DrawBatch(mesh, material);
-                        _batches[(mesh, material)] = last;
-                    }
-                    if (last.Count == 0 && last.LastUsedFrame != _frame)
-                    {
-                        last.LastUsedFrame = _frame;
-                        _opaque.Add(last);
-                    }
-                }
-                last.Add(m);
             }
+            last.Add(m);
         }
         VisibleCount = visible;
         CulledCount = culled;
@@ -236,12 +205,6 @@ public sealed class DrawList
         {
             return 0;
         }
-        var n = registry.Renderers.Count;
-        if (_hasOverride.Length < n)
-        {
-            Array.Resize(ref _hasOverride, Math.Max(n, _hasOverride.Length * 2));
-            Array.Resize(ref _overrideMatrix, _hasOverride.Length);
-        }
         var step = world.Time.StepCount;
         var fraction = world.Time.StepFraction;
         for (var i = 0; i < tracked.Count; i++)
@@ -251,16 +214,15 @@ public sealed class DrawList
                 MarkTree(tracked[i], correction, registry);
             }
         }
-        return _overridden.Count;
+        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
+        return _overrides.Count;
     }
 
     private void MarkTree(Transform t, in Matrix4x4 correction, RenderRegistry registry)
     {
-        if (t.SceneObject.GetComponent<MeshRenderer>() is { RegistryIndex: >= 0 } r && r.RegistryIndex < registry.Renderers.Count && !_hasOverride[r.RegistryIndex])
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { RegistryIndex: >= 0 } r && r.RegistryIndex < registry.Renderers.Count && _overridden.Add(r.RegistryIndex))
         {
-            _hasOverride[r.RegistryIndex] = true;
-            _overrideMatrix[r.RegistryIndex] = correction;
-            _overridden.Add(r.RegistryIndex);
+            _overrides.Add((r.RegistryIndex, correction));
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
@@ -271,10 +233,7 @@ public sealed class DrawList
 
     private void ClearOverrides()
     {
-        foreach (var i in _overridden)
-        {
-            _hasOverride[i] = false;
-        }
+        _overrides.Clear();
         _overridden.Clear();
     }
 
@@ -299,44 +258,6 @@ public sealed class DrawList
         ViewRotation = rot;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos), out var view);
         ViewMatrix = view;
-    }
-
-    // Refreshes the chunk's stale entries and the box around its drawable ones.
-    private static void Rebox(RenderRegistry registry, Span<RenderRegistry.Entry> entries, ref RenderRegistry.Chunk chunk, int from, int to)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var drawable = 0;
-        for (var i = from; i < to; i++)
-        {
-            if (entries[i].Stale)
-            {
-                registry.Refresh(i);
-            }
-            ref var e = ref entries[i];
-            if (e.Drawable)
-            {
-                drawable++;
-                min = Vector3.Min(min, e.Centre - e.Extents);
-                max = Vector3.Max(max, e.Centre + e.Extents);
-            }
-        }
-        chunk.Drawable = drawable;
-        chunk.Centre = (min + max) * 0.5f;
-        chunk.Extents = (max - min) * 0.5f;
-        chunk.Dirty = false;
-    }
-
-    private static bool Inside(ReadOnlySpan<Plane> planes, ReadOnlySpan<Vector3> absNormals, Vector3 centre, Vector3 extents)
-    {
-        for (var i = 0; i < planes.Length; i++)
-        {
-            if (Vector3.Dot(planes[i].Normal, centre) + planes[i].D < -Vector3.Dot(absNormals[i], extents))
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private static bool Inside(ReadOnlySpan<Plane> planes, in Bounds b)
@@ -373,7 +294,10 @@ public sealed class DrawList
         }
         foreach (var key in _idle)
         {
-            _batches.Remove(key);
+            if (_batches.Remove(key, out var b))
+            {
+                _spare.Push(b.Reuse(null, null));
+            }
         }
     }
 }

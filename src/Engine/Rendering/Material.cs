@@ -36,6 +36,12 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
+    /// <summary>Walks <see cref="Floats"/> without allocating (a foreach over the interface boxes its enumerator), for a per-frame loop.</summary>
+    public Dictionary<string, float>.Enumerator EnumerateFloats() => _floats.GetEnumerator();
+
+    /// <summary>Walks <see cref="Colors"/> without allocating.</summary>
+    public Dictionary<string, Color>.Enumerator EnumerateColors() => _colors.GetEnumerator();
+
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
     public void SetFloat(string name, float value)

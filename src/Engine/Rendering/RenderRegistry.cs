@@ -4,17 +4,44 @@ namespace SnakeFlip.Engine;
 
 /// <summary>
 /// The world's drawable components, kept as they are created and destroyed, so a frame's draw preparation visits
-/// them in one flat pass instead of walking the scene tree.
+/// them in flat arrays instead of walking the scene tree. Each renderer's world box is kept up to date as its
+/// transform changes (a moved leaf's box is shifted there and then), and the boxes are sorted into cells along z,
+/// so culling rejects a cell's renderers together without visiting them.
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : ITransformWatcher
 {
+    /// <summary>The shortest cell along z, in world units.</summary>
+    internal const float MinCellLength = 4f;
+
+    /// <summary>The most cells: a scene longer than this many shortest cells gets longer ones.</summary>
+    internal const int MaxCells = 4096;
+
     private readonly List<MeshRenderer> _renderers = [];
     private Entry[] _entries = new Entry[16];
-    private Watch[] _watches = new Watch[16];
-    private Chunk[] _chunks = new Chunk[4];
+    private Slot[] _slots = new Slot[16];
+    private readonly List<int> _stale = [];
+    // Slots whose transform another slot already watches (two renderers on one object): asked by version each frame.
+    private readonly List<int> _polled = [];
+    private readonly Dictionary<Mesh, MeshUse> _meshUses = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshUse> _meshList = [];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<Light> _lights = [];
+
+    // The grid: cell c holds the drawable boxes whose centre's z lies in [_lo + c * length, _lo + (c + 1) * length);
+    // container _cellCount holds the odd ones (longer than a cell, figures not all finite, or off the grid), tested one
+    // by one. A cell's bounds hold every box in it; they may be looser than that (a box that left keeps them wide) until
+    // a cull that visits the cell draws them tight again.
+    // Each container is a list linked through its slots (Slot.Next, Slot.Previous), so moving a box between cells
+    // never allocates.
+    private int[] _heads = [NoKey];
+    private int[] _counts = new int[1];
+    private Bound[] _bounds = [Bound.Empty];
+    private int _cellCount;
+    private float _lo;
+    private float _length = MinCellLength;
+    private float _inverseLength = 1f / MinCellLength;
+    private bool _regrid;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -42,17 +69,14 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Renderers per chunk: a chunk's box lets culling skip its renderers together.</summary>
-    internal const int ChunkSize = 64;
-
-    /// <summary>One entry per renderer, in the order of <see cref="Renderers"/>, with its world box cached.</summary>
+    /// <summary>One entry per renderer, in the order of <see cref="Renderers"/>.</summary>
     internal Span<Entry> Entries => _entries.AsSpan(0, _renderers.Count);
 
-    /// <summary>Each entry's transform and mesh with the versions its box was worked out at, packed apart for a quick scan.</summary>
-    internal Span<Watch> Watches => _watches.AsSpan(0, _renderers.Count);
+    /// <summary>Each renderer's world box, in the order of <see cref="Renderers"/>; current after <see cref="Prepare"/>.</summary>
+    internal ReadOnlySpan<Slot> Slots => _slots.AsSpan(0, _renderers.Count);
 
-    /// <summary>The chunks of <see cref="ChunkSize"/> consecutive entries, the last one possibly short.</summary>
-    internal Span<Chunk> Chunks => _chunks.AsSpan(0, (_renderers.Count + ChunkSize - 1) / ChunkSize);
+    /// <summary>How many cells the grid has now.</summary>
+    internal int CellCount => _cellCount;
 
     internal void Add(MeshRenderer r)
     {
@@ -61,14 +85,21 @@ public sealed class RenderRegistry
         if (i == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
-            Array.Resize(ref _watches, _watches.Length * 2);
+            Array.Resize(ref _slots, _entries.Length);
         }
-        if (i / ChunkSize == _chunks.Length)
+        var t = r.Transform;
+        _entries[i] = new Entry { Renderer = r, Transform = t, PollIndex = -1 };
+        _slots[i] = new Slot { Key = NoKey };
+        if (t.Watcher is null)
         {
-            Array.Resize(ref _chunks, _chunks.Length * 2);
+            t.Watcher = this;
+            t.WatchSlot = i;
         }
-        _entries[i] = new Entry { Renderer = r, Transform = r.Transform };
-        _watches[i] = new Watch { Transform = r.Transform };
+        else
+        {
+            _entries[i].PollIndex = _polled.Count;
+            _polled.Add(i);
+        }
         _renderers.Add(r);
         MarkStale(i);
     }
@@ -83,56 +114,6 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void MarkStale(int i)
-    {
-        _entries[i].Stale = true;
-        _chunks[i / ChunkSize].Dirty = true;
-    }
-
-    /// <summary>Works entry <paramref name="i"/>'s world box out again from its mesh and transform as they are now.</summary>
-    internal void Refresh(int i)
-    {
-        ref var e = ref _entries[i];
-        ref var w = ref _watches[i];
-        var mesh = e.Renderer.Mesh;
-        e.Mesh = mesh;
-        e.Stale = false;
-        w.Mesh = mesh;
-        w.Version = e.Transform.Version;
-        if (mesh is null)
-        {
-            e.Drawable = false;
-            return;
-        }
-        w.MeshVersion = mesh.Version;
-        e.Drawable = mesh.VertexCount > 0;
-        e.LocalBounds = mesh.Bounds;
-        var b = mesh.Bounds.Transformed(e.Transform.LocalToWorld);
-        e.Centre = b.Center;
-        e.Extents = b.Extents;
-    }
-
-    /// <summary>
-    /// Entry <paramref name="i"/>'s transform moved but its mesh is the one its box was worked out for: the box is
-    /// moved at once from the mesh's bounds kept in the entry (the same figures <see cref="Refresh"/> gives), while the
-    /// transform is still in the cache, instead of a later visit to the renderer and its mesh.
-    /// </summary>
-    internal void Follow(int i)
-    {
-        ref var e = ref _entries[i];
-        if (e.Stale || !e.Drawable)
-        {
-            MarkStale(i);
-            return;
-        }
-        ref var w = ref _watches[i];
-        var b = e.LocalBounds.Transformed(w.Transform.LocalToWorld);
-        e.Centre = b.Center;
-        e.Extents = b.Extents;
-        w.Version = w.Transform.Version;
-        _chunks[i / ChunkSize].Dirty = true;
-    }
-
     internal void Remove(MeshRenderer r)
     {
         var i = r.RegistryIndex;
@@ -140,19 +121,395 @@ public sealed class RenderRegistry
         {
             return;
         }
-        // Swap with the last: O(1), and draw order does not depend on registration order.
+        ref var gone = ref _entries[i];
+        if (gone.Transform.Watcher == this && gone.Transform.WatchSlot == i)
+        {
+            gone.Transform.Watcher = null;
+            gone.Transform.WatchSlot = -1;
+        }
+        if (gone.PollIndex >= 0)
+        {
+            var lastPolled = _polled[^1];
+            _polled[gone.PollIndex] = lastPolled;
+            _entries[lastPolled].PollIndex = gone.PollIndex;
+            _polled.RemoveAt(_polled.Count - 1);
+        }
+        Release(gone.Mesh);
+        Leave(i);
+        // Swap with the last: O(1); culling hands the drawn ones back in slot order.
         var end = _renderers.Count - 1;
         var last = _renderers[end];
-        _renderers[i] = last;
-        _entries[i] = _entries[end];
+        if (i != end)
+        {
+            _entries[i] = _entries[end];
+            _slots[i] = _slots[end];
+            ref var moved = ref _entries[i];
+            ref var slot = ref _slots[i];
+            if (moved.Transform.Watcher == this && moved.Transform.WatchSlot == end)
+            {
+                moved.Transform.WatchSlot = i;
+            }
+            if (moved.PollIndex >= 0)
+            {
+                _polled[moved.PollIndex] = i;
+            }
+            if (slot.Key != NoKey)
+            {
+                if (slot.Previous >= 0)
+                {
+                    _slots[slot.Previous].Next = i;
+                }
+                else
+                {
+                    _heads[slot.Key] = i;
+                }
+                if (slot.Next >= 0)
+                {
+                    _slots[slot.Next].Previous = i;
+                }
+            }
+            if (moved.Stale)
+            {
+                // The stale list names it by its old slot, which is past the end now.
+                _stale.Add(i);
+            }
+        }
         _entries[end] = default;
-        _watches[i] = _watches[end];
-        _watches[end] = default;
+        _renderers[i] = last;
         last.RegistryIndex = i;
         _renderers.RemoveAt(end);
         r.RegistryIndex = -1;
-        _chunks[i / ChunkSize].Dirty = true;
-        _chunks[end / ChunkSize].Dirty = true;
+    }
+
+    void ITransformWatcher.Changed(Transform transform, bool moved)
+    {
+        var i = transform.WatchSlot;
+        ref var s = ref _slots[i];
+        // A leaf that only moved, under no parent or an identity one, keeps its box's shape: shift it by the new position.
+        if (moved && s.Follows && transform.WorldIsLocal)
+        {
+            var centre = transform.LocalPosition + s.Offset;
+            s.Centre = centre;
+            var cell = (centre.Z - _lo) * _inverseLength;
+            if (s.Key >= 0 && s.Key < _cellCount && cell >= s.Key && cell < s.Key + 1)
+            {
+                _bounds[s.Key].Grow(centre, s.Extents);
+                return;
+            }
+            Place(i);
+            return;
+        }
+        MarkStale(i);
+    }
+
+    /// <summary>
+    /// Brings every box up to date: boxes whose mesh changed or whose transform changed in more than its position are
+    /// worked out again (moves were followed as they happened), and the grid is laid out again if the boxes outgrew it.
+    /// </summary>
+    internal void Prepare()
+    {
+        for (var u = 0; u < _meshList.Count; u++)
+        {
+            var use = _meshList[u];
+            if (use.Mesh.Version != use.Version)
+            {
+                use.Version = use.Mesh.Version;
+                var entries = Entries;
+                for (var i = 0; i < entries.Length; i++)
+                {
+                    if (entries[i].Mesh == use.Mesh)
+                    {
+                        MarkStale(i);
+                    }
+                }
+            }
+        }
+        for (var p = 0; p < _polled.Count; p++)
+        {
+            var i = _polled[p];
+            if (_entries[i].Transform.Version != _entries[i].Version)
+            {
+                MarkStale(i);
+            }
+        }
+        for (var k = 0; k < _stale.Count; k++)
+        {
+            var i = _stale[k];
+            if (i < _renderers.Count && _entries[i].Stale)
+            {
+                Refresh(i);
+            }
+        }
+        _stale.Clear();
+        if (_regrid)
+        {
+            Regrid();
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the slot of every drawable renderer whose box is not wholly outside one of
+    /// <paramref name="planes"/>, in no particular order; returns how many drawable ones it left out.
+    /// </summary>
+    internal int Cull(ReadOnlySpan<Plane> planes, List<int> into)
+    {
+        Span<Vector3> abs = stackalloc Vector3[planes.Length];
+        for (var p = 0; p < planes.Length; p++)
+        {
+            abs[p] = Vector3.Abs(planes[p].Normal);
+        }
+        var slots = _slots;
+        var culled = 0;
+        for (var c = 0; c <= _cellCount; c++)
+        {
+            var count = _counts[c];
+            if (count == 0)
+            {
+                continue;
+            }
+            var odd = c == _cellCount;
+            ref var bound = ref _bounds[c];
+            if (!odd && !Inside(planes, abs, (bound.Lower + bound.Upper) * 0.5f, (bound.Upper - bound.Lower) * 0.5f, slack: true))
+            {
+                culled += count;
+                continue;
+            }
+            var tight = Bound.Empty;
+            for (var i = _heads[c]; i >= 0; i = slots[i].Next)
+            {
+                ref var s = ref slots[i];
+                tight.Grow(s.Centre, s.Extents);
+                if (Inside(planes, abs, s.Centre, s.Extents, slack: false))
+                {
+                    into.Add(i);
+                }
+                else
+                {
+                    culled++;
+                }
+            }
+            if (!odd)
+            {
+                bound = tight;
+            }
+        }
+        return culled;
+    }
+
+    /// <summary>
+    /// Whether the box is not wholly outside any plane. With <paramref name="slack"/> the box counts as a little larger
+    /// than it is, so a cell never leaves out a box the plain test would keep, whatever the rounding.
+    /// </summary>
+    internal static bool Inside(ReadOnlySpan<Plane> planes, ReadOnlySpan<Vector3> absNormals, Vector3 centre, Vector3 extents, bool slack)
+    {
+        for (var p = 0; p < planes.Length; p++)
+        {
+            var distance = Vector3.Dot(planes[p].Normal, centre) + planes[p].D;
+            var reach = Vector3.Dot(absNormals[p], extents);
+            if (slack)
+            {
+                reach += 1e-3f + (1e-5f * (MathF.Abs(planes[p].D) + Vector3.Dot(absNormals[p], Vector3.Abs(centre)) + reach));
+            }
+            if (distance < -reach)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private const int NoKey = -1;
+
+    private void MarkStale(int i)
+    {
+        ref var e = ref _entries[i];
+        _slots[i].Follows = false;
+        if (!e.Stale)
+        {
+            e.Stale = true;
+            _stale.Add(i);
+        }
+    }
+
+    // Works entry i's box out again from its mesh and transform as they are now.
+    private void Refresh(int i)
+    {
+        ref var e = ref _entries[i];
+        ref var s = ref _slots[i];
+        var mesh = e.Renderer.Mesh;
+        if (mesh != e.Mesh)
+        {
+            Release(e.Mesh);
+            Acquire(mesh);
+            e.Mesh = mesh;
+        }
+        e.Stale = false;
+        e.Version = e.Transform.Version;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            e.Drawable = false;
+            s.Follows = false;
+            Leave(i);
+            return;
+        }
+        e.Drawable = true;
+        var m = e.Transform.LocalToWorld;
+        var local = mesh.Bounds;
+        // The centre as the turned and scaled part plus the translation (the same figures as transforming the centre):
+        // moving the transform then changes only the second.
+        var turned = Vector3.TransformNormal(local.Center, m);
+        s.Centre = turned + m.Translation;
+        s.Extents = local.Transformed(m).Extents;
+        s.Offset = turned;
+        s.Follows = true;
+        Place(i);
+    }
+
+    // Puts drawable slot i into the container its box belongs in now, and widens that cell's bounds to hold it.
+    private void Place(int i)
+    {
+        ref var s = ref _slots[i];
+        var key = _cellCount;
+        var c = s.Centre;
+        var e = s.Extents;
+        if (float.IsFinite(c.X + c.Y + c.Z + e.X + e.Y + e.Z) && e.Z <= _length)
+        {
+            var cell = (c.Z - _lo) * _inverseLength;
+            if (cell >= 0 && cell < _cellCount)
+            {
+                key = (int)cell;
+            }
+            else
+            {
+                _regrid = true;
+            }
+        }
+        if (key != s.Key)
+        {
+            Leave(i);
+            s.Key = key;
+            s.Previous = NoKey;
+            s.Next = _heads[key];
+            if (s.Next >= 0)
+            {
+                _slots[s.Next].Previous = i;
+            }
+            _heads[key] = i;
+            _counts[key]++;
+        }
+        if (key < _cellCount)
+        {
+            _bounds[key].Grow(c, e);
+        }
+    }
+
+    // Takes slot i out of its container.
+    private void Leave(int i)
+    {
+        ref var s = ref _slots[i];
+        var key = s.Key;
+        if (key == NoKey)
+        {
+            return;
+        }
+        if (s.Previous >= 0)
+        {
+            _slots[s.Previous].Next = s.Next;
+        }
+        else
+        {
+            _heads[key] = s.Next;
+        }
+        if (s.Next >= 0)
+        {
+            _slots[s.Next].Previous = s.Previous;
+        }
+        if (--_counts[key] == 0)
+        {
+            _bounds[key] = Bound.Empty;
+        }
+        s.Key = NoKey;
+    }
+
+    // Lays the grid out again over the drawable boxes' z, with room to spare on both sides, and sorts them into it.
+    private void Regrid()
+    {
+        _regrid = false;
+        var n = _renderers.Count;
+        var lo = float.MaxValue;
+        var hi = float.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            ref var s = ref _slots[i];
+            if (s.Key != NoKey && float.IsFinite(s.Centre.Z) && float.IsFinite(s.Extents.Z))
+            {
+                lo = Math.Min(lo, s.Centre.Z);
+                hi = Math.Max(hi, s.Centre.Z);
+            }
+        }
+        if (lo > hi)
+        {
+            lo = hi = 0;
+        }
+        // Half the span again on each side, so a scene that keeps growing along z is laid out again only now and then.
+        var span = Math.Max(hi - lo, MinCellLength * 64);
+        lo -= span * 0.5f;
+        hi += span * 0.5f;
+        var length = Math.Max(MinCellLength, (hi - lo) / MaxCells);
+        var cells = Math.Clamp((int)MathF.Ceiling((hi - lo) / length), 1, MaxCells);
+        if (_heads.Length < cells + 1)
+        {
+            Array.Resize(ref _heads, cells + 1);
+            Array.Resize(ref _counts, cells + 1);
+            Array.Resize(ref _bounds, cells + 1);
+        }
+        Array.Fill(_heads, NoKey);
+        Array.Clear(_counts);
+        Array.Fill(_bounds, Bound.Empty);
+        _cellCount = cells;
+        _lo = lo;
+        _length = length;
+        _inverseLength = 1f / length;
+        for (var i = 0; i < n; i++)
+        {
+            ref var s = ref _slots[i];
+            if (s.Key != NoKey)
+            {
+                s.Key = NoKey;
+                Place(i);
+            }
+        }
+        // A box that still falls off the grid (one far beyond the rest) stays with the odd ones until the next layout.
+        _regrid = false;
+    }
+
+    private void Acquire(Mesh? mesh)
+    {
+        if (mesh is null)
+        {
+            return;
+        }
+        if (_meshUses.TryGetValue(mesh, out var use))
+        {
+            use.Count++;
+            return;
+        }
+        use = new MeshUse(mesh) { Count = 1, Version = mesh.Version, Index = _meshList.Count };
+        _meshUses[mesh] = use;
+        _meshList.Add(use);
+    }
+
+    private void Release(Mesh? mesh)
+    {
+        if (mesh is null || !_meshUses.TryGetValue(mesh, out var use) || --use.Count > 0)
+        {
+            return;
+        }
+        _meshUses.Remove(mesh);
+        var last = _meshList[^1];
+        _meshList[use.Index] = last;
+        last.Index = use.Index;
+        _meshList.RemoveAt(_meshList.Count - 1);
     }
 
     internal void Add(TextLabel3D l) => _labels.Add(l);
@@ -167,10 +524,7 @@ public sealed class RenderRegistry
 
     internal void Remove(Light l) => _lights.Remove(l);
 
-    /// <summary>
-    /// What draw preparation needs of a renderer without visiting it: its transform and mesh, whether it has anything
-    /// to draw, and its world box. Culling reads these in one sequential pass.
-    /// </summary>
+    /// <summary>What draw preparation needs of a renderer without visiting it: its transform and mesh, and whether it has anything to draw.</summary>
     internal struct Entry
     {
         public MeshRenderer Renderer;
@@ -178,27 +532,46 @@ public sealed class RenderRegistry
         public Mesh? Mesh;
         public bool Stale;
         public bool Drawable;
-        public Vector3 Centre;
-        public Vector3 Extents;
-        // The mesh's own bounds when the box was worked out.
-        public Bounds LocalBounds;
-    }
-
-    /// <summary>A renderer's transform and mesh, and the versions of them that the entry's box was worked out at.</summary>
-    internal struct Watch
-    {
-        public Transform Transform;
-        public Mesh? Mesh;
+        // The transform's version when the box was worked out (asked only of polled entries).
         public int Version;
-        public int MeshVersion;
+        // Where the entry sits in the polled list, or -1 when its transform tells it of changes.
+        public int PollIndex;
     }
 
-    /// <summary>The box around a chunk's drawable entries and how many there are; dirty when an entry of it changed.</summary>
-    internal struct Chunk
+    /// <summary>A renderer's world box by centre and half extents, and where it sits in the grid.</summary>
+    internal struct Slot
     {
-        public bool Dirty;
-        public int Drawable;
         public Vector3 Centre;
         public Vector3 Extents;
+        // The box's centre less the transform's world position, while Follows: the box then follows a pure move.
+        public Vector3 Offset;
+        public bool Follows;
+        // The container (a cell, or the odd ones), or NoKey when undrawable, and the neighbours in its list.
+        public int Key;
+        public int Previous;
+        public int Next;
+    }
+
+    /// <summary>A box by its lower and upper corners.</summary>
+    private struct Bound
+    {
+        public static readonly Bound Empty = new() { Lower = new Vector3(float.MaxValue), Upper = new Vector3(float.MinValue) };
+
+        public Vector3 Lower;
+        public Vector3 Upper;
+
+        public void Grow(Vector3 centre, Vector3 extents)
+        {
+            Lower = Vector3.Min(Lower, centre - extents);
+            Upper = Vector3.Max(Upper, centre + extents);
+        }
+    }
+
+    private sealed class MeshUse(Mesh mesh)
+    {
+        public Mesh Mesh { get; } = mesh;
+        public int Version { get; set; }
+        public int Count { get; set; }
+        public int Index { get; set; }
     }
 }

@@ -10,7 +10,7 @@ namespace SnakeFlip.Engine;
 /// </summary>
 /// <remarks>
 /// World values are cached; changing a local value marks this transform and its descendants dirty, so
-/// moving a leaf (one of many small leaf objects) costs O(1) while moving a level root costs O(descendants).
+/// moving a leaf (one of many small leaf objects) costs O(1) while moving the root of a large tree costs O(descendants).
 /// </remarks>
 public sealed class Transform
 {
@@ -25,13 +25,22 @@ public sealed class Transform
     // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
     private bool _dirty = true;
-    // Set when the world matrix was last worked out: it is exactly the identity (a level root at the origin).
+    // Set when the world matrix was last worked out: it is exactly the identity (a scene's root at the origin).
     private bool _worldIsIdentity;
     // Made on the first read: only parents of objects placed in world space and a few others ever ask.
     private StrongBox<Matrix4x4>? _worldToLocal;
     private bool _inverseDirty = true;
+    // Marks for DetachAll: this one is leaving its parent; this one's child list is to be swept.
+    private bool _leaving;
+    private bool _pruning;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>A cache kept from this transform's world pose (a renderer's world box), told of every change as it happens.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
+    /// <summary>The watcher's own number for this transform.</summary>
+    internal int WatchSlot { get; set; } = -1;
 
     public SceneObject SceneObject { get; }
 
@@ -50,7 +59,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkDirty(moved: true);
         }
     }
 
@@ -225,7 +234,7 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
             }
         }
-        // The world pose is read only when it is kept: a template's new object under a level skips three matrix reads.
+        // The world pose is read only when it is kept: a template's new object under a large root skips three matrix reads.
         var pos = keepWorldPosition ? Position : default;
         var rot = keepWorldPosition ? Rotation : default;
         var scale = keepWorldPosition ? LossyScale : default;
@@ -265,10 +274,39 @@ public sealed class Transform
 
     public int GetSiblingIndex() => Parent?._children?.IndexOf(this) ?? 0;
 
-    internal void DetachFromParent()
+    /// <summary>
+    /// Takes every transform of <paramref name="leaving"/> off its parent, each parent's list swept once: thousands of
+    /// leaves leaving one long child list in one frame would cost a search and a shift each, one by one.
+    /// </summary>
+    internal static void DetachAll(List<Transform> leaving, List<Transform> parentsScratch)
     {
-        Parent?.RemoveChild(this);
-        Parent = null;
+        foreach (var t in leaving)
+        {
+            if (t.Parent is { } p)
+            {
+                t._leaving = true;
+                if (!p._pruning)
+                {
+                    p._pruning = true;
+                    parentsScratch.Add(p);
+                }
+            }
+        }
+        foreach (var p in parentsScratch)
+        {
+            p._children!.RemoveAll(static c => c._leaving);
+            p._childCount = p._children.Count;
+            p._pruning = false;
+        }
+        parentsScratch.Clear();
+        foreach (var t in leaving)
+        {
+            if (t._leaving)
+            {
+                t._leaving = false;
+                t.Parent = null;
+            }
+        }
     }
 
     private static Vector3 Div(Vector3 a, Vector3 b) =>
@@ -286,10 +324,13 @@ public sealed class Transform
         _childCount = _children?.Count ?? 0;
     }
 
-    private void MarkDirty()
+    // Moved: only the local position changed, so the world pose differs from the last one by a shift (under an
+    // identity parent, by exactly the new local position).
+    private void MarkDirty(bool moved = false)
     {
         Version++;
         _dirty = true;
+        Watcher?.Changed(this, moved);
         if (_childCount == 0)
         {
             return;
@@ -299,6 +340,9 @@ public sealed class Transform
             c.MarkDirty();
         }
     }
+
+    /// <summary>Whether the world position is the local one (no parent, or one whose world matrix is exactly the identity).</summary>
+    internal bool WorldIsLocal => Parent is null || Parent.IsWorldIdentity;
 
     /// <summary>Whether the world matrix is exactly the identity, brought up to date first.</summary>
     private bool IsWorldIdentity

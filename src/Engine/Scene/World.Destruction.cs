@@ -3,6 +3,9 @@ namespace SnakeFlip.Engine;
 /// <summary>Destruction: requested at any time, carried out in the frame's last phase so nothing meets a half-destroyed object.</summary>
 public sealed partial class World
 {
+    private readonly List<Transform> _detaching = [];
+    private readonly List<Transform> _detachParents = [];
+
     /// <summary>Destroys the object and its descendants at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
     public void Destroy(SceneObject? o, float delaySeconds = 0)
     {
@@ -77,8 +80,11 @@ public sealed partial class World
                 {
                     _roots.Remove(o);
                 }
-                o.Transform.DetachFromParent();
+                _detaching.Add(o.Transform);
             }
+            // After the batch's hooks: a destroyed object stays in its parent's list until then.
+            Transform.DetachAll(_detaching, _detachParents);
+            _detaching.Clear();
         }
         if (_sweepHooks)
         {

@@ -19,7 +19,7 @@ public sealed class WorldOptions
     public Log? Log { get; init; }
 
     /// <summary>
-    /// False for a scratch world (a level built only to be checked): it does not become <see cref="World.Current"/>,
+    /// False for a scratch world (a tree built only to be checked): it does not become <see cref="World.Current"/>,
     /// so the running game's plain classes keep reaching their own world.
     /// </summary>
     public bool BecomesCurrent { get; init; } = true;

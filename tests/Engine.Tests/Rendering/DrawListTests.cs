@@ -211,10 +211,163 @@ public sealed class DrawListTests
             {
                 var e = entries[i];
                 var fresh = e.Renderer.Mesh!.Bounds.Transformed(e.Transform.LocalToWorld);
-                Assert.Equal(fresh.Center, e.Centre);
-                Assert.Equal(fresh.Extents, e.Extents);
+                Assert.Equal(fresh.Center, registry.Slots[i].Centre);
+                Assert.Equal(fresh.Extents, registry.Slots[i].Extents);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Culling_by_cells_draws_what_a_walk_over_the_whole_scene_draws(int seed)
+    {
+        // Leaves of an identity root (their boxes follow moves as they happen), children of a moving parent, roots,
+        // a second renderer on one object, long slabs, far-off objects that push the grid out; every frame some move,
+        // turn, change parents, hide, swap or reshape meshes, are destroyed or made, and the camera wanders.
+        var (world, cam) = NewScene();
+        var random = new Random(seed);
+        var rs = RenderSettings.Of(world);
+        rs.FogEndDistance = 60;
+        var materials = new[] { new Material("A"), new Material("B"), new Material("Glass") { IsTransparent = true } };
+        var reshaped = new Mesh { Positions = Primitives.Cube.Positions };
+        reshaped.SetTriangles(Primitives.Cube.Triangles, 0);
+        var meshes = new[] { Primitives.Cube, Primitives.Sphere, reshaped, new Mesh() };
+        var level = world.CreateObject("Level");
+        var mover = world.CreateObject("Mover");
+        var parents = new[] { level.Transform, level.Transform, mover.Transform, null };
+        var live = new List<MeshRenderer>();
+        float F(float range) => (float)((random.NextDouble() * 2) - 1) * range;
+        Vector3 Somewhere() => new(F(20), F(10), F(150));
+        void Make()
+        {
+            var o = world.CreateObject("O", parents[random.Next(parents.Length)]);
+            o.Transform.LocalPosition = Somewhere();
+            o.Transform.LocalScale = random.Next(10) == 0 ? new Vector3(2, 1, 80) : new Vector3(0.2f + (float)random.NextDouble());
+            o.AddComponent<MeshFilter>().Mesh = meshes[random.Next(3)];
+            var r = o.AddComponent<MeshRenderer>();
+            r.SharedMaterial = materials[random.Next(materials.Length)];
+            live.Add(r);
+            if (random.Next(20) == 0)
+            {
+                var second = o.AddComponent<MeshRenderer>();
+                second.SharedMaterial = materials[random.Next(materials.Length)];
+                live.Add(second);
+            }
+        }
+        for (var i = 0; i < 300; i++)
+        {
+            Make();
+        }
+        var list = new DrawList();
+        for (var frame = 0; frame < 150; frame++)
+        {
+            foreach (var r in live)
+            {
+                var t = r.Transform;
+                switch (random.Next(40))
+                {
+                    case < 12:
+                        t.LocalPosition += new Vector3(F(0.5f), F(0.5f), F(3));
+                        break;
+                    case 12:
+                        t.LocalEulerAngles = new Vector3(F(180), F(180), F(180));
+                        break;
+                    case 13:
+                        t.LocalScale = new Vector3(0.1f + (float)random.NextDouble(), 1, 0.5f);
+                        break;
+                    case 14:
+                        t.SetParent(parents[random.Next(parents.Length)], keepWorldPosition: random.Next(2) == 0);
+                        break;
+                    case 15:
+                        r.SceneObject.SetActive(!r.SceneObject.ActiveSelf);
+                        break;
+                    case 16:
+                        r.Visible = !r.Visible;
+                        break;
+                    case 17:
+                        r.Enabled = !r.Enabled;
+                        break;
+                    case 18:
+                        r.SceneObject.GetComponent<MeshFilter>()!.Mesh = meshes[random.Next(meshes.Length)];
+                        break;
+                    case 19 when random.Next(10) == 0:
+                        t.LocalPosition = new Vector3(0, 0, F(5000));
+                        break;
+                }
+            }
+            switch (frame % 10)
+            {
+                case 0:
+                    mover.Transform.Position = Somewhere() * 0.1f;
+                    break;
+                case 3:
+                    mover.Transform.LocalEulerAngles = new Vector3(0, F(40), 0);
+                    break;
+                case 5:
+                    reshaped.Positions = [.. reshaped.Positions.Select(p => p + new Vector3(0, 0, F(4)))];
+                    break;
+                case 7:
+                    for (var k = 0; k < 10 && live.Count > 0; k++)
+                    {
+                        var gone = live[random.Next(live.Count)];
+                        live.Remove(gone);
+                        if (random.Next(2) == 0)
+                        {
+                            world.Destroy(gone);
+                        }
+                        else
+                        {
+                            world.Destroy(gone.SceneObject);
+                        }
+                    }
+                    world.Tick(1 / 60.0);
+                    live.RemoveAll(static r => r.IsDestroyed);
+                    for (var k = 0; k < 8; k++)
+                    {
+                        Make();
+                    }
+                    break;
+            }
+            cam.Transform.Position = new Vector3(F(5), F(5), F(120));
+            cam.Transform.LocalEulerAngles = new Vector3(F(30), F(60), 0);
+            rs.Fog = frame % 3 != 0;
+
+            list.Build(world, cam);
+            var (expected, culled) = Walk(world, cam, list.DrawDistance);
+            var drawn = list.Opaque.SelectMany(b => b.Matrices.Take(b.Count).Select(m => Drawn(b.Mesh, b.Material, m)))
+                .Concat(list.Transparent.ToArray().Select(static t => Drawn(t.Mesh, t.Material, t.Matrix)));
+            Assert.Equal(expected.Order(), drawn.Order());
+            Assert.Equal((expected.Count, culled), (list.VisibleCount, list.CulledCount));
+        }
+    }
+
+    private static string Drawn(Mesh mesh, Material material, Matrix4x4 m) => $"{mesh.GetHashCode()} {material.Name} {m}";
+
+    // The plain walk: every renderer in the scene tree, its box worked out afresh and tested against the view.
+    private static (List<string> Drawn, int Culled) Walk(World world, Camera camera, float distance)
+    {
+        var planes = camera.FrustumPlanes(distance);
+        var drawn = new List<string>();
+        var culled = 0;
+        foreach (var r in world.FindAll<MeshRenderer>())
+        {
+            if (r.Mesh is not { VertexCount: > 0 } mesh)
+            {
+                continue;
+            }
+            var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
+            if (planes.Any(p => Vector3.Dot(p.Normal, box.Center) + p.D < -Vector3.Dot(Vector3.Abs(p.Normal), box.Extents)))
+            {
+                culled++;
+            }
+            else if (r.Visible && r.Enabled && r.SceneObject.ActiveInHierarchy)
+            {
+                drawn.Add(Drawn(mesh, r.SharedMaterial!, r.Transform.LocalToWorld));
+            }
+        }
+        return (drawn, culled);
     }
 
     private static Vector3 Translation(Matrix4x4 m) => new(m.M14, m.M24, m.M34);

@@ -127,6 +127,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Siblings_destroyed_together_leave_their_parents_lists_as_if_taken_out_one_by_one()
+    {
+        var (w, _) = NewWorld();
+        var a = w.CreateObject("a");
+        var b = w.CreateObject("b");
+        var kids = Enumerable.Range(0, 200).Select(i => w.CreateObject($"k{i}", (i % 3 == 0 ? b : a).Transform)).ToList();
+        // A doomed child with children of its own, and one doomed under a doomed parent: only the tops leave a list.
+        var nested = w.CreateObject("nested", kids[10].Transform);
+        w.CreateObject("deeper", nested.Transform);
+        var random = new Random(7);
+        var doomed = kids.Where(_ => random.Next(3) == 0).Append(kids[10]).Append(nested).Distinct().ToList();
+        var expected = new[] { a, b }.ToDictionary(p => p, p => p.Transform.Children.Where(c => !doomed.Contains(c.SceneObject)).ToList());
+        w.Tick(0.02);
+        foreach (var o in doomed)
+        {
+            w.Destroy(o);
+        }
+        w.Tick(0.02);
+        foreach (var (parent, left) in expected)
+        {
+            Assert.Equal(left, parent.Transform.Children);
+            Assert.Equal(left.Count, parent.Transform.ChildCount);
+            Assert.All(left, static (c, i) => Assert.Equal(i, c.GetSiblingIndex()));
+        }
+        Assert.All(doomed.Where(o => o != nested), static o => Assert.Null(o.Transform.Parent));
+        Assert.Same(kids[10].Transform, nested.Transform.Parent);
+        Assert.All(doomed, static o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
     public void A_destruction_system_hears_each_destroyed_object_once_children_first_after_their_components()
     {
         var (w, _) = NewWorld();

@@ -81,8 +81,9 @@ public sealed class GamePlayManager : QuillBehavior
             follow.Reset();
         }
         var path = LevelPathPrefix + level.ToString(CultureInfo.InvariantCulture);
-        world = World.Instantiate(ResourceLoader.LoadPrefab(path), Vector3.Zero, Quaternion.Identity);
-        LevelValidator.ThrowIfBroken(world, path);
+        var template = ResourceLoader.LoadPrefab(path);
+        world = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        LevelValidator.ThrowIfBrokenOnce(template, world, path);
         isLevelReady = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
 using SnakeFlip.Game.Entities;
@@ -100,6 +101,30 @@ public static class LevelValidator
             faults.AddRange(Check(world.Instantiate(template), file));
         }
         return faults;
+    }
+
+    // Templates whose builds have passed: a template is the content read from its files (a reload makes a new one), so
+    // the same content is not walked again each time the session builds it.
+    private static readonly ConditionalWeakTable<Template, object> Passed = [];
+    private static readonly object Sentinel = new();
+
+    /// <summary>Checks run by <see cref="ThrowIfBrokenOnce"/> (for tests).</summary>
+    internal static int BuildChecks { get; private set; }
+
+    /// <summary>
+    /// <see cref="ThrowIfBroken"/> for <paramref name="level"/>, built from <paramref name="template"/>, unless a build of
+    /// that same template has passed already.
+    /// </summary>
+    /// <exception cref="AssetException">The level is broken; names the file, the object and the fault.</exception>
+    public static void ThrowIfBrokenOnce(Template template, SceneObject level, string file)
+    {
+        if (Passed.TryGetValue(template, out _))
+        {
+            return;
+        }
+        BuildChecks++;
+        ThrowIfBroken(level, file);
+        Passed.AddOrUpdate(template, Sentinel);
     }
 
     /// <summary>Checks a level as the game builds it: the first fault that is not a warning stops the game.</summary>

@@ -1,34 +1,17 @@
-#version 330
 // The snake's head: the lit surface of the scene, plus its two material values made visible.
 // Vector1_8278980f460948a4bd57e1563334c9b4: the pulse, swinging between 0.5 and 40 once a second: a warm glow breathes.
 // Vector1_3f7d9b08f0a04baf882c00189048e3c7: the z of a band three head depths ahead of the player: the side of the head
 // facing it lights up, with a bright ring where the glow fades out, so the head seems to run into light.
 // _HeadRadius: the head's radius, which places its front (5 radii from the band) and back (7).
-in vec3 fragPosition;
-in vec2 fragTexCoord;
-in vec3 fragNormal;
-uniform sampler2D texture0;
-uniform vec4 baseColor;
-uniform float lit;
-uniform vec3 lightDirection;
-uniform vec3 lightColor;
-uniform vec3 ambientColor;
-uniform vec3 viewPosition;
-uniform vec3 viewForward;
-uniform float fogOn;
-uniform vec2 fogRange;
-uniform vec3 fogColor;
+#include <surface>
 uniform float Vector1_8278980f460948a4bd57e1563334c9b4;
 uniform float Vector1_3f7d9b08f0a04baf882c00189048e3c7;
 uniform float _HeadRadius;
-out vec4 finalColor;
 void main()
 {
-    vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
+    vec4 albedo = surfaceAlbedo();
     vec3 n = normalize(fragNormal);
-    float diffuse = max(dot(n, -lightDirection), 0.0);
-    vec3 shaded = albedo.rgb * (ambientColor + lightColor * diffuse);
-    vec3 color = mix(albedo.rgb, shaded, lit);
+    vec3 color = surfaceShade(albedo.rgb, n);
 
     float pulse = clamp((Vector1_8278980f460948a4bd57e1563334c9b4 - 0.5) / 39.5, 0.0, 1.0);
     // 0 at the front of the head, 1 at its back.
@@ -41,8 +24,5 @@ void main()
     vec3 glow = vec3(1.0, 0.96, 0.78);
     color = mix(color, glow, clamp(front * (0.2 + 0.45 * pulse) + ring * 0.5 + rim * (0.15 + 0.35 * pulse), 0.0, 0.85));
 
-    float depth = dot(fragPosition - viewPosition, viewForward);
-    float span = max(fogRange.y - fogRange.x, 0.0001);
-    float fog = fogOn * clamp((depth - fogRange.x) / span, 0.0, 1.0);
-    finalColor = vec4(mix(color, fogColor, fog), albedo.a);
+    finalColor = vec4(surfaceFog(color), albedo.a);
 }
