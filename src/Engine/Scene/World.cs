@@ -171,6 +171,12 @@ public sealed partial class World
     private void Register(Component c)
     {
         var h = HookMask.Of(c.GetType());
+        if (h == Hooks.None)
+        {
+            // Nothing would ever run or read its first run: the many passive leaves of a scene skip the queue.
+            c.HasRunFirst = true;
+            return;
+        }
         if ((h & Hooks.Step) != 0)
         {
             _step.Add(c);

@@ -126,6 +126,42 @@ public class LifecycleTests
         Assert.Equal(":after", p.Journal[^2]);
     }
 
+    private sealed class OnlyFirstRun : Component
+    {
+        public int Runs;
+
+        protected internal override void OnFirstRun() => Runs++;
+    }
+
+    private sealed class OnlyTrigger : Component
+    {
+        public int Heard;
+
+        protected internal override void OnTriggerBegin(SceneObject other) => Heard++;
+    }
+
+    private sealed class Passive : Component
+    {
+    }
+
+    [Fact]
+    public void Components_with_a_single_hook_still_get_it_and_contacts_wait_for_the_first_run_pass()
+    {
+        var (w, _) = NewWorld();
+        var o = w.CreateObject("o");
+        var first = o.AddComponent<OnlyFirstRun>();
+        var trigger = o.AddComponent<OnlyTrigger>();
+        o.AddComponent<Passive>();
+        var other = w.CreateObject("other");
+        // Before the first-run pass a contact is not heard, as for any component.
+        ContactDispatch.TriggerBegin(o, other);
+        Assert.Equal((0, 0), (first.Runs, trigger.Heard));
+        w.Tick(0.02);
+        ContactDispatch.TriggerBegin(o, other);
+        w.Tick(0.02);
+        Assert.Equal((1, 1), (first.Runs, trigger.Heard));
+    }
+
     [Fact]
     public void Siblings_destroyed_together_leave_their_parents_lists_as_if_taken_out_one_by_one()
     {
