@@ -191,8 +191,26 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
                 continue;
             }
             var t = h.Transform;
-            var m = PlainPlacement(t, out var plain) ? plain : t.LocalToWorld;
-            WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out var min, out var max);
+            var plain = IsPlain(t);
+            Matrix4x4 m;
+            Vector3 min;
+            Vector3 max;
+            var box = plain && h.Kind == ShapeKind.Box;
+            if (box)
+            {
+                // What the bounds of the diagonal matrix below come to, without making it: its zeros add nothing.
+                var scale = t.LocalScale;
+                var o = (h.Center * scale) + t.LocalPosition;
+                var e = Vector3.Abs(h.Dimensions * scale);
+                min = o - e;
+                max = o + e;
+                m = default;
+            }
+            else
+            {
+                m = plain ? PlainMatrix(t) : t.LocalToWorld;
+                WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out min, out max);
+            }
             var near = Cells(min.Z, max.Z, out var c0, out var c1);
             if (!h.HasHits && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
             {
@@ -201,6 +219,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
                 {
                     continue;
                 }
+            }
+            if (box)
+            {
+                m = PlainMatrix(t);
             }
             Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
@@ -215,20 +237,21 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
     }
 
     /// <summary>
-    /// The world matrix of an unturned transform under a parent at the world's origin (or none), made the way the
-    /// transform makes it, so bounds from it are the same to the bit; false for any other transform.
+    /// An unturned transform under a parent at the world's origin, or under none: its world matrix is its scale on the
+    /// diagonal and its position below (<see cref="PlainMatrix"/>), so its bounds need nothing else from it.
     /// </summary>
-    private bool PlainPlacement(Transform t, out Matrix4x4 m)
+    private bool IsPlain(Transform t)
     {
         var parent = t.Parent;
-        if (!t.LocalRotation.IsIdentity || (parent is not null && !IsIdentity(parent)))
-        {
-            m = default;
-            return false;
-        }
-        m = Matrix4x4.CreateScale(t.LocalScale);
+        return t.LocalRotation.IsIdentity && (parent is null || IsIdentity(parent));
+    }
+
+    /// <summary>The world matrix of a plain transform, made the way the transform makes it (so the same to the bit), without asking it to.</summary>
+    private static Matrix4x4 PlainMatrix(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale);
         m.Translation = t.LocalPosition;
-        return true;
+        return m;
     }
 
     private bool IsIdentity(Transform parent)
