@@ -192,6 +192,42 @@ public class LifecycleTests
         Assert.All(doomed, static o => Assert.True(o.IsDestroyed));
     }
 
+    [Fact]
+    public void A_destruction_system_hears_each_destroyed_object_once_children_first_after_their_components()
+    {
+        var (w, _) = NewWorld();
+        var heard = new Heard();
+        w.AddDestructionSystem(heard);
+        var o = w.CreateObject("doomed");
+        var child = w.CreateObject("kid", o.Transform);
+        child.AddComponent<Probe>();
+        w.CreateObject("spared");
+        w.Tick(0.02);
+        w.Destroy(o);
+        w.Destroy(child);
+        w.Tick(0.02);
+        w.Tick(0.02);
+
+        Assert.Equal([child, o], heard.Objects);
+        Assert.True(heard.ComponentsHeardFirst);
+    }
+
+    private sealed class Heard : IDestructionSystem
+    {
+        public List<SceneObject> Objects { get; } = [];
+
+        public bool ComponentsHeardFirst { get; private set; } = true;
+
+        public void Destroyed(SceneObject o)
+        {
+            Objects.Add(o);
+            if (o.GetComponent<Probe>() is { } probe && probe.Journal[^1] != ":destroyed")
+            {
+                ComponentsHeardFirst = false;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0.1, 1.0 / 60, 6)]
     [InlineData(0.1, 0.02, 5)]
