@@ -12,7 +12,9 @@ namespace SnakeFlip.Benchmarks;
 /// 1,000 and 10,000. The snakes are as a run leaves them: rows of 3, then of 4 after a gate, one row taken by a bend
 /// wall, a tail being shortened (passive entries in the list), and shrunk nodes left in the level. On such lists a
 /// node's leader is a few entries back, so the literal scan is only a constant factor slower; the reversed snake (rows
-/// falling along the list, so no node has a leader and every scan runs to the start) shows its quadratic side.
+/// falling along the list, so no node has a leader and every scan runs to the start) shows its quadratic side. In a
+/// game the nodes' objects lie far apart in memory (each with its components and physics shape around it): the
+/// scattered snake keeps a kilobyte of other objects between nodes, so memory fetches weigh as they do there.
 /// </summary>
 [MemoryDiagnoser]
 public class NodeFollowingBenchmark
@@ -31,9 +33,11 @@ public class NodeFollowingBenchmark
             _snakes[n] = new Snake(n, reversed: false);
         }
         _reversed = new Snake(10_000, reversed: true);
+        _scattered = new Snake(100_000, reversed: false, scattered: true);
     }
 
     private Snake _reversed = null!;
+    private Snake _scattered = null!;
 
     [Benchmark]
     public void Chain_1k() => _snakes[1_000].Chain();
@@ -43,6 +47,9 @@ public class NodeFollowingBenchmark
 
     [Benchmark]
     public void Chain_50k() => _snakes[50_000].Chain();
+
+    [Benchmark]
+    public void Chain_100k_Scattered() => _scattered.Chain();
 
     [Benchmark]
     public void LiteralScan_1k() => _snakes[1_000].Literal();
@@ -62,9 +69,10 @@ public class NodeFollowingBenchmark
         private readonly List<SceneObject> _nodes = [];
         private readonly SnakeChain _chain = new();
         private readonly Transform _head;
+        private readonly List<byte[]> _between = [];
         private int _frame;
 
-        public Snake(int count, bool reversed)
+        public Snake(int count, bool reversed, bool scattered = false)
         {
             var level = _world.CreateObject("Level");
             var player = _world.CreateObject("Player");
@@ -82,6 +90,10 @@ public class NodeFollowingBenchmark
                 o.Tag = CharMovement.ActiveNodeTag;
                 o.Transform.Position = new Vector3(0, 8 + SnakeChain.SlotOffset(slot, SlotUnit), -row * 0.8f);
                 _nodes.Add(o);
+                if (scattered)
+                {
+                    _between.Add(new byte[1024]);
+                }
             }
             // A bend wall took the front row; a gate is shortening the tail.
             _nodes.RemoveRange(0, 3);

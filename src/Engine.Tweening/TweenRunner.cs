@@ -15,10 +15,10 @@ namespace SnakeFlip.Engine.Tweening;
 /// A tween with a long delay ahead (a big snake grows in node after node over minutes) sleeps: its countdown runs in
 /// <c>_sleepers</c>, one tight pass over plain numbers with the same subtraction its own pass would make, and the main
 /// pass skips it (<c>_asleep</c>, by list index). It wakes, its countdown written back, on the frame its delay would
-/// end or its object is found destroyed (so its own pass then ends the delay or stops it, in its place in the order),
-/// or before anything controls it.
+/// end or its object is destroyed (heard from the world, so its own pass then ends the delay or stops it, in its place
+/// in the order), or before anything controls it.
 /// </remarks>
-public sealed class TweenRunner : IFrameSystem
+public sealed class TweenRunner : IFrameSystem, IDestructionSystem
 {
     private readonly List<Tween?> _live = [];
     private readonly List<Tween> _ended = [];
@@ -69,6 +69,7 @@ public sealed class TweenRunner : IFrameSystem
             runner = new TweenRunner(world);
             world.Services.Set(runner);
             world.AddFrameSystem(runner);
+            world.AddDestructionSystem(runner);
         }
         return runner;
     }
@@ -196,7 +197,7 @@ public sealed class TweenRunner : IFrameSystem
             Array.Resize(ref _sleepers, _sleepers.Length * 2);
         }
         t.SleepSlot = _sleeperCount;
-        _sleepers[_sleeperCount++] = new Sleeper(t, t.Owner, t.DelayLeft);
+        _sleepers[_sleeperCount++] = new Sleeper(t, t.DelayLeft);
         _asleep[t.ListIndex] = true;
     }
 
@@ -222,12 +223,44 @@ public sealed class TweenRunner : IFrameSystem
         {
             ref var s = ref _sleepers[k];
             var left = s.Left - step;
-            if (left > Tween.Slack && s.Owner is not { IsDestroyed: true })
+            if (left > Tween.Slack)
             {
                 s.Left = left;
                 continue;
             }
             Wake(k--);
+        }
+    }
+
+    // The object's sleeping tweens wake, so their next pass finds it destroyed and stops them, as it would have awake.
+    // An object's tweens are listed under it, its transform or its components.
+    void IDestructionSystem.Destroyed(SceneObject o)
+    {
+        if (_sleeperCount == 0)
+        {
+            return;
+        }
+        WakeOwned(o, o);
+        WakeOwned(o.Transform, o);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            WakeOwned(components[i], o);
+        }
+    }
+
+    private void WakeOwned(object key, SceneObject owner)
+    {
+        if (!_byTarget.TryGetValue(key, out var list))
+        {
+            return;
+        }
+        foreach (var t in list)
+        {
+            if (t.SleepSlot >= 0 && t.Owner == owner)
+            {
+                Wake(t.SleepSlot);
+            }
         }
     }
 
@@ -357,7 +390,7 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
-    private record struct Sleeper(Tween Tween, SceneObject? Owner, double Left);
+    private record struct Sleeper(Tween Tween, double Left);
 
     private enum Control
     {

@@ -10,6 +10,8 @@ internal enum Hooks
     Step = 1,
     Frame = 2,
     AfterFrame = 4,
+    /// <summary>Overrides its first run or a contact hook (contacts reach only components whose first run is done).</summary>
+    FirstRunOrContact = 8,
 }
 
 /// <summary>Which per-step/per-frame hooks a component type overrides, found once per type.</summary>
@@ -32,12 +34,17 @@ internal static class HookMask
         {
             h |= Hooks.AfterFrame;
         }
+        if (Overrides(type, nameof(Component.OnFirstRun)) || Overrides(type, nameof(Component.OnTriggerBegin), typeof(SceneObject))
+            || Overrides(type, nameof(Component.OnTriggerEnd), typeof(SceneObject)) || Overrides(type, nameof(Component.OnCollisionBegin), typeof(SceneObject)))
+        {
+            h |= Hooks.FirstRunOrContact;
+        }
         return h;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -17,3 +17,10 @@ public interface IInputSystem
 {
     void ProcessInput(Input input);
 }
+
+/// <summary>Hears every object the destruction phase destroys, after its components heard <see cref="Component.OnDestroyed"/>.</summary>
+/// <remarks>Lets a system that holds objects let go of them at once instead of asking each one every frame.</remarks>
+public interface IDestructionSystem
+{
+    void Destroyed(SceneObject o);
+}

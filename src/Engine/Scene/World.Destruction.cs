@@ -114,6 +114,10 @@ public sealed partial class World
         {
             _byTag.Remove(o, o.Tag);
         }
+        for (var i = 0; i < _destructionSystems.Count; i++)
+        {
+            _destructionSystems[i].Destroyed(o);
+        }
     }
 
     private void CallDestroyed(Component c)

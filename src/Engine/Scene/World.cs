@@ -15,6 +15,7 @@ public sealed partial class World
     private readonly List<Component> _firstRunScratch = [];
     private readonly List<IStepSystem> _stepSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IDestructionSystem> _destructionSystems = [];
     private readonly List<IInputSystem> _inputSystems = [];
     private readonly List<SceneObject> _doomedNow = [];
     private readonly List<(SceneObject Obj, double Due)> _doomedLater = [];
@@ -84,6 +85,9 @@ public sealed partial class World
     public void AddStepSystem(IStepSystem system) => _stepSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);
+
+    /// <summary>Adds a system that hears every destroyed object.</summary>
+    public void AddDestructionSystem(IDestructionSystem system) => _destructionSystems.Add(system);
 
     public void AddInputSystem(IInputSystem system) => _inputSystems.Add(system);
 
@@ -167,6 +171,12 @@ public sealed partial class World
     private void Register(Component c)
     {
         var h = HookMask.Of(c.GetType());
+        if (h == Hooks.None)
+        {
+            // Nothing would ever run or read its first run: the many passive leaves of a scene skip the queue.
+            c.HasRunFirst = true;
+            return;
+        }
         if ((h & Hooks.Step) != 0)
         {
             _step.Add(c);

@@ -17,7 +17,8 @@ public sealed class SessionRecordingTests : IDisposable
         using var w = new StreamWriter(path) { NewLine = "\n" };
         SessionRecording.WriteHeader(w, product, [("level", "3"), ("note", "two\nlines")]);
         SessionRecording.WriteFrame(w, new RecordedFrame(1 / 60.0, [InputEvent.Down(new Vector2(0.1f, 959.5f)), InputEvent.KeyPress(Key.P)], (540, 960)));
-        SessionRecording.WriteFrame(w, new RecordedFrame(0.0171, []));
+        // A key's press of the pointer, at no place.
+        SessionRecording.WriteFrame(w, new RecordedFrame(0.0171, [InputEvent.Up(InputEvent.NoPlace)]));
         SessionRecording.WriteEnd(w, 2);
         return path;
     }
@@ -36,6 +37,7 @@ public sealed class SessionRecordingTests : IDisposable
         Assert.Equal((540, 960), rec.Frames[0].WindowSize);
         Assert.Equal([InputEvent.Down(new Vector2(0.1f, 959.5f)), InputEvent.KeyPress(Key.P)], rec.Frames[0].Events);
         Assert.Equal(0.0171, rec.Frames[1].Delta);
+        Assert.Equal([InputEvent.Up(InputEvent.NoPlace)], rec.Frames[1].Events);
     }
 
     [Fact]

@@ -126,6 +126,42 @@ public class LifecycleTests
         Assert.Equal(":after", p.Journal[^2]);
     }
 
+    private sealed class OnlyFirstRun : Component
+    {
+        public int Runs;
+
+        protected internal override void OnFirstRun() => Runs++;
+    }
+
+    private sealed class OnlyTrigger : Component
+    {
+        public int Heard;
+
+        protected internal override void OnTriggerBegin(SceneObject other) => Heard++;
+    }
+
+    private sealed class Passive : Component
+    {
+    }
+
+    [Fact]
+    public void Components_with_a_single_hook_still_get_it_and_contacts_wait_for_the_first_run_pass()
+    {
+        var (w, _) = NewWorld();
+        var o = w.CreateObject("o");
+        var first = o.AddComponent<OnlyFirstRun>();
+        var trigger = o.AddComponent<OnlyTrigger>();
+        o.AddComponent<Passive>();
+        var other = w.CreateObject("other");
+        // Before the first-run pass a contact is not heard, as for any component.
+        ContactDispatch.TriggerBegin(o, other);
+        Assert.Equal((0, 0), (first.Runs, trigger.Heard));
+        w.Tick(0.02);
+        ContactDispatch.TriggerBegin(o, other);
+        w.Tick(0.02);
+        Assert.Equal((1, 1), (first.Runs, trigger.Heard));
+    }
+
     [Fact]
     public void Siblings_destroyed_together_leave_their_parents_lists_as_if_taken_out_one_by_one()
     {
@@ -154,6 +190,42 @@ public class LifecycleTests
         Assert.All(doomed.Where(o => o != nested), static o => Assert.Null(o.Transform.Parent));
         Assert.Same(kids[10].Transform, nested.Transform.Parent);
         Assert.All(doomed, static o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_destruction_system_hears_each_destroyed_object_once_children_first_after_their_components()
+    {
+        var (w, _) = NewWorld();
+        var heard = new Heard();
+        w.AddDestructionSystem(heard);
+        var o = w.CreateObject("doomed");
+        var child = w.CreateObject("kid", o.Transform);
+        child.AddComponent<Probe>();
+        w.CreateObject("spared");
+        w.Tick(0.02);
+        w.Destroy(o);
+        w.Destroy(child);
+        w.Tick(0.02);
+        w.Tick(0.02);
+
+        Assert.Equal([child, o], heard.Objects);
+        Assert.True(heard.ComponentsHeardFirst);
+    }
+
+    private sealed class Heard : IDestructionSystem
+    {
+        public List<SceneObject> Objects { get; } = [];
+
+        public bool ComponentsHeardFirst { get; private set; } = true;
+
+        public void Destroyed(SceneObject o)
+        {
+            Objects.Add(o);
+            if (o.GetComponent<Probe>() is { } probe && probe.Journal[^1] != ":destroyed")
+            {
+                ComponentsHeardFirst = false;
+            }
+        }
     }
 
     [Theory]

@@ -32,6 +32,8 @@ internal sealed class SnakeChain
     private int[] _leaders = [];
     private bool[] _active = [];
     private int[] _map = [];
+    // The one parent every listed node had when the links were worked out, or null (nodes are never moved to another).
+    private Transform? _parent;
     private readonly Links _all = new();
     private readonly Links _act = new();
     // Entries in use (holes included), live entries, holes.
@@ -90,6 +92,11 @@ internal sealed class SnakeChain
         {
             Compact();
         }
+        if (_parent is { } parent && parent.LocalToWorld.IsIdentity)
+        {
+            FollowLocal(head, slotUnit, zOffset, t);
+            return;
+        }
         var transforms = _transforms;
         var leaders = _leaders;
         for (var i = _count - 1; i >= 0; i--)
@@ -109,6 +116,34 @@ internal sealed class SnakeChain
             {
                 var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
                 node.Position = Vector3.Lerp(node.Position, home, t);
+            }
+        }
+    }
+
+    // The same moves when every node hangs under one parent that sits at the world's origin unturned and unscaled
+    // (the level root): world positions are the local ones, so no node's parent is read. Per node that is one less
+    // piece of memory to fetch, which is most of the cost of moving a big snake.
+    private void FollowLocal(Vector3 head, float slotUnit, float zOffset, float t)
+    {
+        var transforms = _transforms;
+        var leaders = _leaders;
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            var node = transforms[i];
+            if (node is null)
+            {
+                continue;
+            }
+            var leader = leaders[i];
+            if (leader >= 0)
+            {
+                var ahead = transforms[leader]!.LocalPosition;
+                node.LocalPosition = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
+            }
+            else
+            {
+                var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
+                node.LocalPosition = Vector3.Lerp(node.LocalPosition, home, t);
             }
         }
     }
@@ -170,10 +205,15 @@ internal sealed class SnakeChain
             Array.Clear(_transforms, n, _transforms.Length - n);
         }
         var maxSlot = -1;
+        _parent = n > 0 ? nodes[0].Transform.Parent : null;
         for (var i = 0; i < n; i++)
         {
             var o = nodes[i];
             var (row, slot) = ParseName(o.Name);
+            if (o.Transform.Parent != _parent)
+            {
+                _parent = null;
+            }
             _transforms[i] = o.Transform;
             _rows[i] = row;
             _slots[i] = slot;
