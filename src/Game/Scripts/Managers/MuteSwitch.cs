@@ -5,7 +5,7 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// M mutes and unmutes every sound; the choice is kept in the stored settings and holds at the next launch. Each
-/// press says which way it went in a small note near the top of the screen that fades out after a moment.
+/// press says which way it went in a small note low on the screen that fades out after a moment.
 /// </summary>
 /// <remarks>An input system, so the key works in paused frames too; the note runs on real time for the same reason.</remarks>
 public sealed class MuteSwitch : Component, IInputSystem
@@ -76,17 +76,18 @@ public sealed class MuteSwitch : Component, IInputSystem
         }
     }
 
-    // A white pill with ink type, as the panels are, over everything but out of the way of the menu's and the HUD's parts.
+    // A white pill with ink type, as the panels are, over everything: low on the screen, under the main menu's call to
+    // play and below the track in a run, where neither the snake nor the HUD goes.
     private void BuildNote()
     {
         _note = World.CreateObject("MuteNote", Transform);
         _note.AddComponent<Canvas>().SortOrder = 950;
         var pill = World.CreateObject("Pill", _note.Transform);
         _noteRect = pill.AddComponent<RectTransform>();
-        _noteRect.AnchorMin = _noteRect.AnchorMax = new Vector2(0.5f, 1f);
+        _noteRect.AnchorMin = _noteRect.AnchorMax = new Vector2(0.5f, 0f);
         _noteRect.Pivot = new Vector2(0.5f, 0.5f);
-        _noteRect.SizeDelta = new Vector2(190, 52);
-        _noteRect.AnchoredPosition = new Vector2(0, -300);
+        _noteRect.SizeDelta = new Vector2(180, 46);
+        _noteRect.AnchoredPosition = new Vector2(0, 64);
         _noteBack = pill.AddComponent<UIImage>();
         _noteBack.Sprite = World.Resources.Load<Sprite>("Canvas/panel");
         _noteBack.Border = new Vector4(110, 110, 110, 110);
@@ -99,7 +100,7 @@ public sealed class MuteSwitch : Component, IInputSystem
         lineRect.AnchorMax = Vector2.One;
         _noteText = line.AddComponent<UIText>();
         _noteText.Font = World.Resources.Load<FontFace>("Fonts/Dosis-ExtraBold");
-        _noteText.FontSize = 26;
+        _noteText.FontSize = 24;
         _noteText.RichText = false;
         _note.SetActive(false);
     }
