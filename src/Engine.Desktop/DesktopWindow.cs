@@ -13,9 +13,10 @@ namespace SnakeFlip.Engine.Desktop;
 /// At the top rung the scene is drawn into an off-screen multisampled buffer of the viewport's real size and resolved
 /// into the window; one rung down it is drawn straight into the window without samples; below that (dynamic
 /// resolution, or a fixed scale) it goes through a smaller render target scaled up to the viewport. The UI is always
-/// drawn at full size.
+/// drawn at full size. A frame is flushed when drawn and shown by the next one after its simulation, so the GL's own
+/// threads rasterize it meanwhile.
 /// </remarks>
-public sealed class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable
 {
     /// <summary>The colour of the bars around the picture.</summary>
     private static readonly Raylib_cs.Color Bars = new(0x2B, 0x23, 0x40, 0xFF);
@@ -35,6 +36,10 @@ public sealed class DesktopWindow : IDisposable
     private bool? _appliedVSync;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
+    // Sends the GL's queued work on its way without waiting for it; null when the GL library does not say where it is.
+    private readonly delegate* unmanaged<void> _flush;
+    // A frame drawn and sent on its way, not yet shown: the next frame shows it once its simulation has run.
+    private bool _unshown;
     // When the next frame is due: frames are paced to a steady beat, so one late frame does not push every later one back.
     private double _due = double.NaN;
 
@@ -55,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
             log.Info("The GL offers no multisampled buffers: edges are drawn without anti-aliasing.");
         }
         Scaler = new RenderScaler(renderScale) { AntialiasAvailable = _multisample.IsAvailable };
+        _flush = (delegate* unmanaged<void>)(MultisampleTarget.Lookup()?.Invoke("glFlush") ?? 0);
         _overlay = new Overlay(_font);
     }
 
@@ -276,6 +282,14 @@ public sealed class DesktopWindow : IDisposable
         var multisampled = full && Scaler.Antialias && _multisample.Ensure(vpPixels.Width, vpPixels.Height);
         var direct = full && !multisampled;
         var t0 = _clock.Now;
+        // The frame before is shown only now: a software GL draws it on its own threads while this frame's simulation
+        // runs, instead of the simulation waiting for it.
+        if (_unshown)
+        {
+            Raylib.SwapScreenBuffer();
+            _unshown = false;
+        }
+        var shown = _clock.Now;
         if (multisampled)
         {
             var (mw, mh) = (vpPixels.Width, vpPixels.Height);
@@ -329,8 +343,15 @@ public sealed class DesktopWindow : IDisposable
         {
             ok = Capture(capturePath);
         }
-        Raylib.EndDrawing();
-        Stats.AddDrawParts(_scene.PrepSeconds, t1 - t0 - _scene.PrepSeconds, t2 - t1, _clock.Now - t2);
+        // What the window library's end of a frame does, the buffer swap put off to the next frame.
+        Rlgl.DrawRenderBatchActive();
+        if (_flush != null)
+        {
+            _flush();
+        }
+        _unshown = true;
+        Raylib.PollInputEvents();
+        Stats.AddDrawParts(_scene.PrepSeconds, t1 - shown - _scene.PrepSeconds, t2 - t1, shown - t0 + (_clock.Now - t2));
         return ok;
     }
 

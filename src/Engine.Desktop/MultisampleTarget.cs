@@ -135,8 +135,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     public void Dispose() => Release();
 
-    // GL entry points come from the system's GL library: its address lookup on Linux and Windows, its exports on macOS.
-    private static Func<string, nint>? Lookup()
+    /// <summary>GL entry points come from the system's GL library: its address lookup on Linux and Windows, its exports on macOS.</summary>
+    internal static Func<string, nint>? Lookup()
     {
         try
         {

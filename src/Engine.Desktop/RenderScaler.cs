@@ -5,7 +5,8 @@ namespace SnakeFlip.Engine.Desktop;
 /// multisampled) through full size without multisampling down to half size. Frames that stay over budget for a while
 /// step down a rung; a long run of frames with room for the next rung up steps up again. A step down is a trial: if
 /// the drawing got no cheaper on the lower rung (a GL that pays more for the scaled copy than it saves on pixels), it
-/// steps back and stays off the lower rungs until the picture's size changes. A fixed scale never moves.
+/// steps back and stays off the lower rungs until the picture's size changes. A rung left for slow frames is not climbed
+/// back into for a minute. A fixed scale never moves.
 /// </summary>
 public sealed class RenderScaler
 {
@@ -26,6 +27,9 @@ public sealed class RenderScaler
     private const int TrialSkip = 3;
     // A lower rung must draw at least this much cheaper than the one above to be kept.
     private const double TrialGain = 0.9;
+    // Frames a rung left for slow frames stays closed to climbing, so a rung that cannot hold its frames is not
+    // climbed back into every few seconds (the climb's estimate misses what the GL does after the frame is sent).
+    private const int ClosedFrames = 3600;
 
     private int _slow;
     private int _fast;
@@ -36,6 +40,8 @@ public sealed class RenderScaler
     private double _trialSum;
     private double _drawAbove;
     private int _floor = int.MaxValue;
+    private int _ceiling;
+    private int _closedFor;
 
     /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic. A fixed 1 or more is anti-aliased.</param>
     public RenderScaler(float? fixedScale = null)
@@ -69,11 +75,18 @@ public sealed class RenderScaler
     /// <summary>The rung drawn on: 0 at the top (multisampled), 1 at full size without, one more per step of scale below.</summary>
     public int Rung => Antialias ? 0 : 1 + (int)MathF.Round((1f - Scale) / Step);
 
+    /// <summary>How many times the rung changed so far.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>The lowest rung a failed trial left open (none: every rung).</summary>
     public int? Floor => _floor == int.MaxValue ? null : _floor;
 
     /// <summary>The picture's size changed: what each rung costs is not known any more, so every rung may be tried again.</summary>
-    public void Resized() => _floor = int.MaxValue;
+    public void Resized()
+    {
+        _floor = int.MaxValue;
+        _closedFor = 0;
+    }
 
     /// <summary>
     /// Feeds one frame's working time (simulation and drawing, without the wait for the next frame) and the drawing's
@@ -91,14 +104,21 @@ public sealed class RenderScaler
             return;
         }
         _draw = _draw == 0 ? drawSeconds : _draw + ((drawSeconds - _draw) / TrialFrames);
+        if (_closedFor > 0)
+        {
+            _closedFor--;
+        }
         if (workSeconds > Budget)
         {
             _fast = 0;
             if (++_slow >= SlowFramesToDrop)
             {
                 _slow = 0;
+                var left = Rung;
                 if (Rung < _floor && StepDown())
                 {
+                    _ceiling = left + 1;
+                    _closedFor = ClosedFrames;
                     _drawAbove = _draw;
                     _trialFrames = 0;
                     _trialSum = 0;
@@ -111,7 +131,7 @@ public sealed class RenderScaler
         var sim = Math.Max(0, workSeconds - drawSeconds);
         var grow = (Scale + Step) / Scale;
         double? next = Scale < 1f ? sim + (drawSeconds * grow * grow) : !Antialias && _antialiasAvailable ? sim + (drawSeconds * AntialiasCost) : null;
-        if (next is { } predicted && predicted < Budget * Room)
+        if (next is { } predicted && predicted < Budget * Room && (_closedFor == 0 || Rung - 1 >= _ceiling))
         {
             if (++_fast >= FastFramesToRaise)
             {
@@ -157,11 +177,13 @@ public sealed class RenderScaler
         if (Antialias)
         {
             Antialias = false;
+            Changes++;
             return true;
         }
         if (Scale > MinScale)
         {
             Scale = MathF.Max(MinScale, MathF.Round((Scale - Step) * 10f) / 10f);
+            Changes++;
             return true;
         }
         return false;
@@ -172,10 +194,12 @@ public sealed class RenderScaler
         if (Scale < 1f)
         {
             Scale = MathF.Min(1f, MathF.Round((Scale + Step) * 10f) / 10f);
+            Changes++;
         }
-        else if (_antialiasAvailable)
+        else if (_antialiasAvailable && !Antialias)
         {
             Antialias = true;
+            Changes++;
         }
     }
 }

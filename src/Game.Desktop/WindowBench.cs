@@ -26,6 +26,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
     private int _nodesAtStart;
     private int _maxVisible;
     private int _maxCalls;
+    private int _rungChanges;
     private string _runEnd = "";
 
     private enum Phase
@@ -65,6 +66,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
                 {
                     _nodesAtStart = Nodes();
                     window.Stats.Reset();
+                    _rungChanges = window.Scaler.Changes;
                     GC.Collect();
                     _gc0 = GC.CollectionCount(0);
                     _gc1 = GC.CollectionCount(1);
@@ -114,7 +116,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         var screen = world.Screen;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv,
-            $"bench: level {RootManager.levelManager?.currentLevel}, {_nodesAtStart} nodes at the start of the measurement, {Nodes()} at its end, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.Antialias ? " multisampled" : "")}{(window.Scaler.IsFixed ? " (fixed)" : "")}"));
+            $"bench: level {RootManager.levelManager?.currentLevel}, {_nodesAtStart} nodes at the start of the measurement, {Nodes()} at its end, window {screen.WindowWidth}x{screen.WindowHeight}, render scale {window.Scaler.Scale:0.00}{(window.Scaler.Antialias ? " multisampled" : "")}{(window.Scaler.IsFixed ? " (fixed)" : "")} ({window.Scaler.Changes - _rungChanges} changes of rung while measured)"));
         Console.WriteLine(string.Create(inv,
             $"bench: {s.Frames} frames in {_measured:0.00} s = {s.Frames / _measured:0.0} fps; work per frame {s.TotalWork / Math.Max(1, s.Frames) * 1000:0.00} ms (sim {s.MeanSim * 1000:0.00}, draw {s.MeanDraw * 1000:0.00} over the last {FrameStats.Window}), worst {s.WorstWork * 1000:0.0} ms, {s.SlowFrames} frames over 16.7 ms"));
         Console.WriteLine(string.Create(inv,

@@ -62,6 +62,19 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
+    public void A_rung_left_for_slow_frames_is_not_climbed_back_into_for_a_minute()
+    {
+        var s = new RenderScaler();
+        Run(s, 30, 0.002, 0.012);
+        Assert.Equal(1, s.Rung);
+        // Room enough by the estimate to multisample again, but the rung was just left.
+        Run(s, 3000, 0.002, 0.003);
+        Assert.Equal(1, s.Rung);
+        Run(s, 1000, 0.002, 0.003);
+        Assert.Equal(0, s.Rung);
+    }
+
+    [Fact]
     public void A_fixed_scale_never_moves_and_without_multisampling_the_top_rung_goes_without()
     {
         var s = new RenderScaler(0.75f);
