@@ -55,8 +55,9 @@ internal sealed class RaylibInput : IRawInput, IDisposable
             _buttons.Drain(_buttonEdges);
             foreach (var down in _buttonEdges)
             {
-                // The server's events are the whole desktop's: a press counts over the window's own area only.
-                if (down != _mouseDown && (!down || (Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused())))
+                // The server's events are the whole desktop's: a press counts over the window's own area only (focused
+                // or not: the click that brings the window back, onto a paused run, is the player's).
+                if (down != _mouseDown && (!down || Raylib.IsCursorOnScreen()))
                 {
                     _mouseDown = down;
                     into.Add(new RawEdge(RawControl.Mouse, down));
