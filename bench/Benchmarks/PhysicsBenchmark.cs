@@ -10,7 +10,8 @@ namespace SnakeFlip.Benchmarks;
 /// One fixed physics step of a level (a running player body with trigger children, a segmented track,
 /// coins, gates and hazards) with N snake nodes moved by their transforms every step and tested against the
 /// hazards. Nodes = 0 is the level's own step; the rest is what the nodes add. <see cref="MoveNodesOnly"/> is the
-/// part of that the transforms cost (the game pays it when it moves its nodes, physics or not).
+/// part of that the transforms cost (the game pays it when it moves its nodes, physics or not). <see cref="Literal"/>
+/// runs the step with the probe pass as first written (kept by the tests as the reference), for a ratio in one run.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -26,11 +27,18 @@ public class PhysicsBenchmark
     [Params(0, 1_000, 10_000, 50_000, 100_000)]
     public int Nodes { get; set; }
 
+    [Params(false, true)]
+    public bool Literal { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new World(new WorldOptions { Seed = 1 });
         _physics = PhysicsWorld.Of(_world);
+        if (Literal)
+        {
+            _physics.UseProbePass(new Engine.Physics.Tests.LiteralOverlapPass(_physics));
+        }
         GameLayers.Apply(_physics.Layers);
         var level = _world.CreateObject("Level");
         // Track pieces, floor and ceiling, along z from −6000 to 1000.

@@ -10,16 +10,16 @@ namespace SnakeFlip.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// The cost that grows with the probe count is one look at each probe's transform per step: an unturned probe under
-/// an unmoved parent is placed from its own position and scale (the matrix its transform would work out, made on the
-/// stack), so the pass neither makes its transform refresh nor reads the cached matrix. A probe that left stays in the
-/// arrays as a dead entry until dead entries are a good share of them, so a leaf destroyed now and then costs nothing
-/// per step; closing the arrays up keeps the registration order.
+/// a parent at the origin is placed from its own position and scale alone, so the pass neither makes its transform
+/// work out its world matrix nor reads it (a matrix is made on the stack only for the few probes near a trigger). A
+/// probe that left stays in the arrays as a dead entry until dead entries are a good share of them, so a leaf
+/// destroyed now and then costs nothing per step; closing the arrays up keeps the registration order.
 /// </remarks>
 internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
 {
     private const int MaxCells = 16384;
 
-    // Steps between passes that read every probe's object, quiet or not.
+    // Steps between checks of every probe's layer, in reach of a trigger or not.
     private const int FullCheckEvery = 25;
 
     // Dead entries wait until they are one in this many before the arrays are closed up: closing up rewrites the
@@ -226,6 +226,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
             }
             Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
+        _parent = null;
         if (_leaving.Count > 0)
         {
             foreach (var p in _leaving)

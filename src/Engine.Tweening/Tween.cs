@@ -365,7 +365,12 @@ public abstract class Tween
 
     private void StopQuietly()
     {
+        // A completed tween restarted after its object went has already ended once.
+        var alive = IsAlive;
         IsKilled = true;
-        Runner.NoteEnded(this);
+        if (alive)
+        {
+            Runner.NoteEnded(this);
+        }
     }
 }

@@ -23,6 +23,8 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
     private readonly List<Tween?> _live = [];
     private readonly List<Tween> _ended = [];
     private int _holes;
+    // Top-level tweens alive: made or revived (Add), less those ended or placed in a sequence (NoteEnded).
+    private int _alive;
     private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = new();
     private double _lastTime;
@@ -39,21 +41,7 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
     public World World { get; }
 
     /// <summary>Top-level tweens that are still alive (playing, paused or waiting).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var t in _live)
-            {
-                if (t is { IsAlive: true, Parent: null })
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
+    public int ActiveCount => _alive;
 
     internal double Now => World.Time.GameTimeAsDouble;
 
@@ -158,6 +146,7 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
 
     internal void Add(Tween t)
     {
+        _alive++;
         t.BornAt = Now;
         if (t.IsListed)
         {
@@ -265,7 +254,11 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
     }
 
     /// <summary>A tween ended or moved into a sequence; the next sweep drops it.</summary>
-    internal void NoteEnded(Tween t) => _ended.Add(t);
+    internal void NoteEnded(Tween t)
+    {
+        _alive--;
+        _ended.Add(t);
+    }
 
     private void Sweep()
     {

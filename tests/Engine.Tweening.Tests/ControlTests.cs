@@ -169,8 +169,9 @@ public class ControlTests
         for (var frame = 0; frame < 300; frame++)
         {
             s.Play(0.05);
-            var pick = tweens[rng.Next(tweens.Count)];
-            switch (rng.Next(8))
+            var k = rng.Next(tweens.Count);
+            var pick = tweens[k];
+            switch (rng.Next(10))
             {
                 case 0:
                     pick.Kill();
@@ -179,6 +180,16 @@ public class ControlTests
                 case 2:
                     pick.Restart();
                     break;
+                case 3:
+                    // Gone with its object, and perhaps restarted after: it stays stopped.
+                    s.World.Destroy(boxes[k].SceneObject);
+                    break;
+                case 4:
+                    // A sequence counts once, the tweens placed in it not at all.
+                    var box = s.Make("Seq" + frame, scale: 0);
+                    boxes.Add(box);
+                    tweens.Add(new Sequence(s.World).Append(box.TweenScale(1f, 0.1f).SetEase(Ease.Linear)).Append(box.TweenScale(1f, 0.2f)));
+                    break;
             }
             Assert.Equal(tweens.Count(static t => t.IsAlive), s.Runner.ActiveCount);
         }
@@ -186,7 +197,7 @@ public class ControlTests
         Assert.Equal(0, s.Runner.ActiveCount);
         for (var i = 0; i < tweens.Count; i++)
         {
-            Assert.True(tweens[i].IsKilled || boxes[i].LocalScale == Vector3.One, $"tween {i} stopped short at {boxes[i].LocalScale}");
+            Assert.True(tweens[i].IsKilled || boxes[i].SceneObject.IsDestroyed || boxes[i].LocalScale == Vector3.One, $"tween {i} stopped short at {boxes[i].LocalScale}");
         }
         Assert.Contains(tweens, static t => t.IsKilled);
     }
