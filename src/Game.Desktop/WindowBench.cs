@@ -19,6 +19,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
     private int _settleFrames;
     private int _frames;
     private int _gc0, _gc1, _gc2;
+    private TimeSpan _pause;
     private long _allocated;
     private double _measured;
     private double _inRun;
@@ -71,6 +72,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
                     _gc0 = GC.CollectionCount(0);
                     _gc1 = GC.CollectionCount(1);
                     _gc2 = GC.CollectionCount(2);
+                    _pause = GC.GetTotalPauseDuration();
                     _allocated = GC.GetAllocatedBytesForCurrentThread();
                     _phase = Phase.Measure;
                     _phaseStart = now;
@@ -94,6 +96,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
                     _gc0 = GC.CollectionCount(0) - _gc0;
                     _gc1 = GC.CollectionCount(1) - _gc1;
                     _gc2 = GC.CollectionCount(2) - _gc2;
+                    _pause = GC.GetTotalPauseDuration() - _pause;
                     _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
                     _phase = Phase.Done;
                     HostRequests.Of(world).RequestQuit();
@@ -128,7 +131,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         Console.WriteLine(string.Create(inv,
             $"bench: frame to frame: {s.LateFrames} gaps over 25 ms, the longest {s.LongestInterval * 1000:0.0} ms"));
         Console.WriteLine(string.Create(inv,
-            $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}; {_allocated / 1024.0:0.0} KiB allocated on the main thread, {s.DrawAllocated / 1024.0:0.0} KiB of it drawing; up to {_maxVisible} instances in {_maxCalls} draw calls"));
+            $"bench: GC collections gen0 {_gc0}, gen1 {_gc1}, gen2 {_gc2}, paused {_pause.TotalMilliseconds:0.0} ms; {_allocated / 1024.0:0.0} KiB allocated on the main thread, {s.DrawAllocated / 1024.0:0.0} KiB of it drawing; up to {_maxVisible} instances in {_maxCalls} draw calls"));
         Console.WriteLine(string.Create(inv,
             $"bench: start-up {_settled:0.000} s to a settled main menu (runtime and options {startup.Opening:0.000} s, window {startup.Opened - startup.Opening:0.000} s, game loaded {startup.Loaded - startup.Opened:0.000} s, menu settling {_settled - startup.Loaded:0.000} s over {_settleFrames} frames)"));
     }
