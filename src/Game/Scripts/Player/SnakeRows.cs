@@ -14,7 +14,9 @@ namespace SnakeFlip.Game;
 /// </remarks>
 internal sealed class SnakeRows
 {
-    private readonly Dictionary<SceneObject, int> _rowOf = [];
+    // Keyed by the node's transform: the tweens' index has hashed it already, and the first hash of an object is the
+    // dear part of an entry when a gate adds tens of thousands of nodes.
+    private readonly Dictionary<Transform, int> _rowOf = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, List<SceneObject>> _members = [];
     // Rows are never negative (they count from the front), so the counts are a plain array by row.
     private int[] _activeIn = new int[64];
@@ -45,10 +47,10 @@ internal sealed class SnakeRows
     }
 
     /// <summary>Whether the node is in the list.</summary>
-    public bool Contains(SceneObject node) => _rowOf.ContainsKey(node);
+    public bool Contains(SceneObject node) => _rowOf.ContainsKey(node.Transform);
 
     /// <summary>The row of a listed node.</summary>
-    public int RowOf(SceneObject node) => _rowOf[node];
+    public int RowOf(SceneObject node) => _rowOf[node.Transform];
 
     /// <summary>The listed nodes of a row, in list order (live: the caller must not change it).</summary>
     public List<SceneObject> MembersOf(int row) => _members.TryGetValue(row, out var m) ? m : [];
@@ -81,7 +83,7 @@ internal sealed class SnakeRows
     /// <summary>A node appended to the list.</summary>
     public void Add(SceneObject node, int row, bool active)
     {
-        _rowOf.Add(node, row);
+        _rowOf.Add(node.Transform, row);
         if (!_members.TryGetValue(row, out var m))
         {
             _members[row] = m = new List<SceneObject>(_height);
@@ -99,8 +101,8 @@ internal sealed class SnakeRows
     /// <summary>A listed node left the list; <paramref name="active"/> says whether it was counted as active.</summary>
     public void Remove(SceneObject node, bool active)
     {
-        var row = _rowOf[node];
-        _rowOf.Remove(node);
+        var row = _rowOf[node.Transform];
+        _rowOf.Remove(node.Transform);
         var m = _members[row];
         m.Remove(node);
         if (m.Count == 0)
