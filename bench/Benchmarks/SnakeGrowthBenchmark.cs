@@ -7,7 +7,8 @@ namespace SnakeFlip.Benchmarks;
 
 /// <summary>
 /// Growing and shrinking a huge snake in the real game, one call as a gate or a wall makes it: an "x2" gate doubling a
-/// snake of 1,000, 10,000, 25,000 and 50,000 nodes (every new node instantiated from the node template), a "÷2" gate
+/// snake of 1,000, 10,000, 25,000 and 50,000 nodes (every new node instantiated from the node template; at 50,000 also with
+/// the frame after it), a "÷2" gate
 /// halving one of 10,000 and 50,000 (and the frame that then destroys the back half of 50,000 at once), a bend wall
 /// spending 100 front rows of 3, and a hazard taking 300 single nodes from the front. Each invocation gets a freshly
 /// booted game with the snake already grown, so the figures are one call each.
@@ -29,7 +30,7 @@ public class SnakeGrowthBenchmark
     [IterationSetup(Targets = [nameof(Double_25k)])]
     public void Grow25k() => Grow(25_000);
 
-    [IterationSetup(Targets = [nameof(Double_50k), nameof(Halve_50k), nameof(DestroyBackHalf_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
+    [IterationSetup(Targets = [nameof(Double_50k), nameof(Double_50k_AndItsFrame), nameof(Halve_50k), nameof(DestroyBackHalf_50k), nameof(KillFrontLine_100Rows_50k), nameof(KillNode_300_50k)])]
     public void Grow50k() => Grow(50_000);
 
     [Benchmark]
@@ -43,6 +44,14 @@ public class SnakeGrowthBenchmark
 
     [Benchmark]
     public void Double_50k() => _snake.ExtendSnake(50_000);
+
+    /// <summary>The whole frame of an "x2" gate at 50,000: the growth, then the frame that rebuilds the chain and first plays the new tweens.</summary>
+    [Benchmark]
+    public void Double_50k_AndItsFrame()
+    {
+        _snake.ExtendSnake(50_000);
+        _host.Step();
+    }
 
     [Benchmark]
     public void Halve_10k() => _snake.ShortenSnake(5_000);

@@ -56,6 +56,7 @@ public sealed partial class CharMovement : QuillBehavior
     private ParticleSystem? WVFX;
     private bool vfxdelay;
     private int _shownCount = -1;
+    private Action? _grown;
 
     [Authored]
     private TextLabel3D? updateText = null;
@@ -118,6 +119,8 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        _snakeNodes.EnsureCapacity(_snakeNodes.Count + count);
+        _rows.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
             var k = active + i;
@@ -126,14 +129,27 @@ public sealed partial class CharMovement : QuillBehavior
             var at = new Vector3(p.X, p.Y + SnakeChain.SlotOffset(slot, unit), p.Z - (row * (nodeSize - nodeXOffset)));
             var node = World.Instantiate(template, at, Quaternion.Identity, parent);
             node.Transform.LocalScale = Vector3.Zero;
-            node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(() => animatedNodeCount++);
-            node.Name = string.Concat(row.ToString(CultureInfo.InvariantCulture), ",", slot.ToString(CultureInfo.InvariantCulture));
+            node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
+            node.Name = NodeName(row, slot);
             node.Tag = ActiveNodeTag;
             _snakeNodes.Add(node);
             _rows.Add(node, row, active: true);
         }
         _chain.Invalidate();
     }
+
+    // "row,slot" in one string: a gate writes tens of thousands of names at once.
+    private static string NodeName(int row, int slot)
+    {
+        Span<char> buffer = stackalloc char[24];
+        row.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+        buffer[n++] = ',';
+        slot.TryFormat(buffer[n..], out var m, default, CultureInfo.InvariantCulture);
+        return new string(buffer[..(n + m)]);
+    }
+
+    // One completion action shared by every grow tween, not one made per node.
+    private void NodeGrown() => animatedNodeCount++;
 
     /// <summary>Sets the number of slots per row and moves the top and bottom markers to the new ends of the stack.</summary>
     public void SetSnakeHeight(int height)

@@ -20,6 +20,8 @@ internal sealed class SnakeRows
     private int[] _activeIn = new int[64];
     // Every row below it has no active listed node: the front row is found by walking up from here.
     private int _lowest;
+    // The height rows were last reserved for: a new row's list starts with room for that many.
+    private int _height = 3;
 
     /// <summary>Listed entries tagged active.</summary>
     public int ActiveCount { get; private set; }
@@ -68,13 +70,21 @@ internal sealed class SnakeRows
         return null;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more nodes in rows of <paramref name="height"/>, so a big growth resizes once.</summary>
+    public void Reserve(int count, int height)
+    {
+        _rowOf.EnsureCapacity(_rowOf.Count + count);
+        _members.EnsureCapacity(_members.Count + (count / height) + 1);
+        _height = height;
+    }
+
     /// <summary>A node appended to the list.</summary>
     public void Add(SceneObject node, int row, bool active)
     {
         _rowOf.Add(node, row);
         if (!_members.TryGetValue(row, out var m))
         {
-            _members[row] = m = [];
+            _members[row] = m = new List<SceneObject>(_height);
         }
         m.Add(node);
         if (active)
