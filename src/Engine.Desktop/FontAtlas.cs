@@ -138,7 +138,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Width of text[start..start+length) at <paramref name="size"/>, up to the first line break.</summary>
-    public float Measure(string text, int start, int length, float size)
+    public float Measure(ReadOnlySpan<char> text, int start, int length, float size)
     {
         var w = 0f;
         for (var i = start; i < start + length; i++)
@@ -204,7 +204,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The code point at text[i] (advancing i past a surrogate pair's first half).</summary>
-    public static int Codepoint(string text, ref int i)
+    public static int Codepoint(ReadOnlySpan<char> text, ref int i)
     {
         var c = text[i];
         if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))

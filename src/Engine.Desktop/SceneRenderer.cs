@@ -241,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
             var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
             var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
-            var text = label.Text;
+            var text = label.Chars;
             var size = label.FontSize;
             var tint = label.Color.ToNative();
             // Lines stack downwards, the block centred on the object.
@@ -257,11 +257,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var start = 0;
             for (var line = 0; line < lines; line++)
             {
-                var end = text.IndexOf('\n', start);
-                if (end < 0)
-                {
-                    end = text.Length;
-                }
+                var end = text[start..].IndexOf('\n');
+                end = end < 0 ? text.Length : start + end;
                 var width = _font.Measure(text, start, end - start, size);
                 var x = label.Alignment switch
                 {

@@ -170,9 +170,9 @@ public sealed class DrawList
         for (var li = 0; li < labels.Count; li++)
         {
             var label = labels[li];
-            if (label.IsRunning && label.Text.Length > 0)
+            if (label.IsRunning && label.Chars.Length > 0)
             {
-                var radius = label.FontSize * Math.Max(1, label.Text.Length);
+                var radius = label.FontSize * Math.Max(1, label.Chars.Length);
                 if (Inside(planes, new Bounds(label.Transform.Position, new Vector3(radius))))
                 {
                     _labels.Add(label);

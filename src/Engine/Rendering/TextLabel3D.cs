@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SnakeFlip.Engine;
 
 public enum TextAlign
@@ -10,7 +12,27 @@ public enum TextAlign
 /// <summary>Text drawn in the 3D world: in its object's xy plane (a sign on a wall) or turned to face the camera (a number over a moving object).</summary>
 public sealed class TextLabel3D : Component
 {
-    public string Text { get; set; } = "";
+    // A number set through SetNumber lives in _digits until someone asks for Text.
+    private readonly char[] _digits = new char[11];
+    private int _digitCount;
+    private string? _text = "";
+
+    /// <summary>The text shown; after <see cref="SetNumber"/> it is made on first read.</summary>
+    public string Text
+    {
+        get => _text ??= new string(_digits, 0, _digitCount);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The characters shown, read without making a string (the draw path reads this every frame).</summary>
+    public ReadOnlySpan<char> Chars => _text is null ? _digits.AsSpan(0, _digitCount) : _text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/> in invariant digits, the same text as its invariant ToString, without allocating.</summary>
+    public void SetNumber(int value)
+    {
+        value.TryFormat(_digits, out _digitCount, default, CultureInfo.InvariantCulture);
+        _text = null;
+    }
 
     public Color Color { get; set; } = Color.White;
 

@@ -254,7 +254,7 @@ public sealed partial class CharMovement : QuillBehavior
         var n = _snakeNodes.Count;
         if (updateText is not null && n != _shownCount)
         {
-            updateText.Text = n.ToString(CultureInfo.InvariantCulture);
+            updateText.SetNumber(n);
             _shownCount = n;
         }
     }
