@@ -11,6 +11,9 @@ public sealed partial class CharMovement
     private const float NodeStagger = 0.01f;
     private const float PopCooldown = 0.075f;
 
+    // Made once: a hazard pops nodes every few frames.
+    private Action? _endPopCooldown;
+
     /// <summary>
     /// Marks up to <paramref name="count"/> active nodes from the back of the row-sorted list as passive and shrinks them;
     /// 1 s + 0.01 s per requested node later the passive entries leave the list (their objects stay in the level).
@@ -136,7 +139,7 @@ public sealed partial class CharMovement
             VFX.Transform.Position = pos;
             VFX.Play();
         }
-        animManager.CallAfter(() => vfxdelay = false, PopCooldown);
+        animManager.CallAfter(_endPopCooldown ??= () => vfxdelay = false, PopCooldown);
     }
 
     private void RemovePassiveNodes()
