@@ -81,10 +81,10 @@ public class NodeFollowingTests
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void A_removed_entrys_followers_take_the_leaders_the_scan_gives_them(string spec, int removed)
+    public void A_removed_entrys_followers_take_the_leaders_the_scan_gives_them(string entries, int removed)
     {
         var world = new World(new WorldOptions { Seed = 1 });
-        var nodes = spec.Split(' ').Select(e =>
+        var nodes = entries.Split(' ').Select(e =>
         {
             var o = world.CreateObject(e[..^1]);
             o.Tag = e[^1] == 'a' ? "ActiveNode" : "PassiveNode";
