@@ -12,7 +12,7 @@ namespace SnakeFlip.Engine.Tweening;
 /// sweep costs what ended, not every tween. <c>_ended</c> holds every tween noted since the last sweep (perhaps
 /// twice, perhaps revived since). <c>_byTarget</c> lists the listed tweens per target, so by-target control costs
 /// the size of that list only.
-/// A tween with a long delay ahead (a big snake grows in node after node over minutes) sleeps: its countdown runs in
+/// A tween with a long delay ahead (a long chain of staggered tweens, one after another over minutes) sleeps: its countdown runs in
 /// <c>_sleepers</c>, one tight pass over plain numbers with the same subtraction its own pass would make, and the main
 /// pass skips it (<c>_asleep</c>, by list index). It wakes, its countdown written back, on the frame its delay would
 /// end or its object is destroyed (heard from the world, so its own pass then ends the delay or stops it, in its place
