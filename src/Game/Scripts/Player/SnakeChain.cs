@@ -94,36 +94,20 @@ internal sealed class SnakeChain
         }
         if (_parent is { } parent && parent.LocalToWorld.IsIdentity)
         {
-            FollowLocal(head, slotUnit, zOffset, t);
-            return;
+            // Every node hangs under one parent at the world's origin, unturned and unscaled (the level root): world
+            // positions are the local ones, so no node's parent is read. Per node that is one less piece of memory
+            // to fetch, which is most of the cost of moving a big snake.
+            Move<LocalPlace>(head, slotUnit, zOffset, t);
         }
-        var transforms = _transforms;
-        var leaders = _leaders;
-        for (var i = _count - 1; i >= 0; i--)
+        else
         {
-            var node = transforms[i];
-            if (node is null)
-            {
-                continue;
-            }
-            var leader = leaders[i];
-            if (leader >= 0)
-            {
-                var ahead = transforms[leader]!.Position;
-                node.Position = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
-            }
-            else
-            {
-                var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
-                node.Position = Vector3.Lerp(node.Position, home, t);
-            }
+            Move<WorldPlace>(head, slotUnit, zOffset, t);
         }
     }
 
-    // The same moves when every node hangs under one parent that sits at the world's origin unturned and unscaled
-    // (the level root): world positions are the local ones, so no node's parent is read. Per node that is one less
-    // piece of memory to fetch, which is most of the cost of moving a big snake.
-    private void FollowLocal(Vector3 head, float slotUnit, float zOffset, float t)
+    // One loop for both places; the struct parameter makes the compiler build each as its own direct code.
+    private void Move<TPlace>(Vector3 head, float slotUnit, float zOffset, float t)
+        where TPlace : struct, IPlace
     {
         var transforms = _transforms;
         var leaders = _leaders;
@@ -137,15 +121,36 @@ internal sealed class SnakeChain
             var leader = leaders[i];
             if (leader >= 0)
             {
-                var ahead = transforms[leader]!.LocalPosition;
-                node.LocalPosition = new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset);
+                var ahead = TPlace.Get(transforms[leader]!);
+                TPlace.Set(node, new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset));
             }
             else
             {
                 var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
-                node.LocalPosition = Vector3.Lerp(node.LocalPosition, home, t);
+                TPlace.Set(node, Vector3.Lerp(TPlace.Get(node), home, t));
             }
         }
+    }
+
+    private interface IPlace
+    {
+        static abstract Vector3 Get(Transform t);
+
+        static abstract void Set(Transform t, Vector3 value);
+    }
+
+    private readonly struct WorldPlace : IPlace
+    {
+        public static Vector3 Get(Transform t) => t.Position;
+
+        public static void Set(Transform t, Vector3 value) => t.Position = value;
+    }
+
+    private readonly struct LocalPlace : IPlace
+    {
+        public static Vector3 Get(Transform t) => t.LocalPosition;
+
+        public static void Set(Transform t, Vector3 value) => t.LocalPosition = value;
     }
 
     /// <summary>
