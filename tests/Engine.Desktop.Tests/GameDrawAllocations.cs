@@ -12,38 +12,19 @@ internal static class GameDrawAllocations
 {
     public static int Run(int frames)
     {
-        var log = new Log();
-        using var window = DesktopWindow.Open("allocations", 540, 960, log, out var error);
-        if (window is null)
+        using var game = WindowedGame.Open("allocations", 540, 960);
+        if (game is null)
         {
-            Console.Error.WriteLine(error);
             return 2;
         }
-        var world = new World(new WorldOptions
-        {
-            Seed = 3,
-            Log = log,
-            Settings = new MemorySettings(),
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
-        window.Attach(world, sound: false);
-        GameBoot.Start(world);
-        var gui = RootManager.uiManager;
+        var (world, window) = (game.World, game.Window);
         var session = RootManager.gameplayManager;
-        for (var i = 0; i < 2000 && !(gui.guiActiveState == UIState.MainMenu && session.world is not null); i++)
-        {
-            world.Tick(GameScreens.FrameDelta);
-            window.DrawFrame(world);
-        }
+        game.UntilMenu();
         session.StartGame();
-        for (var i = 0; i < 90; i++)
-        {
-            world.Tick(GameScreens.FrameDelta);
-            window.DrawFrame(world);
-        }
+        game.Frames(90);
         for (var i = 0; i < frames; i++)
         {
-            world.Tick(GameScreens.FrameDelta);
+            world.Tick(WindowedGame.FrameDelta);
             var before = GC.GetAllocatedBytesForCurrentThread();
             window.DrawFrame(world);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -11,43 +11,20 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 /// </summary>
 internal static class GameScreens
 {
-    public const double FrameDelta = 1.0 / 60;
+    private const double FrameDelta = WindowedGame.FrameDelta;
 
     public static int Run(int width, int height, string prefix)
     {
-        var log = new Log();
-        using var window = DesktopWindow.Open("screens", width, height, log, out var error);
-        if (window is null)
+        using var game = WindowedGame.Open("screens", width, height);
+        if (game is null)
         {
-            Console.Error.WriteLine(error);
             return 2;
         }
-        var world = new World(new WorldOptions
-        {
-            Seed = 3,
-            Log = log,
-            Settings = new MemorySettings(),
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
-        window.Attach(world, sound: false);
-        GameBoot.Start(world);
+        var (world, window) = (game.World, game.Window);
 
-        void Frames(double seconds)
-        {
-            for (var i = 0; i < (int)Math.Ceiling(seconds / FrameDelta); i++)
-            {
-                world.Tick(FrameDelta);
-                window.DrawFrame(world);
-            }
-        }
+        void Frames(double seconds) => game.Frames((int)Math.Ceiling(seconds / FrameDelta));
 
-        void Until(Func<bool> done)
-        {
-            for (var i = 0; i < 2000 && !done(); i++)
-            {
-                Frames(FrameDelta);
-            }
-        }
+        void Until(Func<bool> done) => game.Frames(2000, done);
 
         void Shot(string name)
         {
@@ -59,7 +36,7 @@ internal static class GameScreens
         var session = RootManager.gameplayManager;
         var canvas = gui.SceneObject.Transform;
 
-        Until(() => gui.guiActiveState == UIState.MainMenu && session.world is not null);
+        game.UntilMenu();
         Frames(1.2);
         Place(world, canvas, "SafeArea/LevelsSection/LevelBox2", "SafeArea/LevelsSection/ChestIcon", "SafeArea/CollectibleSection/CollectibleBG",
             "SafeArea/ControllerSection/Arrow");
@@ -82,7 +59,7 @@ internal static class GameScreens
         Shot("success");
 
         Press(world, window, canvas.Find("LevelSuccessSection")!.Find("ButtonNormal")!.SceneObject);
-        Until(() => gui.guiActiveState == UIState.MainMenu && session.world is not null);
+        game.UntilMenu();
         Frames(0.6);
         session.StartGame();
         Until(() => gui.guiActiveState == UIState.InGame);

@@ -1,0 +1,60 @@
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>
+/// The real game booted in a real window on a fixed 60 Hz clock, for the child processes that play it: the same
+/// seed, an in-memory record, the test output's assets and no sound.
+/// </summary>
+internal sealed class WindowedGame : IDisposable
+{
+    public const double FrameDelta = 1.0 / 60;
+
+    private WindowedGame(DesktopWindow window, World world)
+    {
+        Window = window;
+        World = world;
+    }
+
+    public DesktopWindow Window { get; }
+
+    public World World { get; }
+
+    /// <summary>Opens the window and boots the game in it; null (the reason written to standard error) without a display.</summary>
+    public static WindowedGame? Open(string title, int width, int height)
+    {
+        var log = new Log();
+        var window = DesktopWindow.Open(title, width, height, log, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return null;
+        }
+        var world = new World(new WorldOptions
+        {
+            Seed = 3,
+            Log = log,
+            Settings = new MemorySettings(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        window.Attach(world, sound: false);
+        GameBoot.Start(world);
+        return new WindowedGame(window, world);
+    }
+
+    /// <summary>Plays up to <paramref name="count"/> frames, stopping early once <paramref name="until"/> holds.</summary>
+    public void Frames(int count, Func<bool>? until = null)
+    {
+        for (var i = 0; i < count && until?.Invoke() != true; i++)
+        {
+            World.Tick(FrameDelta);
+            Window.DrawFrame(World);
+        }
+    }
+
+    /// <summary>Plays frames until the main menu has settled with its level built (at most 2,000).</summary>
+    public void UntilMenu() =>
+        Frames(2000, static () => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null);
+
+    public void Dispose() => Window.Dispose();
+}
