@@ -8,23 +8,9 @@ public class BootTests
 {
     private static void WithAssets(Action<string> spoil, Action<string> check)
     {
-        var root = Directory.CreateTempSubdirectory("snakeflip-boot-").FullName;
-        try
-        {
-            var source = Path.Combine(AppContext.BaseDirectory, "assets");
-            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(root, Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
-            spoil(root);
-            check(root);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var copy = new AssetsCopy("snakeflip-boot-");
+        spoil(copy.Root);
+        check(copy.Root);
     }
 
     [Theory]

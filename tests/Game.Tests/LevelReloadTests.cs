@@ -5,23 +5,11 @@ namespace SnakeFlip.Game.Tests;
 /// <summary>F5: the current level read afresh from disk; a faulty one is reported on screen and the last good one stays.</summary>
 public sealed class LevelReloadTests : IDisposable
 {
-    private readonly string _assets;
+    private readonly AssetsCopy _copy = new("snakeflip-reload-");
 
-    public LevelReloadTests()
-    {
-        _assets = Directory.CreateTempSubdirectory("snakeflip-reload-").FullName;
-        var from = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_assets, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-    }
+    public void Dispose() => _copy.Dispose();
 
-    public void Dispose() => Directory.Delete(_assets, recursive: true);
-
-    private string Level1 => Path.Combine(_assets, "Prefabs", "Levels", "Level1.json");
+    private string Level1 => Path.Combine(_copy.Root, "Prefabs", "Levels", "Level1.json");
 
     private static void F5(GameRun run)
     {
@@ -41,7 +29,7 @@ public sealed class LevelReloadTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_faulty_level_is_reported_on_screen_and_the_last_good_one_stays(string what, string json, string expected)
     {
-        var run = new GameRun(assetsRoot: _assets);
+        var run = new GameRun(assetsRoot: _copy.Root);
         run.SettleMainMenu();
         var level = run.Session.world;
         File.WriteAllText(Level1, json);
@@ -62,7 +50,7 @@ public sealed class LevelReloadTests : IDisposable
     [Fact]
     public void An_edited_level_is_built_afresh_on_the_main_menu_even_from_a_run()
     {
-        var run = new GameRun(assetsRoot: _assets);
+        var run = new GameRun(assetsRoot: _copy.Root);
         run.StartRun();
         run.Host.StepUntil(() => run.Screens.IsSettledIn(UIState.InGame), 600);
         Assert.Null(run.Session.world!.Transform.Find("ReloadMarker"));
@@ -80,7 +68,7 @@ public sealed class LevelReloadTests : IDisposable
     public void The_build_check_walks_a_level_once_per_content_read_and_again_after_a_reload()
     {
         var before = LevelValidator.BuildChecks;
-        var run = new GameRun(assetsRoot: _assets);
+        var run = new GameRun(assetsRoot: _copy.Root);
         run.SettleMainMenu();
         var first = run.Session.world;
         Assert.Equal(before + 1, LevelValidator.BuildChecks);
@@ -116,7 +104,7 @@ public sealed class LevelReloadTests : IDisposable
     [InlineData("the main menu's intro")]
     public void F5_on_the_way_between_screens_never_strands_the_game(string moment)
     {
-        var run = new GameRun(assetsRoot: _assets);
+        var run = new GameRun(assetsRoot: _copy.Root);
         run.StartRun();
         switch (moment)
         {

@@ -18,25 +18,13 @@ public class LevelValidatorTests
     /// <summary>A copy of the assets with one JSON file changed by <paramref name="spoil"/>.</summary>
     private static List<LevelFault> CheckSpoilt(string file, Action<JsonObject> spoil, string level = "Prefabs/Levels/Level2")
     {
-        var root = Directory.CreateTempSubdirectory("snakeflip-levels-").FullName;
-        try
-        {
-            foreach (var f in Directory.GetFiles(Assets, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(root, Path.GetRelativePath(Assets, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to);
-            }
-            var path = Path.Combine(root, file + ".json");
-            var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
-            spoil(json);
-            File.WriteAllText(path, json.ToJsonString());
-            return LevelValidator.CheckFiles(root, [level]);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var copy = new AssetsCopy("snakeflip-levels-");
+        var root = copy.Root;
+        var path = Path.Combine(root, file + ".json");
+        var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+        spoil(json);
+        File.WriteAllText(path, json.ToJsonString());
+        return LevelValidator.CheckFiles(root, [level]);
     }
 
     private static JsonArray Children(JsonObject o) => o["children"]!.AsArray();
@@ -158,28 +146,16 @@ public class LevelValidatorTests
     [Fact]
     public void The_game_checks_each_level_it_builds()
     {
-        var root = Directory.CreateTempSubdirectory("snakeflip-levels-").FullName;
-        try
-        {
-            foreach (var f in Directory.GetFiles(Assets, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(root, Path.GetRelativePath(Assets, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to);
-            }
-            var level = Path.Combine(root, "Prefabs/Levels/Level1.json");
-            File.WriteAllText(level, File.ReadAllText(level).Replace("\"tag\": \"FinishLine\"", "\"tag\": \"Untagged\"", StringComparison.Ordinal)
-                .Replace("Prefabs/Track/FinishLine", "Prefabs/Track/Coin", StringComparison.Ordinal));
-            var run = new GameRun(assetsRoot: root);
-            var lines = new List<string>();
-            run.World.Log.Sink = (_, l) => lines.Add(l);
-            run.Host.Step();
-            Assert.Equal(1, run.World.Faults.Count);
-            Assert.Contains(lines, static l => l.Contains("Prefabs/Levels/Level1: Level1: a level needs exactly one \"FinishLine\"", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var copy = new AssetsCopy("snakeflip-levels-");
+        var root = copy.Root;
+        var level = Path.Combine(root, "Prefabs/Levels/Level1.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"tag\": \"FinishLine\"", "\"tag\": \"Untagged\"", StringComparison.Ordinal)
+            .Replace("Prefabs/Track/FinishLine", "Prefabs/Track/Coin", StringComparison.Ordinal));
+        var run = new GameRun(assetsRoot: root);
+        var lines = new List<string>();
+        run.World.Log.Sink = (_, l) => lines.Add(l);
+        run.Host.Step();
+        Assert.Equal(1, run.World.Faults.Count);
+        Assert.Contains(lines, static l => l.Contains("Prefabs/Levels/Level1: Level1: a level needs exactly one \"FinishLine\"", StringComparison.Ordinal));
     }
 }

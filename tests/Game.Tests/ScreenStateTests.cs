@@ -159,29 +159,16 @@ public class ScreenStateTests
     [InlineData("\"CollectibleText\"", "CollectibleText")]
     public void A_missing_part_of_the_layout_stops_the_start_naming_it(string authored, string missing)
     {
-        var assets = Directory.CreateTempSubdirectory("snakeflip-layout-").FullName;
-        try
-        {
-            var from = Path.Combine(AppContext.BaseDirectory, "assets");
-            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(assets, Path.GetRelativePath(from, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
-            var scene = Path.Combine(assets, "Scenes", "Main.json");
-            var text = File.ReadAllText(scene);
-            var at = text.IndexOf("\"name\": " + authored, StringComparison.Ordinal);
-            File.WriteAllText(scene, text[..at] + "\"name\": \"Renamed\"" + text[(at + 8 + authored.Length)..]);
+        using var copy = new AssetsCopy("snakeflip-layout-");
+        var assets = copy.Root;
+        var scene = Path.Combine(assets, "Scenes", "Main.json");
+        var text = File.ReadAllText(scene);
+        var at = text.IndexOf("\"name\": " + authored, StringComparison.Ordinal);
+        File.WriteAllText(scene, text[..at] + "\"name\": \"Renamed\"" + text[(at + 8 + authored.Length)..]);
 
-            var run = new GameRun(assetsRoot: assets, boot: false);
-            var e = Assert.Throws<AssetException>(() => GameBoot.Start(run.World));
-            Assert.Equal(scene, e.File);
-            Assert.Contains($"'{missing}'", e.Problem, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(assets, recursive: true);
-        }
+        var run = new GameRun(assetsRoot: assets, boot: false);
+        var e = Assert.Throws<AssetException>(() => GameBoot.Start(run.World));
+        Assert.Equal(scene, e.File);
+        Assert.Contains($"'{missing}'", e.Problem, StringComparison.Ordinal);
     }
 }
