@@ -73,6 +73,20 @@ public class BootTests
         });
 
     [Fact]
+    public void A_game_started_on_templates_read_ahead_reads_them_from_that_store_not_from_disk()
+    {
+        using var copy = new AssetsCopy("snakeflip-ahead-");
+        var ahead = new Resources(copy.Root);
+        GameBoot.Preload(ahead);
+        File.Delete(Path.Combine(copy.Root, "Prefabs/Player/Player.json"));
+        File.Delete(Path.Combine(copy.Root, "Prefabs/Levels/Level1.json"));
+
+        Assert.Throws<FileNotFoundException>(() => new GameRun(assetsRoot: copy.Root));
+        var run = new GameRun(assetsRoot: copy.Root, resources: ahead);
+        Assert.Same(ahead, run.World.Resources);
+    }
+
+    [Fact]
     public void A_game_started_on_templates_read_ahead_plays_as_one_that_reads_them_itself()
     {
         static string Play(Resources? resources)

@@ -14,14 +14,8 @@ public sealed class HeadlessHost
         FrameDelta = frameDelta;
         Clock = new ManualClock();
         var o = options ?? new WorldOptions();
-        World = new World(new WorldOptions
-        {
-            Clock = Clock,
-            Seed = o.Seed ?? 12345,
-            AssetsRoot = o.AssetsRoot,
-            Settings = o.Settings,
-            Log = o.Log,
-        });
+        // A copy keeps every option the caller gave; only the clock and a missing seed are the host's own.
+        World = new World(o with { Clock = Clock, Seed = o.Seed ?? 12345 });
         Input = new ScriptedInput(() => World.Time.FrameCount);
         World.Input.Source = Input;
         // Headless frames are exact; the target rate is only recorded.

@@ -1,7 +1,7 @@
 namespace SnakeFlip.Engine;
 
 /// <summary>How to make a world: its clock, random seed, assets folder, settings store and log.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public IClock? Clock { get; init; }
 

@@ -48,4 +48,35 @@ public class HeadlessHostTests
         var b = new World(new WorldOptions { Seed = 7, AssetsRoot = Path.GetTempPath() });
         Assert.Equal(Enumerable.Range(0, 5).Select(_ => a.Random.Next()), Enumerable.Range(0, 5).Select(_ => b.Random.Next()));
     }
+
+    [Fact]
+    public void Every_world_option_given_to_the_host_reaches_its_world()
+    {
+        var root = Path.GetTempPath();
+        var given = new WorldOptions
+        {
+            Seed = 7,
+            AssetsRoot = Path.Combine(root, "unused"),
+            Resources = new Resources(root),
+            Settings = new MemorySettings(),
+            Log = new Log(),
+            BecomesCurrent = false,
+        };
+        var world = new HeadlessHost(given).World;
+        var bySeed = new World(new WorldOptions { Seed = 7, AssetsRoot = root, BecomesCurrent = false });
+
+        // One row per option, so an option added later and dropped by the host shows here.
+        var survived = new Dictionary<string, bool>
+        {
+            [nameof(WorldOptions.Clock)] = world.Time.FrameCount == 0,
+            [nameof(WorldOptions.Seed)] = world.Random.Next() == bySeed.Random.Next(),
+            [nameof(WorldOptions.AssetsRoot)] = true, // Only read when no store is given.
+            [nameof(WorldOptions.Resources)] = ReferenceEquals(given.Resources, world.Resources),
+            [nameof(WorldOptions.Settings)] = ReferenceEquals(given.Settings, world.Settings),
+            [nameof(WorldOptions.Log)] = ReferenceEquals(given.Log, world.Log),
+            [nameof(WorldOptions.BecomesCurrent)] = !ReferenceEquals(world, World.Current),
+        };
+        Assert.Equal(typeof(WorldOptions).GetProperties().Select(p => p.Name).Order(), survived.Keys.Order());
+        Assert.All(survived, row => Assert.True(row.Value, row.Key));
+    }
 }
