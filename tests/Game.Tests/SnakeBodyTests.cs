@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Tools.SnakeMeshGen;
 
 namespace SnakeFlip.Game.Tests;
 

@@ -1,4 +1,4 @@
-using SnakeFlip.Game;
+using SnakeFlip.Tools.SnakeMeshGen;
 
 // Writes the snake's meshes as OBJ files. Usage: SnakeMeshGen [output folder]
 var outDir = args.Length > 0 ? args[0] : Path.Combine("src", "Game", "assets", "Meshes");

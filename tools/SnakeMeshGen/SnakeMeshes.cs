@@ -4,7 +4,7 @@ using System.Text;
 using SnakeFlip.Engine;
 using SnakeFlip.MeshX;
 
-namespace SnakeFlip.Game;
+namespace SnakeFlip.Tools.SnakeMeshGen;
 
 /// <summary>
 /// The snake's meshes, made by the mesh library: the node, a softly rounded cube of unit bounds, and the head, a round
