@@ -305,7 +305,7 @@ public class SessionRoadTests
                 run.Host.Step(10);
                 // The rig stays where it was; the main camera keeps taking its pose.
                 Assert.Equal(at, rig.Position);
-                Assert.Equal(rig.Position, Camera.Main(run.World)!.Transform.Position);
+                Assert.Equal(rig.Position + run.Session.mainVCAM.Offset, Camera.Main(run.World)!.Transform.Position);
                 break;
             }
             case "a success screen closes on the way back to the menu":
