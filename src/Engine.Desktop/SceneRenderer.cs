@@ -145,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = rs.AmbientColor;
         _frameUniforms = new SurfaceShader.FrameUniforms(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B), _list.ViewPosition,
             Vector3.Transform(Vector3.UnitZ, _list.ViewRotation), rs.Fog ? 1f : 0f, new Vector2(rs.FogStartDistance, rs.FogEndDistance),
-            new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B));
+            new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), rs.ShadowCasterMin, rs.ShadowCasterMax, Math.Clamp(rs.ShadowStrength, 0f, 1f));
         _frame++;
         _standard.SetFrame(_frame, _frameUniforms);
     }
