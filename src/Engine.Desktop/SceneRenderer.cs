@@ -226,6 +226,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // Around a glyph, the eight directions an outline is drawn in, before the glyph itself on top.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private void DrawLabels()
     {
         if (_list.Labels.Count == 0)
@@ -241,43 +248,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
             var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
             var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
-            var text = label.Chars;
-            var size = label.FontSize;
-            var tint = label.Color.ToNative();
-            // Lines stack downwards, the block centred on the object.
-            var lines = 1;
-            foreach (var ch in text)
+            var at = _list.LabelPositions[li];
+            if (label.OutlineColor.A > 0)
             {
-                if (ch == '\n')
+                var ink = label.OutlineColor.ToNative();
+                var reach = label.FontSize * label.OutlineWidth;
+                // The depth mask is off for labels, so the glyph drawn after its outline simply covers it.
+                for (var d = 0; d < OutlineDirections.Length; d++)
                 {
-                    lines++;
+                    var o = OutlineDirections[d];
+                    DrawText(label, at + (right * (o.X * reach)) + (up * (o.Y * reach)), right, up, ink);
                 }
             }
-            var top = _list.LabelPositions[li] + (up * (lines * size * 0.5f));
-            var start = 0;
-            for (var line = 0; line < lines; line++)
-            {
-                var end = text[start..].IndexOf('\n');
-                end = end < 0 ? text.Length : start + end;
-                var width = _font.Measure(text, start, end - start, size);
-                var x = label.Alignment switch
-                {
-                    TextAlign.Left => 0f,
-                    TextAlign.Right => -width,
-                    _ => -width * 0.5f,
-                };
-                var pen = top + (right * x) - (up * (line * size));
-                for (var i = start; i < end; i++)
-                {
-                    var cp = FontAtlas.Codepoint(text, ref i);
-                    _font.Draw3D(cp, pen, right, up, size, tint);
-                    pen += right * _font.Advance(cp, size);
-                }
-                start = end + 1;
-            }
+            DrawText(label, at, right, up, label.Color.ToNative());
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(TextLabel3D label, Vector3 at, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    {
+        var text = label.Chars;
+        var size = label.FontSize;
+        // Lines stack downwards, the block centred on the object.
+        var lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+            }
+        }
+        var top = at + (up * (lines * size * 0.5f));
+        var start = 0;
+        for (var line = 0; line < lines; line++)
+        {
+            var end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            var width = _font.Measure(text, start, end - start, size);
+            var x = label.Alignment switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => -width * 0.5f,
+            };
+            var pen = top + (right * x) - (up * (line * size));
+            for (var i = start; i < end; i++)
+            {
+                var cp = FontAtlas.Codepoint(text, ref i);
+                _font.Draw3D(cp, pen, right, up, size, tint);
+                pen += right * _font.Advance(cp, size);
+            }
+            start = end + 1;
+        }
     }
 
     public void Dispose()
