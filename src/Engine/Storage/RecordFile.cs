@@ -91,7 +91,7 @@ internal static class RecordFile
         {
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             throw DataFolderException.In(Path.GetDirectoryName(path)!, $"cannot read {Path.GetFileName(path)}: {DataFolderException.Reason(e)}", e);
         }
