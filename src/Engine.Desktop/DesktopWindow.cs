@@ -266,12 +266,16 @@ public sealed unsafe class DesktopWindow : IDisposable
         var pixelsPerUnit = PixelsPerScreenUnit();
         var fbWidth = Raylib.GetRenderWidth();
         var fbHeight = Raylib.GetRenderHeight();
+        // A window wider than the picture gets the scene across its whole width: at the picture's height and centre, so
+        // the view is the picture's widened to the sides (every world point lands on the pixel it had in the picture, and
+        // the UI's world-to-screen figures hold), while the UI stays in the picture.
+        var scene = vp.Width < screen.WindowWidth ? new Rect(0, vp.Y, screen.WindowWidth, vp.Height) : vp;
         var vpPixels = (
-            X: (int)MathF.Round(vp.X * pixelsPerUnit),
-            Y: (int)MathF.Round((screen.WindowHeight - vp.Y - vp.Height) * pixelsPerUnit),
-            Width: Math.Max(1, (int)MathF.Round(vp.Width * pixelsPerUnit)),
-            Height: Math.Max(1, (int)MathF.Round(vp.Height * pixelsPerUnit)));
-        var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+            X: (int)MathF.Round(scene.X * pixelsPerUnit),
+            Y: (int)MathF.Round((screen.WindowHeight - scene.Y - scene.Height) * pixelsPerUnit),
+            Width: Math.Max(1, (int)MathF.Round(scene.Width * pixelsPerUnit)),
+            Height: Math.Max(1, (int)MathF.Round(scene.Height * pixelsPerUnit)));
+        var area = new Rectangle(scene.X, scene.Y, scene.Width, scene.Height);
         if ((vpPixels.Width, vpPixels.Height) != _pictureSize)
         {
             _pictureSize = (vpPixels.Width, vpPixels.Height);
@@ -334,7 +338,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         _overlay.Count(_clock.Now);
         if (ShowOverlay)
         {
-            _overlay.Draw(world, this, area);
+            _overlay.Draw(world, this, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
         }
         Rlgl.DrawRenderBatchActive();
         var t2 = _clock.Now;

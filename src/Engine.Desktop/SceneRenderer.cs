@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var prepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _list.Aspect = pixels.Width / (float)Math.Max(1, pixels.Height);
         _list.Build(world, camera);
         PrepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepStart).TotalSeconds;
         var width = pixels.Width;

@@ -83,6 +83,9 @@ public static class WindowChild
             }
             case "screens" when args.Length == 4:
                 return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
+            case "look" when args.Length == 5:
+                return GameLook.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                    int.Parse(args[3], CultureInfo.InvariantCulture), args[4]);
             case "draw-allocations" when args.Length == 2:
                 return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             case "taps":

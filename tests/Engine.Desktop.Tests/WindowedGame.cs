@@ -20,8 +20,8 @@ internal sealed class WindowedGame : IDisposable
 
     public World World { get; }
 
-    /// <summary>Opens the window and boots the game in it; null (the reason written to standard error) without a display.</summary>
-    public static WindowedGame? Open(string title, int width, int height)
+    /// <summary>Opens the window and boots the game in it on the stored <paramref name="level"/>; null (the reason written to standard error) without a display.</summary>
+    public static WindowedGame? Open(string title, int width, int height, int level = 1)
     {
         var log = new Log();
         var window = DesktopWindow.Open(title, width, height, log, out var error);
@@ -30,11 +30,13 @@ internal sealed class WindowedGame : IDisposable
             Console.Error.WriteLine(error);
             return null;
         }
+        var settings = new MemorySettings();
+        settings.SetInt(PlayerPreferences.LEVEL, level);
         var world = new World(new WorldOptions
         {
             Seed = 3,
             Log = log,
-            Settings = new MemorySettings(),
+            Settings = settings,
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
         });
         window.Attach(world, sound: false);

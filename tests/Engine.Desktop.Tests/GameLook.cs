@@ -1,0 +1,46 @@
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Engine.Desktop.Tests;
+
+/// <summary>
+/// The window side of the look check: starts a run of one level, plays a second of it, and saves each frame twice, with
+/// and without a part (the snake's body, its count label): the pixels that differ are the part's, and the same pixels
+/// of the second shot are what stands behind it. Prints the window's picture rectangle as "viewport x y w h".
+/// </summary>
+internal static class GameLook
+{
+    public static int Run(int level, int width, int height, string prefix)
+    {
+        using var game = WindowedGame.Open("look", width, height, level);
+        if (game is null)
+        {
+            return 2;
+        }
+        var (world, window) = (game.World, game.Window);
+        game.UntilMenu();
+        var session = RootManager.gameplayManager;
+        session.StartGame();
+        game.Frames(2000, static () => RootManager.uiManager.guiActiveState == UIState.InGame);
+        game.Frames(60);
+        var movement = world.FindWithTag("Player")!.GetComponent<CharMovement>()!;
+        var label = movement.Transform.Find("NodeCount")!.SceneObject;
+
+        world.Tick(WindowedGame.FrameDelta);
+        window.DrawFrame(world, $"{prefix}-with.png");
+        foreach (var node in movement.snakeNodes)
+        {
+            node.SetActive(false);
+        }
+        // Drawn again without a tick: the same frame, the body left out.
+        window.DrawFrame(world, $"{prefix}-nobody.png");
+        foreach (var node in movement.snakeNodes)
+        {
+            node.SetActive(true);
+        }
+        label.SetActive(false);
+        window.DrawFrame(world, $"{prefix}-nolabel.png");
+        var vp = world.Screen.Viewport;
+        Console.WriteLine($"viewport {vp.X} {vp.Y} {vp.Width} {vp.Height}");
+        return 0;
+    }
+}
