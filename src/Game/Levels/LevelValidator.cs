@@ -239,10 +239,26 @@ public static class LevelValidator
         }
     }
 
-    // The lanes are the floor slabs' tops and the ceiling slabs' bottoms; past them lie "Trap" blocks. Along the track,
-    // from its first slab to the finish, a lane's gaps must open onto such a block within reach, a slab's outer face must
-    // lie inside one (else a snake that got out could run on it), and the finish line must span the whole height between.
-    private static void CheckTrackEdges(SceneObject level, string file, SceneObject? finish, List<LevelFault> faults)
+    /// <summary>
+    /// Where a lane has no slab, from the track's first slab to its finish line (or its last slab): the floor's gaps, then
+    /// the ceiling's, each in z order.
+    /// </summary>
+    public static List<(bool Ceiling, float From, float To)> Gaps(SceneObject level)
+    {
+        var (floors, ceilings, _) = Pieces(level);
+        var gaps = new List<(bool Ceiling, float From, float To)>();
+        if (floors.Count == 0 || ceilings.Count == 0)
+        {
+            return gaps;
+        }
+        var (start, end) = Extent(level, floors, ceilings);
+        gaps.AddRange(Uncovered(Spans(floors.Select(static s => s.Box)), start, end).Select(static g => (false, g.From, g.To)));
+        gaps.AddRange(Uncovered(Spans(ceilings.Select(static s => s.Box)), start, end).Select(static g => (true, g.From, g.To)));
+        return gaps;
+    }
+
+    // The solid track pieces: floor and ceiling slabs (by which side of the split their middle lies) and "Trap" blocks.
+    private static (List<(Bounds Box, SceneObject Slab)> Floors, List<(Bounds Box, SceneObject Slab)> Ceilings, List<Bounds> Traps) Pieces(SceneObject level)
     {
         var floors = new List<(Bounds Box, SceneObject Slab)>();
         var ceilings = new List<(Bounds Box, SceneObject Slab)>();
@@ -264,6 +280,25 @@ public static class LevelValidator
                 (box.Center.Y < LaneSplitY ? floors : ceilings).Add((box, o));
             }
         }
+        return (floors, ceilings, traps);
+    }
+
+    // From the first slab to the one finish line, or to the last slab without one.
+    private static (float Start, float End) Extent(SceneObject level, List<(Bounds Box, SceneObject Slab)> floors, List<(Bounds Box, SceneObject Slab)> ceilings)
+    {
+        var slabs = floors.Concat(ceilings).ToList();
+        var finishes = Walk(level).Where(static o => o.Tag == CharCollecter.FinishTag).Take(2).ToList();
+        var start = slabs.Min(static s => s.Box.Min.Z);
+        var end = finishes.Count == 1 ? finishes[0].Transform.Position.Z : slabs.Max(static s => s.Box.Max.Z);
+        return (start, end);
+    }
+
+    // The lanes are the floor slabs' tops and the ceiling slabs' bottoms; past them lie "Trap" blocks. Along the track,
+    // from its first slab to the finish, a lane's gaps must open onto such a block within reach, a slab's outer face must
+    // lie inside one (else a snake that got out could run on it), and the finish line must span the whole height between.
+    private static void CheckTrackEdges(SceneObject level, string file, SceneObject? finish, List<LevelFault> faults)
+    {
+        var (floors, ceilings, traps) = Pieces(level);
         if (floors.Count == 0 || ceilings.Count == 0)
         {
             return;
@@ -272,8 +307,7 @@ public static class LevelValidator
         var ceilingBottom = ceilings.Min(static s => s.Box.Min.Y);
         var above = traps.Where(b => b.Min.Y >= ceilingBottom).ToList();
         var below = traps.Where(b => b.Max.Y <= floorTop).ToList();
-        var start = floors.Concat(ceilings).Min(static s => s.Box.Min.Z);
-        var end = finish?.Transform.Position.Z ?? floors.Concat(ceilings).Max(static s => s.Box.Max.Z);
+        var (start, end) = Extent(level, floors, ceilings);
 
         void Fault(SceneObject o, string problem) => faults.Add(new LevelFault(file, PathOf(level, o), problem));
         void Gaps(List<(Bounds Box, SceneObject Slab)> slabs, string lane, List<Bounds> beyond, Func<Bounds, bool> near, string side)

@@ -73,35 +73,11 @@ public class OffTrackTests
         return (died, host.World.Time.GameTimeAsDouble - (reached ?? double.NaN), snake.Transform.Position.Y);
     }
 
-    // The z ranges, from the first slab to the finish line, where a lane has no slab.
     private static List<(bool Ceiling, float From, float To)> GapsOf(int level)
     {
         GameBoot.RegisterTypes();
         var world = new World(new WorldOptions { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"), Seed = 1 });
         GameLayers.Apply(PhysicsWorld.Of(world).Layers);
-        var root = world.Instantiate(world.Resources.Load<Template>("Prefabs/Levels/Level" + level.ToString(CultureInfo.InvariantCulture)));
-        var slabs = root.GetComponentsInChildren<BoxCollider>()
-            .Where(static c => !c.IsTrigger && c.SceneObject.Layer == GameLayers.Track && c.SceneObject.Tag == SceneObject.Untagged)
-            .Select(static c => c.WorldBounds()).ToList();
-        var start = slabs.Min(static b => b.Min.Z);
-        var end = root.Transform.Find("FinishLine")!.Position.Z;
-        var gaps = new List<(bool, float, float)>();
-        foreach (var ceiling in new[] { false, true })
-        {
-            var at = start;
-            foreach (var b in slabs.Where(b => b.Center.Y > LevelValidator.LaneSplitY == ceiling).OrderBy(static b => b.Min.Z))
-            {
-                if (b.Min.Z > at + 0.01f && b.Min.Z < end)
-                {
-                    gaps.Add((ceiling, at, b.Min.Z));
-                }
-                at = MathF.Max(at, b.Max.Z);
-            }
-            if (at < end)
-            {
-                gaps.Add((ceiling, at, end));
-            }
-        }
-        return gaps;
+        return LevelValidator.Gaps(world.Instantiate(world.Resources.Load<Template>("Prefabs/Levels/Level" + level.ToString(CultureInfo.InvariantCulture))));
     }
 }
