@@ -131,6 +131,10 @@ public sealed class GamePlayManager : QuillBehavior
             t.LookAt(cam.Transform);
             t.LocalEulerAngles = new Vector3(0, t.LocalEulerAngles.Y, 0);
         }
+        if (player is not null)
+        {
+            Payoff.Finish(World, player.Transform.Position);
+        }
         audioManager.PlaySfx("LevelSuccess", 1);
         // The coins and multiplier are read when the call runs, not now.
         animManager.CallAfter(() => uiManager.SetUIState(UIState.SuccessLevel, true, numCoins, bonusMultiplier), 2f);
@@ -153,6 +157,12 @@ public sealed class GamePlayManager : QuillBehavior
         if (mainVCAM is not null)
         {
             mainVCAM.Follow = null;
+        }
+        if (player is not null)
+        {
+            var body = prefabs.TryGetValue(NodeKey, out var node) ? node.FindAsset<Material>()?.Color ?? Color.White : Color.White;
+            var head = player.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+            Payoff.Death(World, player.Transform.Position, body.WithAlpha(1), head.WithAlpha(1));
         }
         audioManager.PlaySfx("Death", 1);
         animManager.CallAfter(() =>

@@ -146,7 +146,8 @@ public sealed class CharCollecter : QuillBehavior
     {
         var m = gate.GetComponent<Multiplier>()
             ?? throw new InvalidOperationException($"The gate '{gate.Name}' has no Multiplier.");
-        Multiplier.Look(m.type);
+        var (color, _) = Multiplier.Look(m.type);
+        Payoff.Gate(World, gate, color.WithAlpha(1), Transform.Position);
         if (movement is null)
         {
             return;

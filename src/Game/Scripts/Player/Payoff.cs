@@ -1,0 +1,50 @@
+using System.Numerics;
+using SnakeFlip.Engine;
+
+namespace SnakeFlip.Game;
+
+/// <summary>
+/// The flourishes at a run's big moments, thrown as <see cref="Effects"/> (outside the scene, so the run plays the same
+/// without them): a gate's burst and floating number, a death's scatter, the finish's confetti.
+/// </summary>
+internal static class Payoff
+{
+    private static readonly Color Ink = new(0.169f, 0.137f, 0.251f, 1f);
+    private static readonly Color White = new(1f, 1f, 1f, 1f);
+    private static readonly Color[] Confetti =
+    [
+        new(0.180f, 0.800f, 0.443f, 1f), new(1.000f, 0.302f, 0.427f, 1f), new(1.000f, 0.784f, 0.239f, 1f), new(0.290f, 0.639f, 0.875f, 1f), new(1.000f, 1.000f, 1.000f, 1f),
+    ];
+    private static readonly Color[] One = new Color[1];
+    private static readonly Color[] Two = new Color[2];
+
+    /// <summary>A gate taken at <paramref name="at"/> (the head): a burst in its colour where the head met it, and its label popping over the head.</summary>
+    public static void Gate(World world, SceneObject gate, Color color, Vector3 at)
+    {
+        var effects = Effects.Of(world);
+        One[0] = color;
+        var hit = new Vector3(gate.Transform.Position.X, at.Y, gate.Transform.Position.Z);
+        // Leaning forward with the snake, so the burst stays in view as the camera follows.
+        effects.Burst(hit, One, 60, 9f, 0.45f, 0.5f, new Vector3(0, 0, 10f), gravity: 0.5f);
+        if (gate.Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>() is { } label)
+        {
+            effects.Float(at + new Vector3(0, 4.6f, 3f), label.Text, color, Ink, 3.2f, 0.8f, 2.5f);
+        }
+    }
+
+    /// <summary>A death at <paramref name="at"/>: the head and the front of the body fly apart in their colours.</summary>
+    public static void Death(World world, Vector3 at, Color body, Color head)
+    {
+        Two[0] = body;
+        Two[1] = head;
+        Effects.Of(world).Burst(at, Two, 70, 9f, 0.5f, 0.8f, new Vector3(0, 2f, 2f));
+    }
+
+    /// <summary>The finish reached at <paramref name="at"/>: confetti thrown up from the line, falling about the snake.</summary>
+    public static void Finish(World world, Vector3 at)
+    {
+        var effects = Effects.Of(world);
+        effects.Burst(at + new Vector3(0, 2f, 1f), Confetti, 160, 10f, 0.35f, 1.4f, new Vector3(0, 5f, 0), gravity: 0.35f);
+        effects.Float(at + new Vector3(0, 4.5f, 0), "FINISH!", White, Ink, 2.4f, 1.2f, 1f);
+    }
+}
