@@ -133,7 +133,8 @@ public sealed class GamePlayManager : QuillBehavior
         }
         if (player is not null)
         {
-            Payoff.Finish(World, player.Transform.Position);
+            var line = World.FindWithTag("FinishLine")?.Transform.Position ?? player.Transform.Position;
+            Payoff.Finish(World, new Vector3(line.X, line.Y, player.Transform.Position.Z));
         }
         audioManager.PlaySfx("LevelSuccess", 1);
         // The coins and multiplier are read when the call runs, not now.

@@ -40,11 +40,7 @@ internal static class Payoff
         Effects.Of(world).Burst(at, Two, 70, 9f, 0.5f, 0.8f, new Vector3(0, 2f, 2f));
     }
 
-    /// <summary>The finish reached at <paramref name="at"/>: confetti thrown up from the line, falling about the snake.</summary>
-    public static void Finish(World world, Vector3 at)
-    {
-        var effects = Effects.Of(world);
-        effects.Burst(at + new Vector3(0, 2f, 1f), Confetti, 160, 10f, 0.35f, 1.4f, new Vector3(0, 5f, 0), gravity: 0.35f);
-        effects.Float(at + new Vector3(0, 4.5f, 0), "FINISH!", White, Ink, 2.4f, 1.2f, 1f);
-    }
+    /// <summary>The finish reached at <paramref name="at"/> (the line's middle, level with the head): confetti thrown up and out, falling about the snake.</summary>
+    public static void Finish(World world, Vector3 at) =>
+        Effects.Of(world).Burst(at, Confetti, 220, 12f, 0.5f, 1.4f, new Vector3(0, 3f, 2f), gravity: 0.35f);
 }
