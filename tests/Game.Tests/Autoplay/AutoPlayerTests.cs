@@ -47,6 +47,26 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void A_lost_run_it_presses_through_the_fail_screen_and_plays_the_same_level_again()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+        run.Host.StepUntil(() => run.Session.state == SceneState.InGame, 60 * 20);
+        // A trap filling the track just ahead: no play survives it.
+        var trap = run.World.Instantiate(run.World.Resources.Load<Template>("Prefabs/Track/Trap"),
+            run.Session.player!.Transform.Position + new System.Numerics.Vector3(0, 0, 3), System.Numerics.Quaternion.Identity, run.Session.world!.Transform);
+        var box = trap.GetComponent<SnakeFlip.Engine.Physics.BoxCollider>()!;
+        box.Center = default;
+        box.Size = new System.Numerics.Vector3(30, 200, 1.4f);
+
+        run.Host.StepUntil(() => run.Analytics.Events.Count(static e => e.StartsWith("start", StringComparison.Ordinal)) == 2, 60 * 30);
+
+        Assert.Equal(["start 1", "finish 1 completed=False score=0", "start 1"], run.Analytics.Events);
+        Assert.Equal(1, run.Settings.GetInt("lose_count"));
+        Assert.Equal(SceneState.InGame, run.Session.state);
+    }
+
+    [Fact]
     public void The_track_it_gathers_once_per_level_reads_as_a_fresh_walk_of_the_level_every_frame()
     {
         var run = new GameRun();
