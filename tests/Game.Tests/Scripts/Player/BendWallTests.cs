@@ -127,6 +127,22 @@ public class BendWallTests
     }
 
     [Fact]
+    public void A_death_in_the_middle_of_a_bend_stops_the_wall_where_it_stands()
+    {
+        var (t, wall) = Pushing("30");
+        t.Host.Step(10);
+        var bender = t.Collecter.Bender!;
+        var label = wall.Transform.Find("text")!.SceneObject.GetComponent<TextLabel3D>()!;
+        t.Session.Die();
+        var (factor, text, nodes, scale) = (bender.BendFactor, label.Text, t.Active, wall.Transform.LocalScale);
+
+        t.Host.StepSeconds(1);
+
+        Assert.Equal(SceneState.DeadStage, t.Session.state);
+        Assert.Equal((factor, text, nodes, scale), (bender.BendFactor, label.Text, t.Active, wall.Transform.LocalScale));
+    }
+
+    [Fact]
     public void A_label_that_is_no_number_starts_no_bend_and_the_game_goes_on()
     {
         var (t, _) = Pushing("ten", waitForBend: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -184,6 +185,52 @@ public class EndScreenTests
             run.Host.StepSeconds(0.5);
             Assert.False(Ui.Active(run, Fail));
             Assert.Equal(0, Ui.Alpha(run, $"{Fail}/SadFace"));
+        }
+    }
+
+    public static TheoryData<bool, string[]> FadedIn => new()
+    {
+        { true, ["TitleBg", "TitleText", "MultiplierAmountText", "EarnedAmountText", "CollectibleIcon", "ButtonBg", "RewardedIcon"] },
+        { false, ["TitleBg", "TitleText", "SadFace", "ButtonBg"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FadedIn))]
+    public void A_settled_end_screen_shows_every_part_whole_and_a_reopened_one_pulses_once(bool success, string[] parts)
+    {
+        var run = new GameRun();
+        var section = success ? Success : Fail;
+        for (var round = 1; round <= 2; round++)
+        {
+            if (success)
+            {
+                Win(run, 4);
+            }
+            else
+            {
+                run.StartRun();
+                run.Session.Die();
+            }
+            run.Host.StepUntil(() => run.Screens.guiActiveState == (success ? UIState.SuccessLevel : UIState.FailLevel), 600);
+            run.Host.StepSeconds(1);
+            foreach (var part in parts)
+            {
+                Assert.True(Ui.Alpha(run, $"{section}/{part}") == 1, $"round {round}: {part} at alpha {Ui.Alpha(run, $"{section}/{part}")}");
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                run.Host.Step();
+                Assert.InRange(Ui.Scale(run, $"{section}/ButtonRewarded"), 0.75f, 0.8f);
+            }
+            if (round == 2)
+            {
+                // Closing the first screen stopped its pulse: the second has only its own.
+                Assert.Equal(1, run.World.Tweens().Kill(Ui.Find(run, $"{section}/ButtonRewarded").Transform));
+                return;
+            }
+            Ui.Tap(run, $"{section}/ButtonNormal");
+            run.Host.StepSeconds(0.5);
+            Assert.False(Ui.Active(run, section));
         }
     }
 
