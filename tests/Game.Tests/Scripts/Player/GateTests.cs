@@ -59,18 +59,19 @@ public class GateTests
     {
         var t = new TrackRun();
         t.Host.StepSeconds(0.6);
-        // Growing at height 4 numbers the new rows from 99 / 4 = 24: the list's back holds rows below its middle's.
+        // Growing at height 4 numbers the new rows 24 to 48 after the old 0 to 32: the 120 highest rows are not the list's
+        // last 120 entries, which reach down to the new row 24 past the old rows 25 and 26.
         var gate = t.Gate(MultiplyTypes.Multiply, 2);
         t.RunPast(gate.Transform.Position.Z + 1);
         t.Host.StepSeconds(1.5);
         var rows = t.Snake.snakeNodes.Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
         Assert.NotEqual(rows.Order(), rows);
 
-        t.Snake.ShortenSnake(60);
+        t.Snake.ShortenSnake(120);
 
         var marked = t.Snake.snakeNodes.Where(static n => n.Tag == CharMovement.PassiveNodeTag).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
         var kept = t.Snake.snakeNodes.Where(static n => n.Tag == CharMovement.ActiveNodeTag).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
-        Assert.Equal(60, marked.Count);
+        Assert.Equal(120, marked.Count);
         Assert.True(kept.Max() <= marked.Min(), $"kept rows up to {kept.Max()}, marked rows from {marked.Min()}");
     }
 
