@@ -183,6 +183,49 @@ public class SnakeShrinkingTests
     }
 
     [Theory]
+    [InlineData(40f, false)]
+    [InlineData(40f, true)]
+    [InlineData(-13f, true)]
+    public void The_pull_towards_a_far_front_node_is_a_tenth_of_the_way_per_tenth_of_a_second_of_the_frame(float playerZ, bool inStep)
+    {
+        var (run, snake) = Grown(inGame: false);
+        var player = run.Session.player!.Transform;
+        player.Position = player.Position with { Z = playerZ };
+        var front = snake.snakeNodes[0].Transform;
+        front.Position = front.Position with { Z = playerZ - 6 };
+        var frame = 0f;
+        void Kill()
+        {
+            frame = run.World.Time.FrameDelta;
+            snake.KillNode(snake.snakeNodes[3]);
+        }
+        if (inStep)
+        {
+            // A hazard's contact: inside the physics step, whose own length is not the frame's.
+            var probe = run.World.CreateObject("Probe").AddComponent<StepProbe>();
+            probe.Step = () =>
+            {
+                probe.Step = null;
+                Kill();
+            };
+            run.Host.StepUntil(() => probe.Step is null, 10);
+        }
+        else
+        {
+            Kill();
+        }
+        Assert.Equal(1 / 60f, frame, 5);
+        Assert.Equal(playerZ - (6 * frame * 10), player.Position.Z, 4);
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public Action? Step;
+
+        protected override void OnStep() => Step?.Invoke();
+    }
+
+    [Theory]
     [InlineData(-2.4f, false)]
     [InlineData(-2.5f, true)]
     public void A_front_node_left_more_than_2_4_away_pulls_the_player_one_step_towards_it(float frontZ, bool moves)
