@@ -100,6 +100,15 @@ public class PickupTests
     }
 
     [Fact]
+    public void The_first_touch_of_the_finish_line_wins()
+    {
+        var t = new TrackRun();
+        var finish = t.Spawn("FinishLine", new(0, 8, 80));
+        ContactDispatch.TriggerBegin(t.Session.player!, finish);
+        Assert.Equal(SceneState.WinStage, t.Session.state);
+    }
+
+    [Fact]
     public void The_finish_line_wins_once()
     {
         var t = new TrackRun();

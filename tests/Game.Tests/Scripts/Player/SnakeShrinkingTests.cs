@@ -168,6 +168,22 @@ public class SnakeShrinkingTests
     }
 
     [Fact]
+    public void The_front_row_passes_over_its_node_marked_passive_and_destroys_the_ones_it_takes()
+    {
+        var (run, snake) = Grown(inGame: false);
+        // Shortening by 97 marks every row down to the last of row 0's three.
+        snake.ShortenSnake(97);
+        var front = snake.snakeNodes.Take(3).ToList();
+        Assert.Equal(["ActiveNode", "ActiveNode", "PassiveNode"], front.Select(static n => n.Tag));
+
+        Assert.Equal(2, snake.KillFrontLineNodes(3));
+
+        Assert.Equal(front[2], snake.snakeNodes[0]);
+        run.Host.StepSeconds(0.25);
+        Assert.Equal([true, true, false], front.Select(static n => n.IsDestroyed));
+    }
+
+    [Fact]
     public void Removals_that_leave_no_active_node_kill_at_once()
     {
         var (run, snake) = Grown(inGame: true);

@@ -235,21 +235,34 @@ public class EndScreenTests
     }
 
     [Theory]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Enter)]
-    public void Space_and_enter_press_the_main_button_of_a_settled_end_screen(Key key)
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Enter, false)]
+    public void Space_and_enter_press_the_main_button_of_a_settled_end_screen(Key key, bool success)
     {
         var run = new GameRun();
-        Win(run, 3);
+        if (success)
+        {
+            Win(run, 3);
+        }
+        else
+        {
+            run.StartRun();
+            run.Session.Die();
+            run.Host.StepUntil(() => Ui.Active(run, "SafeArea/DIMBg"), 600);
+        }
         run.Host.Input.Next(InputEvent.KeyPress(key));
         run.Host.Step();
         Assert.NotNull(run.Session.world);
 
-        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.SuccessLevel, 600);
+        run.Host.StepUntil(() => run.Screens.guiActiveState == (success ? UIState.SuccessLevel : UIState.FailLevel), 600);
         run.Host.Input.Next(InputEvent.KeyPress(key));
         run.Host.Step();
         Assert.Null(run.Session.world);
-        Assert.Equal(2, run.Settings.GetInt("level"));
+        // A loss leaves the stored level unwritten.
+        Assert.Equal((success ? 2 : 0, success ? 1 : 0, success ? 0 : 1),
+            (run.Settings.GetInt("level"), run.Settings.GetInt("win_count"), run.Settings.GetInt("lose_count")));
     }
 
     [Theory]
