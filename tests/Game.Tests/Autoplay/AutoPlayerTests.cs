@@ -30,6 +30,21 @@ public class AutoPlayerTests
 
         Assert.Contains(InputEvent.KeyPress(Key.F12), seen);
         Assert.DoesNotContain(seen, static e => e.Position == new System.Numerics.Vector2(10, 10));
+        // Passed once: the next poll has nothing of it left.
+        seen.Clear();
+        player.Poll(seen);
+        Assert.DoesNotContain(InputEvent.KeyPress(Key.F12), seen);
+    }
+
+    [Fact]
+    public void It_looks_at_a_settled_main_menu_for_a_second_and_a_half_before_it_starts()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+        run.SettleMainMenu();
+        var settled = run.World.Time.GameTimeAsDouble;
+        run.Host.StepUntil(() => run.Session.state == SceneState.InGame, 60 * 5);
+        Assert.InRange(run.World.Time.GameTimeAsDouble - settled, 1.5, 1.55);
     }
 
     [Fact]
