@@ -57,6 +57,66 @@ public class ProbePassTests
         Assert.Equal(live.Select(n => $"end:{n.Name}").Order(StringComparer.Ordinal), saw.Lines.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("made", "destroyed")]
+    [InlineData("enabled", "disabled")]
+    [InlineData("activated", "deactivated")]
+    [InlineData("made", "disabled")]
+    public void A_trigger_that_comes_and_goes_among_still_probes_begins_and_ends_their_contacts(string comes, string goes)
+    {
+        var s = new Scene();
+        var nodes = Enumerable.Range(0, 5).Select(i => s.Box($"N{i}", new Vector3(0, 0, i * 3), new Vector3(0.5f), layer: TestLayers.Node)).ToList();
+        var node = nodes[2].AddComponent<ContactLog>();
+        SceneObject? saw = null;
+        if (comes != "made")
+        {
+            saw = s.Box("Saw", new Vector3(0, 0, 6), new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Hazard);
+            if (comes == "enabled")
+            {
+                saw.GetComponent<BoxCollider>()!.Enabled = false;
+            }
+            else
+            {
+                saw.SetActive(false);
+            }
+        }
+        // Nothing moves from here on: the pass has no motion to notice.
+        s.Steps(3);
+
+        switch (comes)
+        {
+            case "made":
+                saw = s.Box("Saw", new Vector3(0, 0, 6), new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Hazard);
+                break;
+            case "enabled":
+                saw!.GetComponent<BoxCollider>()!.Enabled = true;
+                break;
+            default:
+                saw!.SetActive(true);
+                break;
+        }
+        var log = saw.GetComponent<ContactLog>() ?? saw.AddComponent<ContactLog>();
+        s.Steps(2);
+        Assert.Equal(["begin:N2"], log.Lines);
+        Assert.Equal(["begin:Saw"], node.Lines);
+
+        node.Lines.Clear();
+        switch (goes)
+        {
+            case "destroyed":
+                saw.Destroy();
+                break;
+            case "disabled":
+                saw.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            default:
+                saw.SetActive(false);
+                break;
+        }
+        s.Steps(2);
+        Assert.Equal(["end:Saw"], node.Lines);
+    }
+
     private static List<string> Run(int seed, bool literal)
     {
         var log = new List<string>();
