@@ -117,6 +117,23 @@ public class ProbePassTests
         Assert.Equal(["end:Saw"], node.Lines);
     }
 
+    [Theory]
+    [InlineData(1.1f, 0f, false)]
+    [InlineData(3.3f, 0f, true)]
+    [InlineData(1.5f, 0.6f, true)]
+    public void A_box_probe_reaches_as_far_as_its_own_scale_takes_it(float scale, float centre, bool touches)
+    {
+        var s = new Scene();
+        var saw = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1, 1, 1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
+        // The saw's face is at z = 1.5. A 1-box scaled s along z reaches s / 2 past its centre, and its centre is scaled
+        // too: 0.55 and 1.65 for the plain ones, 0.9 + 0.75 = 1.65 for the one centred 0.6 ahead and scaled 1.5.
+        var node = s.Box("Node", Vector3.Zero, new Vector3(1, 1, 1), layer: TestLayers.Node);
+        node.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0, centre);
+        node.Transform.LocalScale = new Vector3(1, 1, scale);
+        s.Steps(2);
+        Assert.Equal(touches ? ["begin:Node"] : [], saw.Lines);
+    }
+
     private static List<string> Run(int seed, bool literal)
     {
         var log = new List<string>();
