@@ -285,8 +285,8 @@ public class LifecycleTests
         var world = new World(new WorldOptions { AssetsRoot = Path.GetTempPath(), BecomesCurrent = false });
         var t = Template.FromJson(world.Resources, "tree", """
             { "name": "Root", "tag": "Gate", "children": [
-                { "name": "Shut", "active": false, "children": [ { "name": "Deep", "tag": "Coin" } ] },
-                { "name": "Open", "tag": "Coin", "children": [ { "name": "Leaf" } ] } ] }
+                { "name": "Shut", "active": false, "children": [ { "name": "Deep", "tag": "Coin", "components": [ { "type": "Probe", "Label": "deep" } ] } ] },
+                { "name": "Open", "tag": "Coin", "children": [ { "name": "Leaf", "components": [ { "type": "Probe", "Label": "leaf" } ] } ] } ] }
             """);
         var before = world.ObjectCount;
 
@@ -300,7 +300,12 @@ public class LifecycleTests
         Assert.Equal("Open", world.FindWithTag("Coin")!.Name);
         var deep = a.Transform.Find("Shut")!.Find("Deep")!.SceneObject;
         Assert.Equal((true, false), (deep.ActiveSelf, deep.ActiveInHierarchy));
-        Assert.True(a.Transform.Find("Open")!.Find("Leaf")!.SceneObject.ActiveInHierarchy);
+        var leaf = a.Transform.Find("Open")!.Find("Leaf")!.SceneObject;
+        Assert.True(leaf.ActiveInHierarchy);
+        world.Tick(0.02);
+        // Hooks go only to the active part of the tree.
+        Assert.Equal(["deep:created"], deep.GetComponent<Probe>()!.Journal);
+        Assert.Equal(["leaf:created", "leaf:first", "leaf:step", "leaf:frame", "leaf:after"], leaf.GetComponent<Probe>()!.Journal);
 
         world.Destroy(a);
         world.Tick(0.02);
