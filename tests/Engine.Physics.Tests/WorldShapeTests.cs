@@ -116,6 +116,54 @@ public class WorldShapeTests
     }
 
     [Theory]
+    [InlineData("box 1x2x3")]
+    [InlineData("box 2x2x2@0.5,-1,2")]
+    [InlineData("sphere 0.7@1,0,0")]
+    [InlineData("capsule 0.5 3@0,0.5,0")]
+    public void Bounds_touch_the_shape_where_its_furthest_points_lie_however_it_is_placed(string shape)
+    {
+        var rng = new Lcg(7);
+        for (var k = 0; k < 40; k++)
+        {
+            var at = new Vector3(rng.Range(-20, 20), rng.Range(-20, 20), rng.Range(-20, 20));
+            var turn = new Vector3(rng.Range(-180, 180), rng.Range(-180, 180), rng.Range(-180, 180));
+            var scale = new Vector3(rng.Range(0.3f, 3), rng.Range(0.3f, 3), rng.Range(0.3f, 3));
+            var c = Make(shape, at, turn, scale);
+            WorldShape.Of(c, out var s, out var min, out var max);
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var d = Vector3.Zero;
+                d[axis] = 1;
+                s.SupportMap(d.ToJ(), out var far);
+                s.SupportMap((-d).ToJ(), out var near);
+                Assert.Equal(max[axis], far.ToV()[axis], 3);
+                Assert.Equal(min[axis], near.ToV()[axis], 3);
+            }
+            if (c is BoxCollider box)
+            {
+                // The box's own corners, placed by its transform's matrix.
+                var m = c.Transform.LocalToWorld;
+                var corners = Enumerable.Range(0, 8).Select(i => Vector3.Transform(
+                    c.Center + (box.Size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1)), m)).ToList();
+                VectorNear(corners.Aggregate(Vector3.Min), min);
+                VectorNear(corners.Aggregate(Vector3.Max), max);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(2.2f, false)]
+    [InlineData(1.3f, true)]
+    public void Two_turned_boxes_whose_bounds_meet_touch_only_by_their_faces(float apart, bool touch)
+    {
+        // Two 2-boxes turned 45° about z are diamonds: along the diagonal they meet when their centres are 2 apart.
+        WorldShape.Of(Make("box 2x2x2", turn: new(0, 0, 45)), out var a, out var aMin, out var aMax);
+        WorldShape.Of(Make("box 2x2x2", new(apart, apart, 0), new(0, 0, 45)), out var b, out var bMin, out var bMax);
+        Assert.True(WorldShape.BoundsOverlap(aMin, aMax, bMin, bMax));
+        Assert.Equal(touch, WorldShape.Overlap(a, b));
+    }
+
+    [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.25f, true)]
     public void A_ball_scaled_into_an_ellipsoid_touches_by_its_own_outline(float radius, bool touch)
