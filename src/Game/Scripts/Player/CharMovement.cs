@@ -214,7 +214,7 @@ public sealed partial class CharMovement : QuillBehavior
         bottomNodeTrigger = Transform.Find("BottomTrigger")?.SceneObject;
         snakeHeight = 3;
         UpdateTopAndBottomNodes();
-        ExtendSnake(LaunchOptions.Nodes ?? 99);
+        ExtendSnake(GameOptions.Of(World).Nodes ?? 99);
     }
 
     /// <remarks>Before the physics step, so the drive and the gravity act in this step.</remarks>
