@@ -104,7 +104,7 @@ public static class GameReplay
     public static string LevelFileHash(string assetsRoot, int level)
     {
         var template = ((level - 1) % GameBoot.LevelTemplateCount) + 1;
-        var path = Path.Combine(assetsRoot, "Prefabs", "Levels", $"Level{Text(template)}.json");
+        var path = Path.Combine(assetsRoot, GameBoot.LevelPath(template) + ".json");
         return File.Exists(path) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))) : "missing";
     }
 

@@ -32,26 +32,26 @@ public static class LevelValidator
         {
             switch (o.Tag)
             {
-                case CharCollecter.FinishTag:
+                case GameTags.FinishLine:
                     finishes.Add(o);
                     NeedsCollider(o, trigger: true, Fault);
                     break;
-                case CharCollecter.GateTag:
+                case GameTags.Gate:
                     gates.Add(o);
                     CheckGate(o, Fault);
                     break;
-                case CharCollecter.BendWallTag:
+                case GameTags.BendWall:
                     CheckBendWall(o, Fault);
                     break;
-                case CharCollecter.CoinTag or CharCollecter.PadUpTag or CharCollecter.PadDownTag:
+                case GameTags.Coin or GameTags.PadUp or GameTags.PadDown:
                     NeedsCollider(o, trigger: true, Fault);
                     break;
-                case CharCollecter.TrapTag:
+                case GameTags.Trap:
                     NeedsCollider(o, trigger: false, Fault);
                     break;
             }
             if (o.GetComponent<MeshBender>() is not null && o.Transform.Parent is { } wall
-                && !wall.Children.Any(static c => c.SceneObject.Tag == CharCollecter.BendWallTag))
+                && !wall.Children.Any(static c => c.SceneObject.Tag == GameTags.BendWall))
             {
                 Fault(wall.SceneObject, "the bend wall has no collider tagged \"BendWall\" for the snake to push");
             }
@@ -72,8 +72,8 @@ public static class LevelValidator
         return faults;
     }
 
-    /// <summary>The six level templates, by resource path.</summary>
-    public static IEnumerable<string> LevelPaths => Enumerable.Range(1, 6).Select(static i => "Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The authored level templates, by resource path.</summary>
+    public static IEnumerable<string> LevelPaths => Enumerable.Range(1, GameBoot.LevelTemplateCount).Select(GameBoot.LevelPath);
 
     /// <summary>
     /// Builds each level of <paramref name="paths"/> from the assets under <paramref name="assetsRoot"/> in a world of
