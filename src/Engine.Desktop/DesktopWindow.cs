@@ -407,7 +407,7 @@ public sealed unsafe class DesktopWindow : IDisposable
                 Directory.CreateDirectory(dir);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return false;
         }

@@ -20,6 +20,12 @@ public enum ScreenOrientation
 /// </remarks>
 public sealed class Screen
 {
+    /// <summary>The smallest window side in pixels a host opens or a recording may ask for.</summary>
+    public const int MinWindowSize = 64;
+
+    /// <summary>The largest window side in pixels: past it the window system's own sizes overflow.</summary>
+    public const int MaxWindowSize = 16384;
+
     public int Width { get; private set; } = 480;
 
     public int Height { get; private set; } = 854;

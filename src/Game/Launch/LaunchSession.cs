@@ -63,7 +63,7 @@ public sealed class LaunchSession : IDisposable
             {
                 rec = SessionRecording.Load(file, Launcher.Product);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 throw new InvalidDataException($"cannot read the replay '{file}': {e.Message}");
             }
@@ -104,7 +104,7 @@ public sealed class LaunchSession : IDisposable
                 var header = GameReplay.Header(world.Settings, world.Screen, _launch, Seed ?? 0, world.Resources.Root);
                 _recorder = new SessionRecorder(path, Launcher.Product, header, world);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 Launcher.Report($"cannot record to '{path}': {e.Message}");
                 return false;
@@ -135,7 +135,7 @@ public sealed class LaunchSession : IDisposable
             {
                 GameDump.Save(world, dump);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 Launcher.Report($"cannot write the dump '{dump}': {e.Message}");
                 return false;

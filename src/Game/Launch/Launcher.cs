@@ -69,7 +69,8 @@ public static class Launcher
         }
         using (folderLock)
         {
-            using var logFile = OpenLog(dataDir);
+            // A log that cannot be written is told once and the log goes on on stderr: the game never stops for it.
+            using var logFile = LogFile.Open(Path.Combine(dataDir, LogFileName), Report);
             var log = new Log();
             if (logFile is not null)
             {
@@ -77,8 +78,9 @@ public static class Launcher
                 log.Sink = (level, line) =>
                 {
                     console(level, line);
-                    logFile.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
+                    logFile.Write(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
                 };
+                log.DetailSink = logFile.Write;
             }
             try
             {
@@ -88,7 +90,7 @@ public static class Launcher
             {
                 // Whatever got this far ends the run: say so in one line and leave the details where the player can find them.
                 var file = WriteCrash(dataDir, e, args);
-                logFile?.WriteLine($"crashed: {e}");
+                logFile?.Write($"crashed: {e}");
                 Report(file is null ? $"crashed: {e.Message}" : $"crashed: {e.Message} (details in {file})");
                 return 3;
             }
@@ -146,7 +148,7 @@ public static class Launcher
     }
 
     /// <summary>Prints one line of trouble on stderr, prefixed with the command's name.</summary>
-    public static void Report(string message) => Console.Error.WriteLine($"{Product.Id}: {message}");
+    public static void Report(string message) => ConsoleLines.Error($"{Product.Id}: {message}");
 
     private static int RunHeadless(HostOptions options, WorldOptions worldOptions, LaunchSession session)
     {
@@ -248,24 +250,6 @@ public static class Launcher
 
     private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
 
-    // This launch's log, the last one's kept as ".1". None if the folder will not take it: the game still runs.
-    private static StreamWriter? OpenLog(string dataDir)
-    {
-        try
-        {
-            var path = Path.Combine(dataDir, LogFileName);
-            if (File.Exists(path))
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
-            return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     private static string? WriteCrash(string dataDir, Exception e, IReadOnlyList<string> args)
     {
         try
@@ -277,7 +261,7 @@ public static class Launcher
             File.WriteAllText(path, $"{Product.Title} {GameReplay.Version} crashed.\ncommand line: {string.Join(' ', args)}\n\n{e}\n");
             return path;
         }
-        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        catch (Exception io) when (FileFailure.Is(io))
         {
             return null;
         }

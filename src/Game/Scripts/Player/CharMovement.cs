@@ -24,6 +24,16 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>The player material's z of the band that runs ahead of the player, set every frame.</summary>
     public const string AheadProperty = "Vector1_3f7d9b08f0a04baf882c00189048e3c7";
 
+    /// <summary>
+    /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
+    /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
+    /// level's that still fits an ordinary machine. Growth past it stops at it.
+    /// </summary>
+    public const int MaxNodes = 1_000_000;
+
+    /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
+    internal static int NodeCap { get; set; } = MaxNodes;
+
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
     private const float DeathBand = 100f;
@@ -94,11 +104,15 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>The vector (value, value, value).</summary>
     public static Vector3 Vector3From(float value) => new(value, value, value);
 
-    /// <summary>Adds <paramref name="count"/> nodes behind the active ones, each growing in 0.01 s after the one before.</summary>
+    /// <summary>
+    /// Adds <paramref name="count"/> nodes behind the active ones, each growing in 0.01 s after the one before; no more
+    /// than bring the snake to <see cref="MaxNodes"/>.
+    /// </summary>
     /// <remarks>Rows and slots continue from the number of active nodes at the current height, so names may repeat older ones.</remarks>
     public void ExtendSnake(int count)
     {
         var active = _body.ActiveCount;
+        count = Math.Min(count, NodeCap - snakeNodes.Count);
         if (count <= 0)
         {
             return;
