@@ -36,7 +36,7 @@ public sealed partial class CharMovement : QuillBehavior
 
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
-    private const float DeathBand = 100f;
+    internal const float DeathBand = 100f;
     private const float Closing = 10f;
 
     private float moveSpeed = 12.5f;
