@@ -266,12 +266,12 @@ public static class LevelValidator
         foreach (var c in level.GetComponentsInChildren<BoxCollider>(includeInactive: true))
         {
             var o = c.SceneObject;
-            if (c.IsTrigger || o.Layer != GameLayers.Track || o.Tag == CharCollecter.BendWallTag)
+            if (c.IsTrigger || o.Layer != GameLayers.Track || o.Tag == GameTags.BendWall)
             {
                 continue;
             }
             var box = c.WorldBounds();
-            if (o.Tag == CharCollecter.TrapTag)
+            if (o.Tag == GameTags.Trap)
             {
                 traps.Add(box);
             }
@@ -287,7 +287,7 @@ public static class LevelValidator
     private static (float Start, float End) Extent(SceneObject level, List<(Bounds Box, SceneObject Slab)> floors, List<(Bounds Box, SceneObject Slab)> ceilings)
     {
         var slabs = floors.Concat(ceilings).ToList();
-        var finishes = Walk(level).Where(static o => o.Tag == CharCollecter.FinishTag).Take(2).ToList();
+        var finishes = Walk(level).Where(static o => o.Tag == GameTags.FinishLine).Take(2).ToList();
         var start = slabs.Min(static s => s.Box.Min.Z);
         var end = finishes.Count == 1 ? finishes[0].Transform.Position.Z : slabs.Max(static s => s.Box.Max.Z);
         return (start, end);
