@@ -50,6 +50,9 @@ public sealed class LaunchSession : IDisposable
     /// <summary>The replay, once started.</summary>
     public SessionReplay? Replay => _replay;
 
+    /// <summary>The signals that end this launch in order, or null: the world's host is asked to quit at one.</summary>
+    public StopSignals? Signals { get; set; }
+
     /// <summary>
     /// Works out the game's options for this launch (a replay's level and node count are the recording's) and reads a
     /// replay file; a replay that cannot be played raises <see cref="InvalidDataException"/> with a one-line reason.
@@ -83,6 +86,7 @@ public sealed class LaunchSession : IDisposable
     /// </summary>
     public bool Start(World world)
     {
+        Signals?.Attach(HostRequests.Of(world));
         world.Services.Set(_launch);
         if (_replayFile is not null)
         {
