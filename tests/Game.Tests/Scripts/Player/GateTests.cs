@@ -96,8 +96,8 @@ public class GateTests
 
         t.Snake.ShortenSnake(120);
 
-        var marked = t.Snake.snakeNodes.Where(static n => n.Tag == CharMovement.PassiveNodeTag).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
-        var kept = t.Snake.snakeNodes.Where(static n => n.Tag == CharMovement.ActiveNodeTag).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
+        var marked = t.Snake.snakeNodes.Where(static n => n.Tag == GameTags.PassiveNode).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
+        var kept = t.Snake.snakeNodes.Where(static n => n.Tag == GameTags.ActiveNode).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
         Assert.Equal(120, marked.Count);
         Assert.True(kept.Max() <= marked.Min(), $"kept rows up to {kept.Max()}, marked rows from {marked.Min()}");
     }
