@@ -51,8 +51,8 @@ public sealed class Effects : IFrameSystem
     /// Throws <paramref name="count"/> cubes from <paramref name="at"/>: each with a speed up to <paramref name="speed"/> in
     /// a random direction leaning by <paramref name="lean"/> (added to it), a life of <paramref name="life"/> seconds
     /// (shrinking over its last third), falling by <paramref name="gravity"/> times the world's pull, and bouncing (losing
-    /// half its speed) off the floor at <paramref name="floorY"/> and the ceiling at <paramref name="ceilingY"/>.
-    /// A colour is picked per cube among <paramref name="colors"/>.
+    /// half its upright speed, none of its speed along) off the floor at <paramref name="floorY"/> and the ceiling at <paramref name="ceilingY"/>.
+    /// A colour is picked per cube among <paramref name="colors"/>; a start beyond the floor or the ceiling is moved onto it.
     /// </summary>
     public void Burst(Vector3 at, ReadOnlySpan<Color> colors, int count, float speed, float size, float life, Vector3 lean = default,
         float gravity = 1f, float floorY = float.NegativeInfinity, float ceilingY = float.PositiveInfinity)
@@ -61,6 +61,8 @@ public sealed class Effects : IFrameSystem
         {
             return;
         }
+        // A burst begun past the floor or the ceiling starts on it: from outside, its pieces would never come in.
+        at.Y = Math.Min(Math.Max(at.Y, floorY), ceilingY);
         for (var i = 0; i < count && _particleCount < ParticleCapacity; i++)
         {
             var dir = new Vector3(Next() - 0.5f, Next() - 0.5f, Next() - 0.5f);
@@ -124,12 +126,12 @@ public sealed class Effects : IFrameSystem
             if (p.Position.Y < p.FloorY && p.Velocity.Y < 0)
             {
                 p.Position.Y = p.FloorY;
-                p.Velocity = new Vector3(p.Velocity.X * 0.7f, -p.Velocity.Y * 0.5f, p.Velocity.Z * 0.7f);
+                p.Velocity.Y *= -0.5f;
             }
             else if (p.Position.Y > p.CeilingY && p.Velocity.Y > 0)
             {
                 p.Position.Y = p.CeilingY;
-                p.Velocity = new Vector3(p.Velocity.X * 0.7f, -p.Velocity.Y * 0.5f, p.Velocity.Z * 0.7f);
+                p.Velocity.Y *= -0.5f;
             }
         }
         for (var i = _wordCount - 1; i >= 0; i--)

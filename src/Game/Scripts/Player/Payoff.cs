@@ -40,6 +40,14 @@ internal static class Payoff
         Effects.Of(world).Burst(at, Two, 70, 9f, 0.5f, 0.8f, new Vector3(0, 2f, 2f));
     }
 
+    /// <summary>One part of a broken wall at <paramref name="at"/>: a handful of blocks in its colour, thrown ahead and bouncing between floor and ceiling.</summary>
+    public static void WallPiece(World world, Vector3 at, Color color)
+    {
+        One[0] = color.WithAlpha(1);
+        // Faster forward than the snake runs (12.5) whatever the throw, and bounces keep it: no block comes back through it.
+        Effects.Of(world).Burst(at, One, 14, 7f, 0.7f, 1.1f, new Vector3(0, 1f, 20f), floorY: 0.35f, ceilingY: 15.65f);
+    }
+
     /// <summary>The finish reached at <paramref name="at"/> (the line's middle, level with the head): confetti thrown up and out, falling about the snake.</summary>
     public static void Finish(World world, Vector3 at) =>
         Effects.Of(world).Burst(at, Confetti, 220, 12f, 0.5f, 1.4f, new Vector3(0, 3f, 2f), gravity: 0.35f);
