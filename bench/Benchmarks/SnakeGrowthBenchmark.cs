@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using SnakeFlip.Engine;
-using SnakeFlip.Engine.Tweening;
 using SnakeFlip.Game;
 
 namespace SnakeFlip.Benchmarks;
