@@ -40,16 +40,8 @@ public sealed class BrokenStartTests
         var details = new List<string>();
         run.World.Log.Sink = (_, line) => lines.Add(line);
         run.World.Log.DetailSink = details.Add;
-        LaunchOptions.Level = 2;
-        string? start;
-        try
-        {
-            start = Launcher.Boot(run.World);
-        }
-        finally
-        {
-            LaunchOptions.Reset();
-        }
+        run.World.Services.Set(new GameOptions { Level = 2 });
+        var start = Launcher.Boot(run.World);
 
         Assert.NotNull(start);
         Assert.StartsWith("cannot start: broken asset '", start, StringComparison.Ordinal);

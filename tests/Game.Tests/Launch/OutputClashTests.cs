@@ -79,7 +79,6 @@ public sealed class OutputClashTests : IDisposable
         finally
         {
             Console.SetError(old);
-            LaunchOptions.Reset();
         }
     }
 }
