@@ -39,7 +39,7 @@ public static class WindowHost
         window.Attach(world);
         foreach (var line in WindowReport.Describe(world))
         {
-            world.Log.Detail(line);
+            world.Log.Details(line);
         }
         window.ScreenshotFolder = dataDir;
         if (session.IsReplay)

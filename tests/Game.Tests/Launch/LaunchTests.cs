@@ -122,7 +122,7 @@ public sealed class LaunchTests : IDisposable
             {
                 Assert.Contains(log, l => l.StartsWith(start, StringComparison.Ordinal));
             }
-            Assert.Equal("error: cannot start: no OpenGL 3.3 here", log[^1]);
+            Assert.Equal(["error: cannot start: no OpenGL 3.3 here", "ended with exit code 1"], log[^2..]);
             Assert.Equal(["cannot start: no OpenGL 3.3 here"], shown);
 
             // A second launch on a folder in use has no log of its own: its line goes to the early log.
