@@ -3,8 +3,8 @@ using SnakeFlip.Game;
 namespace SnakeFlip.Engine.Desktop.Tests;
 
 /// <summary>
-/// The window side of the look check: starts a run of one level, plays a second of it, and saves each frame twice, with
-/// and without a part (the snake's body, its count label): the pixels that differ are the part's, and the same pixels
+/// The window side of the look check: starts a run of one level, plays a second of it (and 2.5 s for the gates), and saves each frame twice, with
+/// and without a part (the snake's body, its count label, the gates' labels): the pixels that differ are the part's, and the same pixels
 /// of the second shot are what stands behind it. Prints the window's picture rectangle as "viewport x y w h".
 /// </summary>
 internal static class GameLook
@@ -39,8 +39,32 @@ internal static class GameLook
         }
         label.SetActive(false);
         window.DrawFrame(world, $"{prefix}-nolabel.png");
+        label.SetActive(true);
+        // The labels of the gates ahead, at 1 s and at 2.5 s in (between them every level's first gates come in view;
+        // one just passed swings by the camera, half out of the picture, and is left in both shots).
+        HideGatesAhead(world, movement, $"{prefix}-nogate1.png", window);
+        game.Frames(90);
+        world.Tick(WindowedGame.FrameDelta);
+        window.DrawFrame(world, $"{prefix}-gates.png");
+        HideGatesAhead(world, movement, $"{prefix}-nogate.png", window);
         var vp = world.Screen.Viewport;
         Console.WriteLine($"viewport {vp.X} {vp.Y} {vp.Width} {vp.Height}");
         return 0;
+    }
+
+    private static void HideGatesAhead(World world, CharMovement movement, string shot, DesktopWindow window)
+    {
+        var head = movement.Transform.Position.Z;
+        var hidden = new List<SceneObject>();
+        foreach (var gate in world.FindAllWithTag("MultipGate"))
+        {
+            if (gate.Transform.Position.Z > head + 3 && gate.Transform.Find("text")?.SceneObject is { ActiveSelf: true } text)
+            {
+                text.SetActive(false);
+                hidden.Add(text);
+            }
+        }
+        window.DrawFrame(world, shot);
+        hidden.ForEach(static t => t.SetActive(true));
     }
 }

@@ -4,7 +4,7 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 
 /// <summary>
 /// How the game reads in a real window, by pixels: on every level the snake's body stands out from what is behind it,
-/// its count label from its own outline, and a landscape window is filled by the scene while the UI keeps its column.
+/// its count label and the gates' labels from their own outline, and a landscape window is filled by the scene while the UI keeps its column.
 /// </summary>
 public sealed class GameLookTests
 {
@@ -26,12 +26,17 @@ public sealed class GameLookTests
             var with = PngImage.Load($"{prefix}-with.png");
             var body = Contrast.Of(with, PngImage.Load($"{prefix}-nobody.png"));
             var label = Contrast.Of(with, PngImage.Load($"{prefix}-nolabel.png"));
-            var figures = $"level {level}: body {body.Against:0.00}:1 over {body.Pixels} px; count label {label.Within:0.00}:1 fill to outline, {label.Against:0.00}:1 fill to behind, over {label.Pixels} px";
+            var gate = new[] { Contrast.Of(with, PngImage.Load($"{prefix}-nogate1.png")), Contrast.Of(PngImage.Load($"{prefix}-gates.png"), PngImage.Load($"{prefix}-nogate.png")) }
+                .MaxBy(static c => c.Pixels);
+            var figures = $"level {level}: body {body.Against:0.00}:1 over {body.Pixels} px; count label {label.Within:0.00}:1 fill to outline, "
+                + $"{label.Against:0.00}:1 fill to behind, over {label.Pixels} px; gate label {gate.Within:0.00}:1 fill to outline over {gate.Pixels} px";
             Console.WriteLine(figures);
             Assert.True(body.Pixels > 200, figures);
             Assert.True(body.Against >= 3, figures);
             Assert.True(label.Pixels > 100, figures);
             Assert.True(label.Within >= 4.5, figures);
+            Assert.True(gate.Pixels > 50, figures);
+            Assert.True(gate.Within >= 4.5, figures);
 
             var vp = output.Split('\n').Select(static l => l.Trim().Split(' ')).First(static p => p[0] == "viewport")[1..]
                 .Select(static v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
@@ -48,7 +53,7 @@ public sealed class GameLookTests
         }
         finally
         {
-            foreach (var shot in new[] { "with", "nobody", "nolabel" })
+            foreach (var shot in new[] { "with", "nobody", "nolabel", "nogate1", "gates", "nogate" })
             {
                 File.Delete($"{prefix}-{shot}.png");
             }
