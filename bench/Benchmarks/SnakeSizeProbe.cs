@@ -73,8 +73,18 @@ internal static class SnakeSizeProbe
                     host.Step();
                     var frame = clock.Elapsed;
                     pause = GC.GetTotalPauseDuration() - pause;
+                    // The two seconds after: whatever the collector left for later lands in one of these frames.
+                    var later = GC.GetTotalPauseDuration();
+                    var worst = 0.0;
+                    for (var f = 0; f < 120; f++)
+                    {
+                        var t = Stopwatch.GetTimestamp();
+                        host.Step();
+                        worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    }
+                    later = GC.GetTotalPauseDuration() - later;
                     Console.WriteLine(string.Create(inv,
-                        $"gate x2 at {nodes} (GC {gc}, set in {ready.TotalMilliseconds:0.0} ms): growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it"));
+                        $"gate x2 at {nodes} (GC {gc}, set in {ready.TotalMilliseconds:0.0} ms): growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it; the 120 frames after: worst {worst:0.0} ms, GC paused {later.TotalMilliseconds:0.0} ms"));
                 }
                 return 0;
             }
