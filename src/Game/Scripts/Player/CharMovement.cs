@@ -93,6 +93,9 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has; may fall below zero.</summary>
     public int animatedNodeCount { get; private set; }
 
+    /// <summary>Gravity flips of this snake's run so far; the start press's own release makes the first.</summary>
+    public int Flips { get; private set; }
+
     /// <summary>Distance along z between a node and its leader.</summary>
     public float NodeZOffset => nodeXOffset;
 
@@ -311,6 +314,7 @@ public sealed partial class CharMovement : QuillBehavior
                 WVFX.GravityModifier = isGravityUp ? 10f : -10f;
             }
             isGravityUp = !isGravityUp;
+            Flips++;
             if (rigidbody is not null)
             {
                 var v = rigidbody.Velocity;
