@@ -48,6 +48,9 @@ public sealed class LaunchSession : IDisposable
     /// <summary>The replay, once started.</summary>
     public SessionReplay? Replay => _replay;
 
+    /// <summary>The signals that end this launch in order, or null: the world's host is asked to quit at one.</summary>
+    public StopSignals? Signals { get; set; }
+
     /// <summary>
     /// Applies the launch's level and node count and reads a replay file; a replay that cannot be played raises
     /// <see cref="InvalidDataException"/> with a one-line reason.
@@ -82,6 +85,7 @@ public sealed class LaunchSession : IDisposable
     /// </summary>
     public bool Start(World world)
     {
+        Signals?.Attach(HostRequests.Of(world));
         world.Services.Set(new GameOptions { DebugKeys = _game.Debug });
         if (_replayFile is not null)
         {
