@@ -87,6 +87,8 @@ public static class WindowChild
                 return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             case "taps":
                 return GameTaps.Run();
+            case "flip" when args.Length == 2:
+                return GameFlipLatency.Run(args[1]);
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -145,7 +147,7 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | flip FOLDER | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }

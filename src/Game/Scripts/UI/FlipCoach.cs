@@ -85,7 +85,8 @@ public sealed class FlipCoach : QuillBehavior
         t.LocalScale = new System.Numerics.Vector3(1);
         World.Tweens().Kill(PulseId);
         _label!.TweenAlpha(1, FadeIn);
-        t.TweenScale(1.08f, 0.45f).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(PulseId);
+        // It breathes smaller, not larger: drawn larger it would need the font at its next size up, read on first use.
+        t.TweenScale(0.92f, 0.45f).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(PulseId);
     }
 
     private void Hide()
