@@ -50,14 +50,14 @@ public sealed partial class CharMovement
     /// <remarks>With no active node left the snake dies at once; a front node left far ahead pulls the player one step towards it.</remarks>
     public void KillNode(SceneObject node)
     {
-        if (node.Tag != ActiveNodeTag)
+        if (node.Tag != GameTags.ActiveNode)
         {
             return;
         }
         SetVfx(node.Transform.Position);
         // A node a bend wall is already taking out of the front row has left the list, and this does nothing.
         _body.Take(node);
-        node.Tag = PassiveNodeTag;
+        node.Tag = GameTags.PassiveNode;
         World.Tweens().Kill(node.Transform);
         node.Transform.TweenScale(0f, ShrinkTime).OnDone(() =>
         {
@@ -74,7 +74,8 @@ public sealed partial class CharMovement
         var frontZ = front.Transform.Position.Z;
         if (MathF.Abs(frontZ - p.Z) > (2 * nodeSize) + (2 * nodeXOffset))
         {
-            var t = Math.Clamp(World.Time.DeltaTime * Closing, 0f, 1f);
+            // The frame's length even inside a hazard's contact, whose physics step is 0.02 s at any frame rate.
+            var t = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
             Transform.Position = new Vector3(p.X, p.Y, p.Z + ((frontZ - p.Z) * t));
         }
     }
