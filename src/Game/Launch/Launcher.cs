@@ -58,6 +58,12 @@ public static class Launcher
         try
         {
             dataDir = DataFolder.Resolve(Product, options.DataDir);
+            // Before anything is written: one output over another, or over the record, loses it.
+            if (LaunchFiles.Clash(options, dataDir) is { } clash)
+            {
+                Report(clash);
+                return 2;
+            }
             folderLock = DataFolderLock.Acquire(dataDir, Product);
         }
         catch (ArgumentException e)
