@@ -31,6 +31,9 @@ public sealed partial class CharMovement : QuillBehavior
     /// </summary>
     public const int MaxNodes = 1_000_000;
 
+    // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
+    private const long NodeBytes = 2048;
+
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
     internal const float DeathBand = 100f;
@@ -126,6 +129,8 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        // Tens of thousands of nodes at a gate: collections amid them would copy the new nodes as they are made.
+        using var burst = AllocationBurst.Begin(count * NodeBytes);
         _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
