@@ -291,7 +291,8 @@ public sealed partial class CharMovement : QuillBehavior
     private bool ProcessTouch()
     {
         var input = World.Input;
-        if (input.PointerWentDown && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
+        // A press on a menu's own button (the settings gear) is not a tap on the game.
+        if (input.PointerWentDown && !World.UI.PressTaken && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
         {
             gameplayManager.StartGame();
         }
