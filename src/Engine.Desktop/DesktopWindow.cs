@@ -94,11 +94,11 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
     }
 
-    /// <summary>The fixed render scale, or null while it follows the frames; null puts back the command line's scale, if it gave one.</summary>
+    /// <summary>The fixed render scale, or null while it follows the frames; a scale the command line gave holds over anything set here.</summary>
     public float? RenderScale
     {
         get => Scaler.IsFixed ? Scaler.Scale : null;
-        set => Scaler.Fix(value ?? _commandLineScale);
+        set => Scaler.Fix(_commandLineScale ?? value);
     }
 
     /// <summary>Where F12 saves screenshots; none saves nothing.</summary>

@@ -103,6 +103,7 @@ public sealed class DrawList
         var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
         SetView(world, camera, smoothing);
         registry.Prepare();
+        MakeBatchesAhead(registry);
         _inside.Clear();
         var culled = registry.Cull(planes, _inside);
         // In the registry's order, as a walk over all of it would meet them: batches fill and translucent ties sort alike every frame.
@@ -280,6 +281,25 @@ public sealed class DrawList
             Array.Resize(ref _transparent, _transparent.Length * 2);
         }
         _transparent[_transparentCount++] = d;
+    }
+
+    // A renderer of a new pair of mesh and material (a level's gates, built on the menu and first seen in a run) gets its
+    // batch when it is made, not on the frame it comes into view: a run then draws without making any.
+    private void MakeBatchesAhead(RenderRegistry registry)
+    {
+        var entries = registry.Entries;
+        foreach (var i in registry.Fresh)
+        {
+            ref var e = ref entries[i];
+            var material = e.Renderer.SharedMaterial ?? FallbackMaterial;
+            if (e.Mesh is { } mesh && !material.IsTransparent && !_batches.ContainsKey((mesh, material)))
+            {
+                var b = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
+                // Not used in this frame yet: the first draw lists it.
+                b.LastUsedFrame = _frame - 1;
+                _batches[(mesh, material)] = b;
+            }
+        }
     }
 
     private void DropIdleBatches()

@@ -46,6 +46,7 @@ public sealed class SettingsCard : Component, IInputSystem
     private UIText _volumeText = null!;
     private Toggle _fullscreen = null!;
     private Toggle _overlay = null!;
+    private Toggle _vsync = null!;
     private Button _controlsBack = null!;
     private IAudioDevice? _audio;
     private bool _wasPaused;
@@ -211,7 +212,10 @@ public sealed class SettingsCard : Component, IInputSystem
     private void ApplyAll()
     {
         ApplyVolume();
-        World.Time.VSync = _settings.VSync;
+        if (_settings.VSync is { } vsync)
+        {
+            World.Time.VSync = vsync;
+        }
         if (World.Services.Find<IDisplayOptions>() is { } display)
         {
             display.RenderScale = _settings.RenderScale == 0 ? null : _settings.RenderScale / 100f;
@@ -248,6 +252,7 @@ public sealed class SettingsCard : Component, IInputSystem
         _fullscreen.IsOn = display?.Fullscreen ?? false;
         _fullscreen.Interactable = display is not null;
         _overlay.IsOn = _settings.ShowOverlay;
+        _vsync.IsOn = World.Time.VSync;
     }
 
     private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
@@ -487,7 +492,7 @@ public sealed class SettingsCard : Component, IInputSystem
                 });
                 break;
             case "VSync":
-                toggle.IsOn = _settings.VSync;
+                _vsync = toggle;
                 toggle.AddListener(v =>
                 {
                     _settings.VSync = v;

@@ -162,6 +162,26 @@ public sealed class DrawListTests
         Assert.Equal(7, list.VisibleCount);
     }
 
+    [Fact]
+    public void A_new_pair_of_mesh_and_material_gets_its_batch_when_made_so_coming_into_view_allocates_nothing()
+    {
+        var (world, cam) = NewScene();
+        var list = new DrawList { ColumnMajor = true };
+        Cube(world, new Vector3(0, 0, 5), new Material("Seen"));
+        list.Build(world, cam);
+        list.Build(world, cam);
+        // Made far out of view: nothing of it is drawn, but its batch is ready.
+        var later = Cube(world, new Vector3(500, 0, 10), new Material("Later"));
+        list.Build(world, cam);
+        Assert.DoesNotContain(list.Opaque.ToArray(), x => x.Material == later.SharedMaterial);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        later.Transform.Position = new Vector3(0, 1, 6);
+        list.Build(world, cam);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([("Later", 1), ("Seen", 1)], list.Opaque.Select(static x => (x.Material.Name, x.Count)).OrderBy(static x => x.Name));
+    }
+
     // Column-major: the translation sits in the last column.
     [Fact]
     public void Boxes_moved_with_their_transforms_equal_boxes_worked_out_afresh()

@@ -65,6 +65,7 @@ public sealed class SettingsCardTests
         var store = new MemorySettings();
         var (run, display, _) = Boot(store);
         run.SettleMainMenu();
+        var vsyncAtStart = run.World.Time.VSync;
         Keys(run, "Tab");
         Assert.True(Card(run).IsOpen);
         Keys(run, keys);
@@ -85,8 +86,9 @@ public sealed class SettingsCardTests
                     Assert.True(afterRestart || d.Fullscreen);
                     break;
                 case "vsync":
-                    Assert.False(settings.VSync);
-                    Assert.False(r.World.Time.VSync);
+                    // The press turns over what the game started with, and that holds.
+                    Assert.Equal(!vsyncAtStart, settings.VSync);
+                    Assert.Equal(!vsyncAtStart, r.World.Time.VSync);
                     break;
                 case "quality":
                     Assert.Equal(75, settings.RenderScale);
@@ -127,6 +129,7 @@ public sealed class SettingsCardTests
 
         Assert.Equal(100, store.GetInt(GameSettings.VolumeKey));
         Assert.Equal(1, store.GetInt(GameSettings.VSyncKey));
+        Assert.True(run.World.Time.VSync);
         Assert.Equal(0, store.GetInt(GameSettings.RenderScaleKey));
         Assert.Equal(SettingKind.Int, store.KindOf(GameSettings.ColourAssistKey));
         Assert.Equal(0, store.GetInt(GameSettings.ColourAssistKey));

@@ -17,7 +17,7 @@ public sealed class GameSettings
     /// <summary>Effects volume in percent, 0 to 100.</summary>
     public const string VolumeKey = "sfx_volume";
 
-    /// <summary>1: frames wait for the display's refresh.</summary>
+    /// <summary>1: frames wait for the display's refresh; absent, the game's own default holds.</summary>
     public const string VSyncKey = "vsync";
 
     /// <summary>The 3D scene's fixed render scale in percent (one of <see cref="RenderScales"/>), or 0 for automatic.</summary>
@@ -62,10 +62,21 @@ public sealed class GameSettings
         set => _store.SetInt(VolumeKey, Math.Clamp(value, 0, 100));
     }
 
-    public bool VSync
+    /// <summary>The player's choice of vertical sync, or null when never made (the game's default then holds).</summary>
+    public bool? VSync
     {
-        get => _store.GetInt(VSyncKey, 1) != 0;
-        set => _store.SetInt(VSyncKey, value ? 1 : 0);
+        get => _store.KindOf(VSyncKey) == SettingKind.Int ? _store.GetInt(VSyncKey) != 0 : null;
+        set
+        {
+            if (value is { } on)
+            {
+                _store.SetInt(VSyncKey, on ? 1 : 0);
+            }
+            else
+            {
+                _store.DeleteKey(VSyncKey);
+            }
+        }
     }
 
     /// <summary>Fixed render scale in percent, or 0 for automatic; anything not offered is taken as automatic.</summary>
@@ -96,11 +107,12 @@ public sealed class GameSettings
     /// <summary>Whether <paramref name="world"/>'s player asked for reduced motion: for the pulses and shakes to ask.</summary>
     internal static bool ReducesMotion(World world) => Of(world).ReducedMotion;
 
-    // Each key, its default and what a stored whole number is mended to.
-    private static readonly (string Key, int Default, Func<int, int> Valid)[] Keys =
+    // Each key, what a text there is mended to (null: the key is dropped, so the default holds) and what a stored
+    // whole number is mended to.
+    private static readonly (string Key, int? Default, Func<int, int> Valid)[] Keys =
     [
         (VolumeKey, 100, static v => Math.Clamp(v, 0, 100)),
-        (VSyncKey, 1, Flag),
+        (VSyncKey, null, Flag),
         (RenderScaleKey, 0, static v => Array.IndexOf(RenderScales, v) >= 0 ? v : 0),
         (OverlayKey, 0, Flag),
         (ColourAssistKey, 0, Flag),
@@ -111,7 +123,7 @@ public sealed class GameSettings
 
     private void Mend(Log log)
     {
-        var mends = new List<(string Key, string Was, int Now)>();
+        var mends = new List<(string Key, string Was, int? Now)>();
         foreach (var (key, fallback, valid) in Keys)
         {
             switch (_store.KindOf(key))
@@ -132,9 +144,12 @@ public sealed class GameSettings
         foreach (var (key, _, now) in mends)
         {
             _store.DeleteKey(key);
-            _store.SetInt(key, now);
+            if (now is { } v)
+            {
+                _store.SetInt(key, v);
+            }
         }
-        var what = string.Join(", ", mends.Select(static m => $"\"{m.Key}\" {m.Was} -> {m.Now}"));
+        var what = string.Join(", ", mends.Select(static m => $"\"{m.Key}\" {m.Was} -> {(m.Now is { } v ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unset")}"));
         var kept = copy is null ? "" : $"; the original is kept in {copy}";
         log.Warning($"settings: values out of range mended ({what}){kept}");
     }
