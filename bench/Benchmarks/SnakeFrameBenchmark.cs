@@ -12,7 +12,9 @@ namespace SnakeFlip.Benchmarks;
 /// contacts), node following, routines, tweens, the after-frame pass, and the draw preparation a window would do.
 /// A quarter as many shrunk nodes as the snake holds stay in the level, as after a "÷" gate. The level's gates and
 /// finish line are taken out, so the snake keeps its size and the run goes on; blades that only count their contacts
-/// stand every 10 units in the nodes' way instead.
+/// stand every 10 units in the nodes' way instead. <see cref="Follow"/> is the game's node following alone, every
+/// node's renderer box kept up to date as it moves; <see cref="FollowAndStep"/> adds one physics step of the level (the
+/// step's share is the difference).
 /// </summary>
 [MemoryDiagnoser]
 public class SnakeFrameBenchmark
@@ -22,7 +24,10 @@ public class SnakeFrameBenchmark
     private Camera _camera = null!;
     private Transform _player = null!;
 
-    [Params(10_000, 50_000)]
+    private CharMovement _snake = null!;
+    private PhysicsWorld _physics = null!;
+
+    [Params(10_000, 50_000, 100_000)]
     public int Nodes { get; set; }
 
     [GlobalSetup]
@@ -63,6 +68,8 @@ public class SnakeFrameBenchmark
         }
         _host.Tap();
         _player = snake.Transform;
+        _snake = snake;
+        _physics = PhysicsWorld.Of(world);
         _camera = Camera.Main(world)!;
         _list = new DrawList { ColumnMajor = true };
         for (var i = 0; i < 1500; i++)
@@ -86,6 +93,20 @@ public class SnakeFrameBenchmark
         }
         _host.Step();
         _list.Build(_host.World, _camera);
+    }
+
+    [Benchmark]
+    public void Follow() => _snake.MoveNodes();
+
+    [Benchmark]
+    public void FollowAndStep()
+    {
+        if (_player.Position.Z > 150)
+        {
+            _player.Position = new Vector3(0, _player.Position.Y, 0);
+        }
+        _snake.MoveNodes();
+        _physics.Step(0.02f);
     }
 
     /// <summary>Hears the nodes' contacts, as a hazard does, without taking them.</summary>

@@ -30,11 +30,13 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     private readonly RealClock _clock = new();
     private readonly Overlay _overlay;
     private readonly MultisampleTarget _multisample;
+    private readonly WindowMetrics _metrics = new();
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
     private RaylibInput? _input;
     private bool? _appliedVSync;
     private readonly float? _commandLineScale;
+    private bool _scaleSeen;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
     // Sends the GL's queued work on its way without waiting for it; null when the GL library does not say where it is.
@@ -153,7 +155,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     public void Attach(World world, bool sound = true)
     {
         _input?.Dispose();
-        _input = new RaylibInput();
+        _input = new RaylibInput(_metrics);
         world.Input.Source = new WindowInput(_input, world.Screen);
         SyncScreen(world.Screen);
         _audio = sound ? RaylibAudio.Open(_log) : new SilentAudio();
@@ -249,14 +251,15 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         return path;
     }
 
-    /// <summary>Sizes the window and sets the world's screen to that size at once (a replay's recorded size).</summary>
+    /// <summary>Sizes the window to <paramref name="width"/> by <paramref name="height"/> framebuffer pixels and sets the world's screen to that size at once (a replay's recorded size).</summary>
     public void Resize(World world, int width, int height)
     {
         if (IsFullscreen)
         {
             ToggleFullscreen();
         }
-        Raylib.SetWindowSize(width, height);
+        _metrics.Refresh();
+        _metrics.SetWindowSize(_metrics.ToUnits(width), _metrics.ToUnits(height));
         world.Screen.SetWindowSize(width, height);
     }
 
@@ -270,7 +273,8 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         Raylib.ToggleBorderlessWindowed();
         if (!IsFullscreen && _windowed.Width >= WindowPlacement.MinSize)
         {
-            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            // The library restores its own idea of the size, which on a scaled screen is off by the scale.
+            _metrics.SetWindowSize(_windowed.Width, _windowed.Height);
             if (_windowed.HasPosition)
             {
                 Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
@@ -285,15 +289,15 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     public bool DrawFrame(World world, string? capturePath = null)
     {
         var screen = world.Screen;
+        // The screen is in framebuffer pixels: the viewport is where the picture lies in them, top-left origin.
         var vp = screen.Viewport;
-        var pixelsPerUnit = PixelsPerScreenUnit();
-        var fbWidth = Raylib.GetRenderWidth();
-        var fbHeight = Raylib.GetRenderHeight();
+        var fbWidth = _metrics.FramebufferWidth;
+        var fbHeight = _metrics.FramebufferHeight;
         var vpPixels = (
-            X: (int)MathF.Round(vp.X * pixelsPerUnit),
-            Y: (int)MathF.Round((screen.WindowHeight - vp.Y - vp.Height) * pixelsPerUnit),
-            Width: Math.Max(1, (int)MathF.Round(vp.Width * pixelsPerUnit)),
-            Height: Math.Max(1, (int)MathF.Round(vp.Height * pixelsPerUnit)));
+            X: (int)vp.X,
+            Y: (int)(screen.WindowHeight - vp.Y - vp.Height),
+            Width: Math.Max(1, (int)vp.Width),
+            Height: Math.Max(1, (int)vp.Height));
         var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         if ((vpPixels.Width, vpPixels.Height) != _pictureSize)
         {
@@ -333,6 +337,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
 
         Raylib.BeginDrawing();
+        DrawInPixels(fbWidth, fbHeight);
         Raylib.ClearBackground(Bars);
         if (multisampled)
         {
@@ -350,10 +355,14 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
         Rlgl.DrawRenderBatchActive();
         var t1 = _clock.Now;
-        // The UI stays inside the picture: nothing of it spills onto the bars.
-        Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
+        // The UI stays inside the picture: nothing of it spills onto the bars. The library's own scissor works in its
+        // idea of window units; the GL's takes pixels from the bottom.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vpPixels.X, fbHeight - vpPixels.Y - vpPixels.Height, vpPixels.Width, vpPixels.Height);
         _ui.Draw(world);
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         _overlay.Count(_clock.Now);
         if (ShowOverlay)
         {
@@ -390,11 +399,19 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
     }
 
-    // Real pixels per window unit: 1 except on high-density screens, where the window's size is in larger units.
-    private static float PixelsPerScreenUnit()
+    /// <summary>Framebuffer pixels per window unit (2 on a screen scaled to 200 %).</summary>
+    public float PixelScale => _metrics.Scale;
+
+    // 2D drawing in framebuffer pixels, top-left origin, whatever the library set up for its own idea of the window.
+    private static void DrawInPixels(int width, int height)
     {
-        var w = Raylib.GetScreenWidth();
-        return w > 0 ? Raylib.GetRenderWidth() / (float)w : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private static bool OnSomeMonitor(WindowPlacement p)
@@ -414,10 +431,13 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         return false;
     }
 
+    // The size in window units, the place in desktop coordinates.
     private WindowPlacement CurrentPlacement()
     {
+        _metrics.Refresh();
         var pos = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+        var (w, h) = _metrics.WindowUnits;
+        return new WindowPlacement((int)pos.X, (int)pos.Y, w, h, IsFullscreen);
     }
 
     private static bool Capture(string path)
@@ -430,7 +450,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
                 Directory.CreateDirectory(dir);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return false;
         }
@@ -442,10 +462,17 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         return ok;
     }
 
-    private static void SyncScreen(Screen screen)
+    // The screen follows the framebuffer: a resize, fullscreen or a move to a screen of another density refits it.
+    private void SyncScreen(Screen screen)
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var scale = _metrics.Scale;
+        _metrics.Refresh();
+        if (_metrics.Scale != scale && _scaleSeen)
+        {
+            _log.Info($"The window's scale is now {_metrics.Scale:0.##} framebuffer pixels per unit.");
+        }
+        _scaleSeen = true;
+        var (w, h) = (_metrics.FramebufferWidth, _metrics.FramebufferHeight);
         if (w != screen.WindowWidth || h != screen.WindowHeight)
         {
             screen.SetWindowSize(w, h);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace SnakeFlip.Engine.Desktop;
 
 /// <summary>
-/// The window's input as the native layer reports it: where the mouse is (window pixels, origin top-left, y down),
+/// The window's input as the native layer reports it: where the mouse is (framebuffer pixels, origin top-left, y down),
 /// the focus, and every press and release since the last frame in the order they happened, so a tap that goes
 /// down and up inside one frame is still two edges.
 /// </summary>

@@ -8,7 +8,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// frames is a press and then a release; the mouse button from the X server's own button events where there are
 /// some (<see cref="X11ButtonEvents"/>), else from its state at each poll; the gamepads only have their state.
 /// </summary>
-internal sealed class RaylibInput : IRawInput, IDisposable
+internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposable
 {
     // The face buttons that press the pointer: all but the right one, which is the pad's way back (Esc).
     private static readonly GamepadButton[] Faces =
@@ -36,7 +36,7 @@ internal sealed class RaylibInput : IRawInput, IDisposable
     private bool _mouseDown;
     private bool _padDown;
 
-    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public Vector2 MousePosition => metrics.Pointer();
 
     public bool Focused => Raylib.IsWindowFocused();
 

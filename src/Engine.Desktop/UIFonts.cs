@@ -10,12 +10,12 @@ namespace SnakeFlip.Engine.Desktop;
 internal sealed class UIFonts(FontAtlas fallback, Log log) : IDisposable
 {
     // Steps of √2: drawing shrinks a glyph by at most that much, which mipmapped sampling keeps clean.
-    private static readonly int[] Sizes = [16, 23, 32, 45, 64, 90, 128, 181, 256];
+    private static readonly int[] Sizes = [16, 23, 32, 45, 64, 90, 128, 181, 256, 362, 512];
 
     private readonly Dictionary<(string File, int Size), FontAtlas?> _atlases = [];
     private readonly HashSet<string> _broken = [];
 
-    /// <summary>The atlas to draw <paramref name="face"/> with at <paramref name="pixels"/> window pixels.</summary>
+    /// <summary>The atlas to draw <paramref name="face"/> with at <paramref name="pixels"/> framebuffer pixels.</summary>
     public FontAtlas For(FontFace? face, float pixels)
     {
         if (face is null || _broken.Contains(face.File))

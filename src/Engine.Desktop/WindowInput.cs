@@ -8,7 +8,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// and a gamepad's A, X or Y is Space (its d-pad, B, Select and Start come as the arrows, Esc, Tab and P); the pointer belongs to the control that pressed it until that control
 /// lets go, and the others' presses meanwhile are not a second press. The mapped keys go down and up; a change of the
 /// window's focus is an event too.
-/// Positions go from window pixels (y down) to the screen's render space (y up).
+/// Positions go from framebuffer pixels (y down) to the screen's render space (y up).
 /// </summary>
 public sealed class WindowInput : IInputSource
 {
@@ -25,7 +25,7 @@ public sealed class WindowInput : IInputSource
         _screen = screen;
     }
 
-    /// <summary>A window pixel (origin top-left, y down) in the screen's render space (origin bottom-left, y up).</summary>
+    /// <summary>A framebuffer pixel (origin top-left, y down) in the screen's render space (origin bottom-left, y up).</summary>
     public static Vector2 ToScreen(Vector2 window, Screen screen)
     {
         var k = 1f / screen.WindowScale;

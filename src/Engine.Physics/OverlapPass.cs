@@ -9,13 +9,18 @@ namespace SnakeFlip.Engine.Physics;
 /// is in every bucket it spans. Buckets are rebuilt only when a trigger comes, goes or moves.
 /// </summary>
 /// <remarks>
-/// The cost that grows with the probe count is one look at each probe's transform per step: an unturned probe under
-/// a parent at the origin is placed from its own position and scale alone, so the pass neither makes its transform
-/// work out its world matrix nor reads it (a matrix is made on the stack only for the few probes near a trigger). A
-/// probe that left stays in the arrays as a dead entry until dead entries are a good share of them, so a leaf
+/// A step reads only the probes that may have something to do: those that touched or nearly touched a trigger at their
+/// last test, and those whose transform changed since into reach of a trigger bucket. The pass watches each probe's
+/// transform (<see cref="Transform.SecondWatcher"/>): a plain probe that only moved is placed in z from its new
+/// position and the offsets of its last test, and is listed only if that span, widened for rounding, meets a bucket
+/// holding a trigger; any other change lists it. So thousands of probes far from every trigger cost nothing per step
+/// but the move they make anyway. When the buckets are laid out again (a trigger came, went or moved) every probe is
+/// tested once; every few steps each unlisted probe has its layer compared, as a full test would. An unturned probe
+/// under a parent at the origin is placed from its own position and scale alone (a matrix is made on the stack only
+/// for the few probes near a trigger). A probe that left stays in the arrays as a dead entry until dead entries are a good share of them, so a leaf
 /// destroyed now and then costs nothing per step; closing the arrays up keeps the registration order.
 /// </remarks>
-internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
+internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransformWatcher
 {
     private const int MaxCells = 16384;
 
@@ -44,6 +49,11 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
     private float _zOrigin;
     private float _perCell = 1f;
     private bool _triggersChanged = true;
+    // The probes to test at the next step (each once: Hot.Listed), in no order; the pass sorts them.
+    private List<int> _listed = [];
+    private List<int> _spare = [];
+    // Every probe is to be tested at the next step (the first one, or the buckets were laid out again).
+    private bool _rescan = true;
     private int _probeSerial;
     // The last parent seen in a pass and whether its world matrix is the identity: the probes share a few parents.
     private Transform? _parent;
@@ -58,6 +68,14 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
         public bool Dead;
         /// <summary>It overlaps at least one trigger.</summary>
         public bool HasHits;
+        /// <summary>In the list of the next step's tests.</summary>
+        public bool Listed;
+        /// <summary>Tested every step: its transform has another second watcher (two colliders on one object).</summary>
+        public bool Always;
+        /// <summary>Its z span is its position's z plus these offsets, while it stays plain and only moves.</summary>
+        public bool ZKnown;
+        public float ZLow;
+        public float ZHigh;
     }
 
     private struct Box
@@ -95,8 +113,16 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
             Array.Resize(ref _probes, _probes.Length * 2);
             Array.Resize(ref _hot, _probes.Length);
         }
-        c.ProbeIndex = _probeCount;
-        _hot[_probeCount] = new Hot { Transform = c.Transform };
+        var i = _probeCount;
+        c.ProbeIndex = i;
+        var t = c.Transform;
+        var always = t.SecondWatcher is not null;
+        if (!always)
+        {
+            t.SecondWatcher = this;
+            t.SecondWatchSlot = i;
+        }
+        _hot[i] = new Hot { Transform = t, Always = always };
         _probes[_probeCount++] = new Probe
         {
             Collider = c,
@@ -110,10 +136,48 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
     /// <summary>The probe's size or centre changed.</summary>
     public void Reshape(Collider c)
     {
-        ref var h = ref _hot[c.ProbeIndex];
+        var i = c.ProbeIndex;
+        ref var h = ref _hot[i];
         h.Kind = c.Kind;
         h.Dimensions = c.Dimensions;
         h.Center = c.Center;
+        h.ZKnown = false;
+        List(i);
+    }
+
+    /// <summary>Puts the probe on the next step's list, once.</summary>
+    private void List(int i)
+    {
+        ref var h = ref _hot[i];
+        if (!h.Listed)
+        {
+            h.Listed = true;
+            _listed.Add(i);
+        }
+    }
+
+    void ITransformWatcher.Changed(Transform transform, bool moved)
+    {
+        var i = transform.SecondWatchSlot;
+        ref var h = ref _hot[i];
+        // A rescan due at the next step tests every probe anyway; with no trigger at all a probe with nothing open has
+        // nothing to test.
+        if (h.Listed || _rescan || _triggersChanged || (_cellCount == 0 && !h.HasHits))
+        {
+            return;
+        }
+        if (moved && h.ZKnown && transform.WorldIsLocal)
+        {
+            var z = transform.LocalPosition.Z;
+            // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
+            var slack = (MathF.Abs(z) + MathF.Abs(h.ZLow) + MathF.Abs(h.ZHigh)) * 1e-5f + 1e-5f;
+            if (!Cells(z + h.ZLow - slack, z + h.ZHigh + slack, out _, out _))
+            {
+                return;
+            }
+        }
+        h.Listed = true;
+        _listed.Add(i);
     }
 
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
@@ -127,6 +191,12 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
     /// <summary>Marks an entry dead and lets go of what it held.</summary>
     private void Kill(int i)
     {
+        var t = _hot[i].Transform;
+        if (t is not null && ReferenceEquals(t.SecondWatcher, this) && t.SecondWatchSlot == i)
+        {
+            t.SecondWatcher = null;
+            t.SecondWatchSlot = -1;
+        }
         _hot[i] = new Hot { Dead = true };
         _probes[i] = default;
         _dead++;
@@ -139,12 +209,22 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
             return;
         }
         var n = 0;
+        _listed.Clear();
         for (var i = 0; i < _probeCount; i++)
         {
-            if (!_hot[i].Dead)
+            ref var h = ref _hot[i];
+            if (!h.Dead)
             {
                 _probes[i].Collider.ProbeIndex = n;
-                _hot[n] = _hot[i];
+                if (!h.Always)
+                {
+                    h.Transform.SecondWatchSlot = n;
+                }
+                if (h.Listed)
+                {
+                    _listed.Add(n);
+                }
+                _hot[n] = h;
                 _probes[n++] = _probes[i];
             }
         }
@@ -153,6 +233,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
         _probeCount = n;
         _dead = 0;
     }
+
 
     public void TriggersChanged() => _triggersChanged = true;
 
@@ -170,62 +251,76 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
         {
             return;
         }
-        RefreshTriggers();
+        if (RefreshTriggers())
+        {
+            _rescan = true;
+        }
         _parent = null;
         var checkAll = stamp % FullCheckEvery == 0;
         var hot = _hot;
         var count = _probeCount;
-        for (var pi = 0; pi < count; pi++)
+        // This step's list; the next one fills from the tests (Keep) and from the moves until the next step.
+        var listed = _listed;
+        _listed = _spare;
+        _spare = listed;
+        if (_rescan)
         {
-            ref var h = ref hot[pi];
-            if (h.Dead)
+            _rescan = false;
+            listed.Clear();
+            for (var pi = 0; pi < count; pi++)
             {
-                continue;
+                hot[pi].Listed = false;
+                Test(pi, stamp, checkAll, events);
             }
-            // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
-            // (most probes, most steps) only its transform is read. Layer changes of such probes are picked up by
-            // the full check every few steps.
-            var quiet = !h.HasHits && !checkAll;
-            if (quiet && _cellCount == 0)
+        }
+        else
+        {
+            // In probe order, as a test of every probe would meet them: the contacts are heard in that order.
+            listed.Sort();
+            var k = 0;
+            if (checkAll)
             {
-                continue;
-            }
-            var t = h.Transform;
-            var plain = IsPlain(t);
-            Matrix4x4 m;
-            Vector3 min;
-            Vector3 max;
-            var box = plain && h.Kind == ShapeKind.Box;
-            if (box)
-            {
-                // What the bounds of the diagonal matrix below come to, without making it: its zeros add nothing.
-                var scale = t.LocalScale;
-                var o = (h.Center * scale) + t.LocalPosition;
-                var e = Vector3.Abs(h.Dimensions * scale);
-                min = o - e;
-                max = o + e;
-                m = default;
+                // The few steps when every probe's layer is looked at: a changed one is tested, listed or not.
+                for (var pi = 0; pi < count; pi++)
+                {
+                    var isListed = false;
+                    while (k < listed.Count && listed[k] == pi)
+                    {
+                        isListed = true;
+                        k++;
+                    }
+                    ref var h = ref hot[pi];
+                    if (h.Dead)
+                    {
+                        continue;
+                    }
+                    if (isListed || h.Always || !ReferenceEquals(_probes[pi].Object.Layer, _probes[pi].LayerName))
+                    {
+                        h.Listed = false;
+                        Test(pi, stamp, checkAll, events);
+                    }
+                }
             }
             else
             {
-                m = plain ? PlainMatrix(t) : t.LocalToWorld;
-                WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out min, out max);
-            }
-            var near = Cells(min.Z, max.Z, out var c0, out var c1);
-            if (!h.HasHits && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
-            {
-                // Out of every trigger's bounds with nothing open: all a full visit could change is its layer.
-                if (quiet || ReferenceEquals(_probes[pi].Object.Layer, _probes[pi].LayerName))
+                for (; k < listed.Count; k++)
                 {
-                    continue;
+                    var pi = listed[k];
+                    if (k > 0 && listed[k - 1] == pi)
+                    {
+                        continue;
+                    }
+                    ref var h = ref hot[pi];
+                    if (h.Dead)
+                    {
+                        continue;
+                    }
+                    h.Listed = false;
+                    Test(pi, stamp, checkAll, events);
                 }
             }
-            if (box)
-            {
-                m = PlainMatrix(t);
-            }
-            Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
         }
+        listed.Clear();
         _parent = null;
         if (_leaving.Count > 0)
         {
@@ -234,6 +329,81 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
                 physics.MoveFromProbes(p);
             }
             _leaving.Clear();
+        }
+    }
+
+    /// <summary>One probe's test; a probe that touches a trigger's bounds, or has to be tested every step, stays listed.</summary>
+    private void Test(int pi, int stamp, bool checkAll, List<ContactEvent> events)
+    {
+        ref var h = ref _hot[pi];
+        if (h.Dead)
+        {
+            return;
+        }
+        // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
+        // (most probes, most steps) only its transform is read. Layer changes of such probes are picked up by
+        // the full check every few steps.
+        var quiet = !h.HasHits && !checkAll;
+        if (quiet && _cellCount == 0)
+        {
+            h.ZKnown = false;
+            Keep(pi, ref h, near: false);
+            return;
+        }
+        var t = h.Transform;
+        var plain = IsPlain(t);
+        Matrix4x4 m;
+        Vector3 min;
+        Vector3 max;
+        var box = plain && h.Kind == ShapeKind.Box;
+        if (box)
+        {
+            // What the bounds of the diagonal matrix below come to, without making it: its zeros add nothing.
+            var scale = t.LocalScale;
+            var o = (h.Center * scale) + t.LocalPosition;
+            var e = Vector3.Abs(h.Dimensions * scale);
+            min = o - e;
+            max = o + e;
+            m = default;
+        }
+        else
+        {
+            m = plain ? PlainMatrix(t) : t.LocalToWorld;
+            WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out min, out max);
+        }
+        h.ZKnown = plain;
+        if (plain)
+        {
+            var z = t.LocalPosition.Z;
+            h.ZLow = min.Z - z;
+            h.ZHigh = max.Z - z;
+        }
+        var near = Cells(min.Z, max.Z, out var c0, out var c1);
+        if (!h.HasHits && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
+        {
+            // Out of every trigger's bounds with nothing open: all a full visit could change is its layer.
+            if (quiet || ReferenceEquals(_probes[pi].Object.Layer, _probes[pi].LayerName))
+            {
+                Keep(pi, ref h, near: false);
+                return;
+            }
+        }
+        if (box)
+        {
+            m = PlainMatrix(t);
+        }
+        Visit(ref _probes[pi], ref h, m, min, max, near ? c0 : 0, near ? c1 : -1, stamp, events);
+        // Touching a trigger's bounds, it is tested again next step even standing still: it may be switched on, or
+        // change layer, next to a trigger.
+        Keep(pi, ref h, near: true);
+    }
+
+    private void Keep(int pi, ref Hot h, bool near)
+    {
+        if ((near || h.Always || h.HasHits) && !h.Dead && !h.Listed)
+        {
+            h.Listed = true;
+            _listed.Add(pi);
         }
     }
 
@@ -428,7 +598,8 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
 
     private static void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
 
-    private void RefreshTriggers()
+    /// <summary>Brings the buckets up to date; true when they were laid out again.</summary>
+    private bool RefreshTriggers()
     {
         if (_triggersChanged)
         {
@@ -443,7 +614,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
                 }
             }
             Rebuild();
-            return;
+            return true;
         }
         for (var i = 0; i < _triggers.Count; i++)
         {
@@ -451,9 +622,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass
             if (slot.Transform.Version != slot.Version)
             {
                 Rebuild();
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private void Rebuild()

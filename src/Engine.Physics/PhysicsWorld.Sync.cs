@@ -94,7 +94,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _driven)
         {
-            if (c.OwnBody is { } own)
+            // A collider that left the solver and came back since it was driven has a fresh static body.
+            if (c.OwnBody is { MotionType: not MotionType.Static } own)
             {
                 own.Velocity = default;
                 own.AngularVelocity = default;

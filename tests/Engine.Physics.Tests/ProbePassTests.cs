@@ -13,15 +13,21 @@ public class ProbePassTests
 {
     private const string Spark = "Spark";
 
+    // Calm: the triggers stand still for many steps at a time and many probes rest, so most steps test only the
+    // probes that moved into reach or stood next to a trigger, not every probe.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void It_delivers_the_same_contacts_in_the_same_order_as_the_literal_pass(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    [InlineData(7, true)]
+    [InlineData(8, true)]
+    public void It_delivers_the_same_contacts_in_the_same_order_as_the_literal_pass(int seed, bool calm)
     {
-        var expected = Run(seed, literal: true);
-        var actual = Run(seed, literal: false);
+        var expected = Run(seed, literal: true, calm);
+        var actual = Run(seed, literal: false, calm);
 
         // The fixture must really exercise the pass: contacts begin and end through the whole run.
         Assert.True(expected.Count(l => l.Contains(":begin:", StringComparison.Ordinal)) > 100);
@@ -57,7 +63,7 @@ public class ProbePassTests
         Assert.Equal(live.Select(n => $"end:{n.Name}").Order(StringComparer.Ordinal), saw.Lines.Order(StringComparer.Ordinal));
     }
 
-    private static List<string> Run(int seed, bool literal)
+    private static List<string> Run(int seed, bool literal, bool calm)
     {
         var log = new List<string>();
         var step = 0;
@@ -145,6 +151,7 @@ public class ProbePassTests
             NewTrigger();
         }
         var rider = s.World.CreateObject("Rider");
+        rider.SetActive(!calm);
         rider.Layer = TestLayers.Hazard;
         var body = rider.AddComponent<RigidBody>();
         body.IsKinematic = true;
@@ -157,6 +164,7 @@ public class ProbePassTests
         Listen(solid);
         // A dynamic trigger sweeping the scene: it also meets the probes that went solid, from the step they join the solver.
         var roamer = s.World.CreateObject("Roamer");
+        roamer.SetActive(!calm);
         roamer.Transform.Position = new Vector3(0, 1, 0);
         var roamerBody = roamer.AddComponent<RigidBody>();
         roamerBody.UseGravity = false;
@@ -174,10 +182,18 @@ public class ProbePassTests
             foreach (var o in probes)
             {
                 var t = o.Transform;
+                if (calm && rng.Next() < 0.4f)
+                {
+                    continue;
+                }
                 t.Position = rng.Next() < 0.02f ? Anywhere(100) : t.Position + new Vector3(rng.Range(-0.1f, 0.1f), rng.Range(-0.1f, 0.1f), rng.Range(-0.3f, 0.4f));
             }
-            rider.Transform.Position = new Vector3(0, 1, (step * 0.2f) % 50);
-            roamerBody.Velocity = new Vector3(0, 0, step % 200 < 100 ? 25 : -25);
+            if (!calm)
+            {
+                rider.Transform.Position = new Vector3(0, 1, (step * 0.2f) % 50);
+                roamerBody.Velocity = new Vector3(0, 0, step % 200 < 100 ? 25 : -25);
+            }
+
             if (step % 10 == 0)
             {
                 group.Transform.Position += new Vector3(0, 0, 0.7f);

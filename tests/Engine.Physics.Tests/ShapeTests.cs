@@ -89,4 +89,26 @@ public class ShapeTests
         Assert.Equal(["begin:Arm"], zoneLog.Lines);
         Assert.Equal(Vector3.Zero, o.Transform.Position);
     }
+
+    [Fact]
+    public void A_box_colliders_world_bounds_follow_its_centre_size_scale_turn_and_parent()
+    {
+        var s = new Scene();
+        var parent = s.World.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var o = s.World.CreateObject("Box", parent.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 2, 0);
+        o.Transform.LocalScale = new Vector3(1, 2, 1);
+        // A quarter turn about z lays the box's long x side along y.
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 1, 1);
+        box.Center = new Vector3(0, 0, 1);
+
+        var b = box.WorldBounds();
+        // Scaled 4 x 2 x 1, its centre 1 ahead; turned, its x side stands along y: 2 wide, 4 tall, around (10, 2, 1).
+        float[] expected = [9, 0, 0.5f, 11, 4, 1.5f];
+        float[] actual = [b.Min.X, b.Min.Y, b.Min.Z, b.Max.X, b.Max.Y, b.Max.Z];
+        Assert.Equal(expected, actual, static (x, y) => MathF.Abs(x - y) < 1e-4f);
+    }
 }

@@ -79,12 +79,12 @@ public sealed class JsonLinesAnalytics(string file, Log? log = null) : IAnalytic
             using var stream = new FileStream(File, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             stream.Write(_line.WrittenSpan);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             if (!_reportedFailure)
             {
                 _reportedFailure = true;
-                _log.Warning($"cannot write analytics to {File}: {e.Message}; dropping analytics events");
+                _log.Warning($"cannot write analytics to {File} ({DataFolderException.Reason(e)}); dropping analytics events");
             }
         }
     }

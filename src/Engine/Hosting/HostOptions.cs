@@ -118,10 +118,10 @@ public sealed record HostOptions
                     o = o with { Seed = r.Number(int.MinValue, int.MaxValue) };
                     break;
                 case "--width":
-                    o = o with { Width = r.Number(64, 16384), SizeGiven = true };
+                    o = o with { Width = r.Number(Screen.MinWindowSize, Screen.MaxWindowSize), SizeGiven = true };
                     break;
                 case "--height":
-                    o = o with { Height = r.Number(64, 16384), SizeGiven = true };
+                    o = o with { Height = r.Number(Screen.MinWindowSize, Screen.MaxWindowSize), SizeGiven = true };
                     break;
                 default:
                     if (product?.TryRead(r) != true)

@@ -20,23 +20,27 @@ public enum ScreenOrientation
 /// </remarks>
 public sealed class Screen
 {
+    /// <summary>The smallest window side in pixels a host opens or a recording may ask for.</summary>
+    public const int MinWindowSize = 64;
+
+    /// <summary>The largest window side in pixels: past it the window system's own sizes overflow.</summary>
+    public const int MaxWindowSize = 16384;
+
     public int Width { get; private set; } = 480;
 
     public int Height { get; private set; } = 854;
 
-    /// <summary>The window's own size in device pixels.</summary>
+    /// <summary>The window's size in pixels of its framebuffer (on a scaled screen, more than its size in window units).</summary>
     public int WindowWidth { get; private set; } = 480;
 
     public int WindowHeight { get; private set; } = 854;
 
-    /// <summary>Where the picture lies in the window, in window pixels (origin top-left, y down).</summary>
+    /// <summary>Where the picture lies in the window, in its framebuffer's pixels (origin top-left, y down).</summary>
     public Rect Viewport { get; private set; } = new(0, 0, 480, 854);
 
     public Rect SafeArea { get; private set; } = new(0, 0, 480, 854);
 
     public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.Portrait;
-
-    public float Dpi { get; set; } = 96;
 
     /// <summary>Narrowest picture allowed, as width over height; 0 for no limit.</summary>
     public float MinAspect { get; private set; }
@@ -83,14 +87,14 @@ public sealed class Screen
         Relayout();
     }
 
-    /// <summary>The host reports the safe area in window pixels (origin bottom-left); null means the whole window.</summary>
+    /// <summary>The host reports the safe area in framebuffer pixels (origin bottom-left); null means the whole window.</summary>
     public void SetSafeAreaInWindow(Rect? area)
     {
         _windowSafeArea = area;
         Relayout();
     }
 
-    /// <summary>Scale from render-space pixels to window pixels.</summary>
+    /// <summary>Scale from render-space pixels to framebuffer pixels.</summary>
     public float WindowScale => Viewport.Width / Width;
 
     private Rect? _windowSafeArea;

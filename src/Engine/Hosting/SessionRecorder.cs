@@ -3,12 +3,15 @@ namespace SnakeFlip.Engine;
 /// <summary>
 /// Writes a session as it is played: stands between the world's input and its real source, keeps each frame's events,
 /// and after each frame writes the frame's delta time, its events and any change of the window's size. Disposing
-/// writes the end line; a recording cut short (a crash) has none and is refused on replay.
+/// writes the end line; a recording cut short (a crash) has none and is refused on replay. A write that fails (a full
+/// disk) is logged once and ends the recording there: the session plays on unrecorded.
 /// </summary>
 public sealed class SessionRecorder : IInputSource, IDisposable
 {
-    private readonly TextWriter _out;
     private readonly IInputSource _inner;
+    private readonly Log _log;
+    private readonly string _path;
+    private TextWriter? _out;
     private readonly Screen _screen;
     private readonly List<InputEvent> _events = [];
     private (int, int) _size;
@@ -19,13 +22,18 @@ public sealed class SessionRecorder : IInputSource, IDisposable
     {
         _inner = world.Input.Source ?? throw new InvalidOperationException("The world has no input source to record.");
         _screen = world.Screen;
+        _log = world.Log;
+        _path = path;
         _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
-        SessionRecording.WriteHeader(_out, product, header);
+        Guard(() => SessionRecording.WriteHeader(_out, product, header));
         _size = (_screen.WindowWidth, _screen.WindowHeight);
         world.Input.Source = this;
     }
 
     public int Frames => _frames;
+
+    /// <summary>Why the recording stopped before its end, or null while it records.</summary>
+    public string? Problem { get; private set; }
 
     public void Poll(List<InputEvent> into)
     {
@@ -43,17 +51,65 @@ public sealed class SessionRecorder : IInputSource, IDisposable
         var size = (_screen.WindowWidth, _screen.WindowHeight);
         (int, int)? changed = size != _size ? size : null;
         _size = size;
-        SessionRecording.WriteFrame(_out, new RecordedFrame(delta, [.. _events], changed));
-        _events.Clear();
-        if (++_frames % 300 == 0)
+        if (_out is not { } w)
         {
-            _out.Flush();
+            _events.Clear();
+            return;
         }
+        var frame = new RecordedFrame(delta, [.. _events], changed);
+        _events.Clear();
+        var n = ++_frames;
+        Guard(() =>
+        {
+            SessionRecording.WriteFrame(w, frame);
+            if (n % 300 == 0)
+            {
+                w.Flush();
+            }
+        });
     }
+
+    /// <summary>Writes what is buffered, so a session ended from outside loses no frame.</summary>
+    public void Flush() => Guard(() => _out?.Flush());
 
     public void Dispose()
     {
-        SessionRecording.WriteEnd(_out, _frames);
-        _out.Dispose();
+        if (_out is { } w)
+        {
+            Guard(() =>
+            {
+                SessionRecording.WriteEnd(w, _frames);
+                w.Flush();
+            });
+            Close();
+        }
+    }
+
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            Problem = DataFolderException.Reason(e);
+            Close();
+            _log.Error($"cannot record to {_path} ({Problem}); the recording stops here and the run plays on");
+        }
+    }
+
+    private void Close()
+    {
+        var w = _out;
+        _out = null;
+        try
+        {
+            w?.Dispose();
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            // What was left in the buffer had no room either; the failure is told already.
+        }
     }
 }

@@ -48,12 +48,34 @@ public sealed class SessionRecording
         }
     }
 
-    /// <summary>Reads a recording of <paramref name="product"/>; a malformed or truncated file raises <see cref="InvalidDataException"/> with a one-line reason.</summary>
+    /// <summary>The largest recording read: hours of play, well short of what the frames read from it would cost in memory.</summary>
+    public const int MaxFileBytes = 32 << 20;
+
+    /// <summary>The longest line read: a header value may hold a whole settings file.</summary>
+    public const int MaxLineChars = 2 << 20;
+
+    /// <summary>
+    /// Reads a recording of <paramref name="product"/>; a malformed or truncated file, or anything but a plain file of at
+    /// most <see cref="MaxFileBytes"/> with lines of at most <see cref="MaxLineChars"/> (a pipe is never waited on),
+    /// raises <see cref="InvalidDataException"/> with a one-line reason.
+    /// </summary>
     public static SessionRecording Load(string path, Product product)
     {
+        var bytes = RecordFile.ReadPlain(path, MaxFileBytes, "a recording", out var problem);
+        if (bytes is null)
+        {
+            throw problem is null ? new FileNotFoundException($"there is no file '{path}'", path) : new InvalidDataException($"'{path}' cannot be replayed: {problem}");
+        }
         var rec = new SessionRecording();
-        using var reader = new StreamReader(path, Encoding.UTF8);
-        var first = reader.ReadLine();
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
+        string? ReadLine()
+        {
+            var line = reader.ReadLine();
+            return line is { Length: > MaxLineChars }
+                ? throw new InvalidDataException($"'{path}' cannot be replayed: it has a line of {line.Length} characters, more than a recording ever needs ({MaxLineChars})")
+                : line;
+        }
+        var first = ReadLine();
         var magic = FirstLine(product);
         if (first != magic)
         {
@@ -61,7 +83,7 @@ public sealed class SessionRecording
         }
         var lineNo = 1;
         var inFrames = false;
-        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        for (var line = ReadLine(); line is not null; line = ReadLine())
         {
             lineNo++;
             if (!inFrames)
@@ -86,13 +108,14 @@ public sealed class SessionRecording
                 }
                 return rec;
             }
-            rec.Frames.Add(ParseFrame(line) ?? throw new InvalidDataException($"'{path}' line {lineNo}: not a frame line"));
+            rec.Frames.Add(ParseFrame(line, out var why) ?? throw new InvalidDataException($"'{path}' line {lineNo}: {why}"));
         }
         throw new InvalidDataException($"'{path}' is truncated: it stops after {rec.Frames.Count} frames without its end line");
     }
 
-    private static RecordedFrame? ParseFrame(string line)
+    private static RecordedFrame? ParseFrame(string line, out string why)
     {
+        why = "not a frame line";
         var t = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (t.Length < 2 || t[0] != "f" || !long.TryParse(t[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var dtBits))
         {
@@ -123,8 +146,12 @@ public sealed class SessionRecording
                     break;
                 case "w" when i + 2 < t.Length
                     && int.TryParse(t[i + 1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var w)
-                    && int.TryParse(t[i + 2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h)
-                    && w > 0 && h > 0:
+                    && int.TryParse(t[i + 2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var h):
+                    if (w is < Screen.MinWindowSize or > Screen.MaxWindowSize || h is < Screen.MinWindowSize or > Screen.MaxWindowSize)
+                    {
+                        why = $"a window size of {w} × {h}; each side must be between {Screen.MinWindowSize} and {Screen.MaxWindowSize}";
+                        return null;
+                    }
                     size = (w, h);
                     i += 2;
                     break;

@@ -5,12 +5,12 @@ namespace SnakeFlip.Engine;
 /// <summary>
 /// Where a failing callback goes instead of out of <see cref="World.Tick(double)"/>: a component hook, a routine step,
 /// a contact hook, a tween's setter or completion action, a click listener. The failure is logged (the object, the
-/// component and the hook, with the exception's message, then its stack trace), only that call, routine, tween or
+/// component and the hook, with the exception's message; its stack trace goes to the log's details), only that call, routine, tween or
 /// listener stops, and the frame goes on with the rest.
 /// </summary>
 /// <remarks>
 /// A hook that fails every frame is logged the first time only: the same object, component and hook are not logged
-/// again, but every failure is counted. The stack trace goes to the log, never onto the screen.
+/// again, but every failure is counted. The stack trace goes to the log file, never onto the screen or the terminal.
 /// </remarks>
 public sealed class Faults
 {
@@ -51,7 +51,8 @@ public sealed class Faults
             FirstFile = obj?.AuthoredIn();
             FirstError = error;
         }
-        _log.Error($"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message}{Environment.NewLine}{error.StackTrace}");
+        _log.Error($"{where}{component}.{hook} failed: {error.GetType().Name}: {error.Message.ReplaceLineEndings(" ")}");
+        _log.Details(error.ToString());
     }
 
     /// <summary>A readable name for a callback: its method, without the decorations the compiler adds to lambdas and iterators.</summary>

@@ -42,6 +42,12 @@ public sealed class Transform
     /// <summary>The watcher's own number for this transform.</summary>
     internal int WatchSlot { get; set; } = -1;
 
+    /// <summary>A second cache kept from the pose (a collider's place among triggers), told after <see cref="Watcher"/>.</summary>
+    internal ITransformWatcher? SecondWatcher { get; set; }
+
+    /// <summary>The second watcher's own number for this transform.</summary>
+    internal int SecondWatchSlot { get; set; } = -1;
+
     public SceneObject SceneObject { get; }
 
     public Transform? Parent { get; private set; }
@@ -331,6 +337,7 @@ public sealed class Transform
         Version++;
         _dirty = true;
         Watcher?.Changed(this, moved);
+        SecondWatcher?.Changed(this, moved);
         if (_childCount == 0)
         {
             return;

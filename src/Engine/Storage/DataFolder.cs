@@ -55,7 +55,7 @@ public static class DataFolder
                 Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             throw DataFolderException.In(dir, $"cannot make it: {DataFolderException.Reason(e)}", e);
         }

@@ -20,6 +20,7 @@ public sealed class DataFolderException : IOException
     internal static string Reason(Exception e) => e switch
     {
         UnauthorizedAccessException => "permission denied",
+        _ when FileFailure.IsSizeLimit(e) => "the file would pass this process's file-size limit",
         DirectoryNotFoundException or FileNotFoundException => "a folder on its path is missing or is not a folder",
         _ when e.Message.Contains("Read-only file system", StringComparison.Ordinal) => "the disk is read-only",
         _ when e.Message.Contains("No space left", StringComparison.Ordinal) => "the disk is full",

@@ -33,7 +33,7 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderInUseException(dir, product.Title, e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             if (Directory.Exists(path))
             {

@@ -151,7 +151,7 @@ public sealed class FileSettings : ISettingsStore
                 SetAsideFile = aside;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _holdWrites = true;
             WriteProblem = $"cannot move the bad settings file aside: {DataFolderException.Reason(e)}";
@@ -177,7 +177,7 @@ public sealed class FileSettings : ISettingsStore
             FolderSync.Flush(_dir);
             return copy;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _log.Warning($"cannot keep a copy of {File} at {copy}: {DataFolderException.Reason(e)}");
             return null;
@@ -201,7 +201,7 @@ public sealed class FileSettings : ISettingsStore
             }
             System.IO.File.Delete(_temp);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             throw DataFolderException.In(_dir, $"cannot write in it: {DataFolderException.Reason(e)}", e);
         }
@@ -217,13 +217,13 @@ public sealed class FileSettings : ISettingsStore
         {
             Write();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             try
             {
                 System.IO.File.Delete(_temp);
             }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            catch (Exception d) when (FileFailure.Is(d))
             {
                 // Whatever is left is cleared at the next start.
             }

@@ -49,7 +49,29 @@ internal static class RecordFile
     /// <exception cref="DataFolderException">The file is there but cannot be read.</exception>
     public static byte[]? Read(string path, int maxBytes, out string? problem)
     {
+        try
+        {
+            return ReadPlain(path, maxBytes, "a settings file", out problem);
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            throw DataFolderException.In(Path.GetDirectoryName(path)!, $"cannot read {Path.GetFileName(path)}: {DataFolderException.Reason(e)}", e);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Read"/> for any file the caller names: null with no <paramref name="problem"/> when there is none,
+    /// null with a problem when it is a folder, a pipe, a device or larger than <paramref name="maxBytes"/> (more than
+    /// <paramref name="kind"/> ever needs). Failures of the read itself are thrown as they come.
+    /// </summary>
+    public static byte[]? ReadPlain(string path, int maxBytes, string kind, out string? problem)
+    {
         problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder, not a file";
+            return null;
+        }
         if (!System.IO.File.Exists(path))
         {
             return null;
@@ -65,7 +87,7 @@ internal static class RecordFile
             var length = stream.Length;
             if (length > maxBytes)
             {
-                problem = $"it holds {length} bytes, more than a settings file ever needs ({maxBytes})";
+                problem = $"it holds {length} bytes, more than {kind} ever needs ({maxBytes})";
                 return null;
             }
             // Read one byte past the limit: a device reports no length and never ends.
@@ -90,10 +112,6 @@ internal static class RecordFile
         catch (FileNotFoundException)
         {
             return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw DataFolderException.In(Path.GetDirectoryName(path)!, $"cannot read {Path.GetFileName(path)}: {DataFolderException.Reason(e)}", e);
         }
     }
 

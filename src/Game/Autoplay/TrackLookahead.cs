@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
 
@@ -63,7 +62,7 @@ internal sealed class TrackLookahead
             {
                 continue;
             }
-            var box = WorldBox(c);
+            var box = c.WorldBounds();
             solids.Add((box, c.SceneObject));
         }
         // The middle lies between the highest floor top and the lowest ceiling bottom.
@@ -88,6 +87,11 @@ internal sealed class TrackLookahead
 
         foreach (var trap in Tagged(world, "Trap"))
         {
+            // The blocks past the floor and the ceiling end a run that leaves the track; no lane runs through them.
+            if (trap.GetComponent<BoxCollider>() is { } block && OutsideLanes(block.WorldBounds(), lowTop, highBottom))
+            {
+                continue;
+            }
             var z = trap.Transform.Position.Z;
             _items.Add(new Item(LaneAt(trap.Transform.Position.Y), z - 1.6f, z + 1.6f, Deadly));
         }
@@ -264,6 +268,8 @@ internal sealed class TrackLookahead
         };
     }
 
+    private static bool OutsideLanes(Bounds box, float floorTop, float ceilingBottom) => box.Min.Y >= ceilingBottom || box.Max.Y <= floorTop;
+
     private int LaneAt(float y) => y < _middle ? 0 : 1;
 
     private bool Supported(int lane, float z)
@@ -280,22 +286,6 @@ internal sealed class TrackLookahead
             }
         }
         return false;
-    }
-
-    private static Bounds WorldBox(BoxCollider c)
-    {
-        var m = c.Transform.LocalToWorld;
-        var half = c.Size / 2;
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = c.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var p = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return Bounds.FromMinMax(min, max);
     }
 
     private readonly record struct Item(int Lane, float From, float To, float Value);

@@ -77,7 +77,7 @@ public static class GameReplay
         }
         LaunchOptions.Reset();
         LaunchOptions.Level = Need("launch-level") is "-" ? null : Whole(rec["launch-level"]!, file, "launch-level");
-        LaunchOptions.Nodes = Need("nodes") is "-" ? null : Whole(rec["nodes"]!, file, "nodes");
+        LaunchOptions.Nodes = Need("nodes") is "-" ? null : Whole(rec["nodes"]!, file, "nodes", max: CharMovement.MaxNodes);
         var record = new MemorySettings();
         foreach (var (key, value) in rec.Header)
         {
@@ -95,7 +95,9 @@ public static class GameReplay
                 record.SetString(name, value[2..]);
             }
         }
-        return (Whole(Need("seed"), file, "seed", allowNegative: true), Whole(size[0], file, "window"), Whole(size[1], file, "window"), record);
+        var width = Whole(size[0], file, "window", min: Screen.MinWindowSize, max: Screen.MaxWindowSize);
+        var height = Whole(size[1], file, "window", min: Screen.MinWindowSize, max: Screen.MaxWindowSize);
+        return (Whole(Need("seed"), file, "seed", allowNegative: true), width, height, record);
     }
 
     /// <summary>The content hash of the template file level <paramref name="level"/> is built from.</summary>
@@ -108,11 +110,15 @@ public static class GameReplay
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static int Whole(string text, string file, string key, bool allowNegative = false)
+    private static int Whole(string text, string file, string key, bool allowNegative = false, int min = 1, int max = int.MaxValue)
     {
         var style = allowNegative ? NumberStyles.AllowLeadingSign : NumberStyles.None;
-        return int.TryParse(text, style, CultureInfo.InvariantCulture, out var v) && (allowNegative || v >= 1)
+        if (!int.TryParse(text, style, CultureInfo.InvariantCulture, out var v) || (!allowNegative && v < 1))
+        {
+            throw new InvalidDataException($"'{file}' has a broken '{key}' in its header: '{text}'");
+        }
+        return v >= min && v <= max || allowNegative
             ? v
-            : throw new InvalidDataException($"'{file}' has a broken '{key}' in its header: '{text}'");
+            : throw new InvalidDataException($"'{file}' has '{key}' {text} in its header; it must be between {Text(min)} and {Text(max)}");
     }
 }

@@ -13,7 +13,7 @@ public sealed class LaunchArguments : IProductOptions
     [
         "  --debug             turn on the debugging keys (G: a test pop-up text, H: start the run)",
         "  --level N           play level N (1 or more) for this launch; the stored level is never lowered",
-        "  --nodes N           start every run with N nodes",
+        "  --nodes N           start every run with N nodes (at most 1000000)",
         "  --autoplay          let the game play itself (a demo in a window; a soak run with --headless)",
         "                      (--bench-window starts a run at once and turns it on)",
         "  --levels N          with --autoplay, stop after N levels and print one line per level",
@@ -47,7 +47,7 @@ public sealed class LaunchArguments : IProductOptions
                 Level = reader.Number(1, int.MaxValue);
                 return true;
             case "--nodes":
-                Nodes = reader.Number(1, int.MaxValue);
+                Nodes = reader.Number(1, CharMovement.MaxNodes);
                 return true;
             case "--autoplay":
                 Autoplay = true;

@@ -48,6 +48,9 @@ public sealed class LaunchSession : IDisposable
     /// <summary>The replay, once started.</summary>
     public SessionReplay? Replay => _replay;
 
+    /// <summary>The signals that end this launch in order, or null: the world's host is asked to quit at one.</summary>
+    public StopSignals? Signals { get; set; }
+
     /// <summary>
     /// Applies the launch's level and node count and reads a replay file; a replay that cannot be played raises
     /// <see cref="InvalidDataException"/> with a one-line reason.
@@ -62,7 +65,7 @@ public sealed class LaunchSession : IDisposable
             {
                 rec = SessionRecording.Load(file, Launcher.Product);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 throw new InvalidDataException($"cannot read the replay '{file}': {e.Message}");
             }
@@ -82,6 +85,7 @@ public sealed class LaunchSession : IDisposable
     /// </summary>
     public bool Start(World world)
     {
+        Signals?.Attach(HostRequests.Of(world));
         world.Services.Set(new GameOptions { DebugKeys = _game.Debug });
         if (_replayFile is not null)
         {
@@ -103,7 +107,7 @@ public sealed class LaunchSession : IDisposable
                 var header = GameReplay.Header(world.Settings, world.Screen, Seed ?? 0, world.Resources.Root);
                 _recorder = new SessionRecorder(path, Launcher.Product, header, world);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 Launcher.Report($"cannot record to '{path}': {e.Message}");
                 return false;
@@ -134,7 +138,7 @@ public sealed class LaunchSession : IDisposable
             {
                 GameDump.Save(world, dump);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 Launcher.Report($"cannot write the dump '{dump}': {e.Message}");
                 return false;

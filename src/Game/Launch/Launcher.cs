@@ -25,7 +25,10 @@ public static class Launcher
     /// <summary>The log of each launch, in the data folder (the previous launch's is kept beside it).</summary>
     public const string LogFileName = "snakeflip.log";
 
-    /// <summary>Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed).</summary>
+    /// <summary>
+    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed,
+    /// 128 + n: ended in order by signal n).
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)
     {
         HostOptions options;
@@ -69,7 +72,8 @@ public static class Launcher
         }
         using (folderLock)
         {
-            using var logFile = OpenLog(dataDir);
+            // A log that cannot be written is told once and the log goes on on stderr: the game never stops for it.
+            using var logFile = LogFile.Open(Path.Combine(dataDir, LogFileName), Report);
             var log = new Log();
             if (logFile is not null)
             {
@@ -77,25 +81,35 @@ public static class Launcher
                 log.Sink = (level, line) =>
                 {
                     console(level, line);
-                    logFile.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
+                    logFile.Write(level == LogLevel.Info ? line : $"{level.ToString().ToLowerInvariant()}: {line}");
                 };
+                log.DetailSink = logFile.Write;
             }
+            // From here a SIGTERM, SIGINT or SIGHUP ends the session in order; the log's last line says how it ended.
+            using var signals = StopSignals.Listen();
             try
             {
-                return RunIn(options, game, dataDir, log, runWindow);
+                var code = RunIn(options, game, dataDir, log, signals, runWindow);
+                if (signals.Received is { } signal)
+                {
+                    log.Details($"stopped by {signal}");
+                    return signals.ExitCode;
+                }
+                log.Details(code == 0 ? "closed" : $"ended with exit code {code}");
+                return code;
             }
             catch (Exception e)
             {
                 // Whatever got this far ends the run: say so in one line and leave the details where the player can find them.
                 var file = WriteCrash(dataDir, e, args);
-                logFile?.WriteLine($"crashed: {e}");
+                logFile?.Write($"crashed: {e}");
                 Report(file is null ? $"crashed: {e.Message}" : $"crashed: {e.Message} (details in {file})");
                 return 3;
             }
         }
     }
 
-    private static int RunIn(HostOptions options, LaunchArguments game, string dataDir, Log log, WindowRun runWindow)
+    private static int RunIn(HostOptions options, LaunchArguments game, string dataDir, Log log, StopSignals signals, WindowRun runWindow)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         LaunchSession session;
@@ -108,6 +122,7 @@ public static class Launcher
             Report($"cannot replay: {e.Message}");
             return 2;
         }
+        session.Signals = signals;
         using (session)
         {
             ISettingsStore settings;
@@ -146,7 +161,7 @@ public static class Launcher
     }
 
     /// <summary>Prints one line of trouble on stderr, prefixed with the command's name.</summary>
-    public static void Report(string message) => Console.Error.WriteLine($"{Product.Id}: {message}");
+    public static void Report(string message) => ConsoleLines.Error($"{Product.Id}: {message}");
 
     private static int RunHeadless(HostOptions options, WorldOptions worldOptions, LaunchSession session)
     {
@@ -158,13 +173,14 @@ public static class Launcher
         }
         if (session.Arguments.Levels is { } levels)
         {
-            return Soak(host, levels, options.Frames);
+            var soak = Soak(host, session, levels, options.Frames);
+            return session.End(host.World) ? soak : 1;
         }
         var world = host.World;
         var requests = HostRequests.Of(world);
         if (session.FrameTimes() is { } replay)
         {
-            for (var i = 0; (options.Frames is not { } n || i < n) && replay() is { } dt; i++)
+            for (var i = 0; (options.Frames is not { } n || i < n) && !requests.QuitRequested && replay() is { } dt; i++)
             {
                 world.Tick(dt);
             }
@@ -184,12 +200,14 @@ public static class Launcher
     private const int StuckFrames = 60 * 60 * 10;
 
     /// <summary>Plays <paramref name="levels"/> levels headless, one line per level on stdout; 1 if play stops moving.</summary>
-    private static int Soak(HeadlessHost host, int levels, int? maxFrames)
+    private static int Soak(HeadlessHost host, LaunchSession session, int levels, int? maxFrames)
     {
         var watch = new SoakWatch(host.World);
-        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n); frame++)
+        var requests = HostRequests.Of(host.World);
+        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n) && !requests.QuitRequested; frame++)
         {
             host.Step();
+            session.EndFrame(host.FrameDelta);
             if (watch.Observe() is { } done)
             {
                 Console.WriteLine(done);
@@ -248,24 +266,6 @@ public static class Launcher
 
     private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
 
-    // This launch's log, the last one's kept as ".1". None if the folder will not take it: the game still runs.
-    private static StreamWriter? OpenLog(string dataDir)
-    {
-        try
-        {
-            var path = Path.Combine(dataDir, LogFileName);
-            if (File.Exists(path))
-            {
-                File.Move(path, path + ".1", overwrite: true);
-            }
-            return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     private static string? WriteCrash(string dataDir, Exception e, IReadOnlyList<string> args)
     {
         try
@@ -277,7 +277,7 @@ public static class Launcher
             File.WriteAllText(path, $"{Product.Title} {GameReplay.Version} crashed.\ncommand line: {string.Join(' ', args)}\n\n{e}\n");
             return path;
         }
-        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        catch (Exception io) when (FileFailure.Is(io))
         {
             return null;
         }

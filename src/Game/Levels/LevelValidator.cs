@@ -9,12 +9,19 @@ namespace SnakeFlip.Game;
 /// <summary>
 /// Checks a built level for what the game relies on: one finish line; gates with a sound <see cref="Multiplier"/> and
 /// label; bend walls with their collider, bender and numeric label; nothing the contact filters would ignore near
-/// z = 0; and the colliders each tag needs. The level tool, the tests and the game's own level loading share it.
+/// z = 0; the colliders each tag needs; and no way off the track but death: every gap in the floor or ceiling opens onto
+/// a "Trap" block close past it, no slab's outer face is left to run on, and the finish line spans all a snake can reach. The level tool, the tests and the game's own level loading share it.
 /// </summary>
 public static class LevelValidator
 {
     /// <summary>Where the lanes part: the track runs from its floor at 0 to its ceiling at 16.</summary>
     public const float LaneSplitY = 8f;
+
+    /// <summary>
+    /// How far past a lane's surface the block beyond a gap may begin: a snake that leaves there, starting from rest under
+    /// its own gravity, meets it within half a second.
+    /// </summary>
+    public const float OutOfTrackReach = 2f;
 
     /// <summary>Every fault of <paramref name="level"/> (warnings included), in the order of a walk over its tree.</summary>
     public static List<LevelFault> Check(SceneObject level, string file)
@@ -69,6 +76,7 @@ public static class LevelValidator
             Fault(level, $"a level needs exactly one \"FinishLine\", this one has {finishes.Count}");
         }
         CheckGateSpacing(level, file, gates, faults);
+        CheckTrackEdges(level, file, finishes.Count == 1 ? finishes[0] : null, faults);
         return faults;
     }
 
@@ -230,6 +238,164 @@ public static class LevelValidator
             }
         }
     }
+
+    /// <summary>
+    /// Where a lane has no slab, from the track's first slab to its finish line (or its last slab): the floor's gaps, then
+    /// the ceiling's, each in z order.
+    /// </summary>
+    public static List<(bool Ceiling, float From, float To)> Gaps(SceneObject level)
+    {
+        var (floors, ceilings, _) = Pieces(level);
+        var gaps = new List<(bool Ceiling, float From, float To)>();
+        if (floors.Count == 0 || ceilings.Count == 0)
+        {
+            return gaps;
+        }
+        var (start, end) = Extent(level, floors, ceilings);
+        gaps.AddRange(Uncovered(Spans(floors.Select(static s => s.Box)), start, end).Select(static g => (false, g.From, g.To)));
+        gaps.AddRange(Uncovered(Spans(ceilings.Select(static s => s.Box)), start, end).Select(static g => (true, g.From, g.To)));
+        return gaps;
+    }
+
+    // The solid track pieces: floor and ceiling slabs (by which side of the split their middle lies) and "Trap" blocks.
+    private static (List<(Bounds Box, SceneObject Slab)> Floors, List<(Bounds Box, SceneObject Slab)> Ceilings, List<Bounds> Traps) Pieces(SceneObject level)
+    {
+        var floors = new List<(Bounds Box, SceneObject Slab)>();
+        var ceilings = new List<(Bounds Box, SceneObject Slab)>();
+        var traps = new List<Bounds>();
+        foreach (var c in level.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            var o = c.SceneObject;
+            if (c.IsTrigger || o.Layer != GameLayers.Track || o.Tag == CharCollecter.BendWallTag)
+            {
+                continue;
+            }
+            var box = c.WorldBounds();
+            if (o.Tag == CharCollecter.TrapTag)
+            {
+                traps.Add(box);
+            }
+            else
+            {
+                (box.Center.Y < LaneSplitY ? floors : ceilings).Add((box, o));
+            }
+        }
+        return (floors, ceilings, traps);
+    }
+
+    // From the first slab to the one finish line, or to the last slab without one.
+    private static (float Start, float End) Extent(SceneObject level, List<(Bounds Box, SceneObject Slab)> floors, List<(Bounds Box, SceneObject Slab)> ceilings)
+    {
+        var slabs = floors.Concat(ceilings).ToList();
+        var finishes = Walk(level).Where(static o => o.Tag == CharCollecter.FinishTag).Take(2).ToList();
+        var start = slabs.Min(static s => s.Box.Min.Z);
+        var end = finishes.Count == 1 ? finishes[0].Transform.Position.Z : slabs.Max(static s => s.Box.Max.Z);
+        return (start, end);
+    }
+
+    // The lanes are the floor slabs' tops and the ceiling slabs' bottoms; past them lie "Trap" blocks. Along the track,
+    // from its first slab to the finish, a lane's gaps must open onto such a block within reach, a slab's outer face must
+    // lie inside one (else a snake that got out could run on it), and the finish line must span the whole height between.
+    private static void CheckTrackEdges(SceneObject level, string file, SceneObject? finish, List<LevelFault> faults)
+    {
+        var (floors, ceilings, traps) = Pieces(level);
+        if (floors.Count == 0 || ceilings.Count == 0)
+        {
+            return;
+        }
+        var floorTop = floors.Max(static s => s.Box.Max.Y);
+        var ceilingBottom = ceilings.Min(static s => s.Box.Min.Y);
+        var above = traps.Where(b => b.Min.Y >= ceilingBottom).ToList();
+        var below = traps.Where(b => b.Max.Y <= floorTop).ToList();
+        var (start, end) = Extent(level, floors, ceilings);
+
+        void Fault(SceneObject o, string problem) => faults.Add(new LevelFault(file, PathOf(level, o), problem));
+        void Gaps(List<(Bounds Box, SceneObject Slab)> slabs, string lane, List<Bounds> beyond, Func<Bounds, bool> near, string side)
+        {
+            var catching = Spans(beyond.Where(near));
+            foreach (var (from, to) in Uncovered(Spans(slabs.Select(static s => s.Box)), start, end))
+            {
+                if (Uncovered(catching, from, to).Any())
+                {
+                    Fault(level, $"the {lane} opens from z {Num(from)} to {Num(to)} onto no \"Trap\" block within {Num(OutOfTrackReach)} units {side} it: a snake leaving there drifts off the track instead of dying");
+                }
+            }
+        }
+        Gaps(floors, "floor", below, b => b.Max.Y >= floorTop - OutOfTrackReach, "below");
+        Gaps(ceilings, "ceiling", above, b => b.Min.Y <= ceilingBottom + OutOfTrackReach, "above");
+
+        void Roofs(List<(Bounds Box, SceneObject Slab)> slabs, List<Bounds> beyond, bool top)
+        {
+            foreach (var (box, slab) in slabs)
+            {
+                var y = top ? box.Max.Y : box.Min.Y;
+                var inside = Spans(beyond.Where(b => b.Min.Y <= y && b.Max.Y >= y));
+                if (Uncovered(inside, box.Min.Z, box.Max.Z).FirstOrDefault() is var (from, to) && to > from)
+                {
+                    Fault(slab, $"its {(top ? "top" : "underside")} at y {Num(y)} is a surface outside the lanes that no \"Trap\" block covers from z {Num(from)} to {Num(to)}: a snake that got out could run on it");
+                }
+            }
+        }
+        Roofs(ceilings, above, top: true);
+        Roofs(floors, below, top: false);
+
+        if (finish?.GetComponents<BoxCollider>().FirstOrDefault(static c => c.IsTrigger) is { } line)
+        {
+            var z = finish.Transform.Position.Z;
+            var low = below.Where(b => b.Min.Z <= z && b.Max.Z >= z).Select(static b => b.Max.Y).DefaultIfEmpty(-CharMovement.DeathBand).Max();
+            var high = above.Where(b => b.Min.Z <= z && b.Max.Z >= z).Select(static b => b.Min.Y).DefaultIfEmpty(CharMovement.DeathBand).Min();
+            var span = line.WorldBounds();
+            if (span.Min.Y > low || span.Max.Y < high)
+            {
+                Fault(finish, $"the finish line spans y {Num(span.Min.Y)} to {Num(span.Max.Y)}, but a snake reaches it anywhere from {Num(low)} to {Num(high)}");
+            }
+        }
+    }
+
+    // The z ranges of boxes, merged and in order.
+    private static List<(float From, float To)> Spans(IEnumerable<Bounds> boxes)
+    {
+        var merged = new List<(float From, float To)>();
+        foreach (var b in boxes.OrderBy(static b => b.Min.Z))
+        {
+            if (merged.Count > 0 && b.Min.Z <= merged[^1].To + SpanSlack)
+            {
+                merged[^1] = (merged[^1].From, MathF.Max(merged[^1].To, b.Max.Z));
+            }
+            else
+            {
+                merged.Add((b.Min.Z, b.Max.Z));
+            }
+        }
+        return merged;
+    }
+
+    // The parts of from..to that the merged spans leave open.
+    private static IEnumerable<(float From, float To)> Uncovered(List<(float From, float To)> spans, float from, float to)
+    {
+        var at = from;
+        foreach (var (a, b) in spans)
+        {
+            if (a >= to)
+            {
+                break;
+            }
+            if (a > at + SpanSlack)
+            {
+                yield return (at, a);
+            }
+            at = MathF.Max(at, b);
+        }
+        if (at < to - SpanSlack)
+        {
+            yield return (at, to);
+        }
+    }
+
+    // Slabs meet end to end; rounding in their authored sizes is no gap.
+    private const float SpanSlack = 0.01f;
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static IEnumerable<SceneObject> Walk(SceneObject root)
     {

@@ -69,7 +69,8 @@ public sealed class FaultTests
     public void A_failing_callback_is_logged_once_and_the_one_due_after_it_still_runs(string hook, string named, bool comesBack)
     {
         var errors = new List<string>();
-        var log = new Log { Sink = (level, line) => { if (level == LogLevel.Error) { errors.Add(line); } } };
+        var details = new List<string>();
+        var log = new Log { Sink = (level, line) => { if (level == LogLevel.Error) { errors.Add(line); } }, DetailSink = details.Add };
         var host = new HeadlessHost(new WorldOptions { Log = log }, frameDelta: 0.02);
         var world = host.World;
         var journal = new List<string>();
@@ -98,10 +99,10 @@ public sealed class FaultTests
 
         Assert.NotEmpty(journal);
         Assert.All(journal, static j => Assert.StartsWith("Good@", j));
+        // One line for the terminal; the stack trace for the log file alone.
         var error = Assert.Single(errors);
-        var firstLine = error.Split(Environment.NewLine)[0];
-        Assert.Equal($"'Level/Bad' {named} failed: InvalidOperationException: boom in {hook}", firstLine);
-        Assert.Contains(" at ", error, StringComparison.Ordinal);
+        Assert.Equal($"'Level/Bad' {named} failed: InvalidOperationException: boom in {hook}", error);
+        Assert.Contains(" at ", Assert.Single(details), StringComparison.Ordinal);
         Assert.Equal(comesBack, world.Faults.Count > 1);
         Assert.Equal(6, world.Time.FrameCount);
     }

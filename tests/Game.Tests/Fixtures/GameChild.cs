@@ -10,6 +10,7 @@ namespace SnakeFlip.Game.Tests;
 public sealed class GameChild : IDisposable
 {
     private readonly BlockingCollection<string> _lines = [];
+    private readonly ConcurrentQueue<string> _errors = new();
 
     private GameChild(Process process) => Process = process;
 
@@ -22,15 +23,37 @@ public sealed class GameChild : IDisposable
         return 2;
     });
 
+    /// <summary>The lines of stderr so far.</summary>
+    public IReadOnlyList<string> ErrorLines => [.. _errors];
+
     /// <summary>Starts the game with <paramref name="args"/> as a second process.</summary>
-    public static GameChild Start(params string[] args)
+    public static GameChild Start(params string[] args) => StartUnder([], args);
+
+    /// <summary>
+    /// Starts the game as the last arguments of <paramref name="wrapper"/> (a shell that sets limits, say, then runs
+    /// what follows it), or directly when it is empty.
+    /// </summary>
+    public static GameChild StartUnder(IReadOnlyList<string> wrapper, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(wrapper.Count > 0 ? wrapper[0] : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var w in wrapper.Skip(1))
+        {
+            info.ArgumentList.Add(w);
+        }
+        if (wrapper.Count > 0)
+        {
+            info.ArgumentList.Add(dotnet);
+        }
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[key] = value;
+        }
         info.ArgumentList.Add(typeof(GameChild).Assembly.Location);
         foreach (var a in args)
         {
@@ -48,7 +71,13 @@ public sealed class GameChild : IDisposable
                 child._lines.Add(e.Data);
             }
         };
-        child.Process.ErrorDataReceived += static (_, _) => { };
+        child.Process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                child._errors.Enqueue(e.Data);
+            }
+        };
         child.Process.Start();
         child.Process.BeginOutputReadLine();
         child.Process.BeginErrorReadLine();

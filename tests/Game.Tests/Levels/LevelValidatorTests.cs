@@ -123,6 +123,43 @@ public class LevelValidatorTests
         Assert.StartsWith($"Prefabs/Levels/Level2.json: {path}: ", fault.ToString(), StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, string, string, string> OffTrack() => new()
+    {
+        // case, file, level, object path, words of the fault
+        { "a ceiling gap onto the open sky", "Prefabs/Levels/Level1", "Level1", "Level1", "the ceiling opens from z 165 to 181 onto no \"Trap\" block within 2 units above" },
+        { "a floor gap onto a block too deep", "Prefabs/Levels/Level2", "Level2", "Level2", "the floor opens from z 145 to 161 onto no \"Trap\" block within 2 units below" },
+        { "a roof left to run on", "Prefabs/Levels/Level2", "Level2", "Level2/Ceiling1", "its top at y 20 is a surface outside the lanes that no \"Trap\" block covers from z -20 to 375" },
+        { "a finish line only as tall as the lanes", "Prefabs/Track/FinishLine", "Level2", "Level2/FinishLine", "spans y 0 to 16, but a snake reaches it anywhere from -1 to 17" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffTrack))]
+    public void A_way_off_the_track_that_does_not_end_the_run_is_refused(string name, string file, string level, string path, string words)
+    {
+        var faults = CheckSpoilt(file, o =>
+        {
+            switch (name)
+            {
+                case "a ceiling gap onto the open sky":
+                    Children(o).Remove(Child(o, "OutAbove"));
+                    break;
+                case "a floor gap onto a block too deep":
+                    // Its top 3 units under the floor: the slabs' undersides still lie inside it, the gaps open too far.
+                    Child(o, "OutBelow")["position"]!.AsArray()[1] = -14.5;
+                    break;
+                case "a roof left to run on":
+                    // Lifted clear of the roof: the gaps' rule alone would not see it, as this level's ceiling has none.
+                    Child(o, "OutAbove")["position"]!.AsArray()[1] = 33;
+                    break;
+                case "a finish line only as tall as the lanes":
+                    Component(o, "BoxCollider")["Size"] = new JsonArray(4, 16, 0.5);
+                    break;
+            }
+        }, "Prefabs/Levels/" + level);
+        var fault = Assert.Single(faults, f => !f.IsWarning && f.Path == path && f.Problem.Contains(words, StringComparison.Ordinal));
+        Assert.Equal($"Prefabs/Levels/{level}.json", fault.File);
+    }
+
     [Fact]
     public void Gates_close_in_z_warn_unless_they_are_a_floor_and_ceiling_pair_at_one_z()
     {

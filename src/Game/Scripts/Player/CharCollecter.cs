@@ -170,7 +170,8 @@ public sealed class CharCollecter : QuillBehavior
             case Multiplier.MultiplyTypes.Multiply:
                 audioManager.PlaySfx("WallGood", 1);
                 movement.SetSnakeHeight(Math.Min(6, h + 1));
-                movement.ExtendSnake(n * (by - 1));
+                // In longs: a huge operand saturates at the cap instead of wrapping round.
+                movement.ExtendSnake((int)Math.Min(CharMovement.NodeCap, (long)n * (by - 1)));
                 break;
             case Multiplier.MultiplyTypes.Subtract:
                 audioManager.PlaySfx("WallBad", 1);

@@ -13,6 +13,7 @@ public sealed partial class CharMovement
 
     // Made once: a hazard pops nodes every few frames.
     private Action? _endPopCooldown;
+    private Action<SceneObject>? _takeFrontNode;
 
     /// <summary>
     /// Marks up to <paramref name="count"/> active nodes from the back of the row-sorted list as passive and shrinks them;
@@ -21,28 +22,25 @@ public sealed partial class CharMovement
     /// <remarks>Leaving no active node, the snake dies 0.2 s + 0.01 s per marked node later.</remarks>
     public void ShortenSnake(int count)
     {
-        var rows = SortByRow();
+        _body.SortByRow();
         var j = 0;
-        if (_snakeNodes.Count > 0 && count > 0)
+        if (_body.Count > 0 && count > 0)
         {
             var tweens = World.Tweens();
-            for (var i = _snakeNodes.Count - 1; i >= 0 && j < count; i--)
+            for (var i = _body.Count - 1; i >= 0 && j < count; i--)
             {
-                var node = _snakeNodes[i];
-                if (node.Tag == PassiveNodeTag)
+                if (!_body.Deactivate(i))
                 {
                     continue;
                 }
-                node.Tag = PassiveNodeTag;
-                _rows.Deactivate(rows[i]);
+                var node = _body.Nodes[i];
                 tweens.Kill(node.Transform);
                 node.Transform.TweenScale(0f, ShrinkTime).SetDelay(j * NodeStagger).OnDone(() => animatedNodeCount--);
                 j++;
             }
         }
-        _chain.Invalidate();
         animManager.CallAfter(RemovePassiveNodes, 1f + (count * NodeStagger));
-        if (_rows.ActiveCount == 0)
+        if (_body.ActiveCount == 0)
         {
             animManager.CallAfter(gameplayManager.Die, ShrinkTime + (j * NodeStagger));
         }
@@ -57,6 +55,8 @@ public sealed partial class CharMovement
             return;
         }
         SetVfx(node.Transform.Position);
+        // A node a bend wall is already taking out of the front row has left the list, and this does nothing.
+        _body.Take(node);
         node.Tag = PassiveNodeTag;
         World.Tweens().Kill(node.Transform);
         node.Transform.TweenScale(0f, ShrinkTime).OnDone(() =>
@@ -64,13 +64,6 @@ public sealed partial class CharMovement
             animatedNodeCount--;
             World.Destroy(node);
         });
-        // A node a bend wall is already taking out of the front row has left the list.
-        if (_rows.Contains(node))
-        {
-            _rows.Remove(node, active: true);
-            _snakeNodes.Remove(node);
-            _chain.Remove(node);
-        }
         audioManager.PlaySfx("Pop", 1);
         if (FrontNode() is not { } front)
         {
@@ -90,41 +83,26 @@ public sealed partial class CharMovement
     /// <remarks>Taken nodes keep their active tag while they shrink. With no active node at all the snake dies and 0 comes back.</remarks>
     public int KillFrontLineNodes(int max)
     {
-        if (_rows.FrontRow is not { } front)
+        if (_body.FrontRow is null)
         {
             gameplayManager.Die();
             return 0;
         }
-        // The front row's listed nodes in list order, so they are taken in the order a walk of the list meets them.
-        var taken = 0;
-        var tweens = World.Tweens();
-        var members = _rows.MembersOf(front);
-        var from = 0;
-        for (var m = 0; m < members.Count && taken < max;)
-        {
-            var node = members[m];
-            if (node.Tag != ActiveNodeTag)
-            {
-                m++;
-                continue;
-            }
-            SetVfx(node.Transform.Position);
-            tweens.Kill(node.Transform);
-            node.Transform.TweenScale(0f, ShrinkTime).OnDone(() =>
-            {
-                animatedNodeCount--;
-                World.Destroy(node);
-            });
-            // Later members stand later in the list: each search starts where the last one took its node.
-            from = _snakeNodes.IndexOf(node, from);
-            _snakeNodes.RemoveAt(from);
-            // Leaves the row's members too: the next one moves into place m.
-            _rows.Remove(node, active: true);
-            _chain.Remove(node);
-            taken++;
-        }
+        // The front row's nodes go in list order, so they are taken in the order a walk of the list meets them.
+        var taken = _body.TakeFrontRow(max, _takeFrontNode ??= TakeFrontNode);
         audioManager.PlaySfx("Pop", 1);
         return taken;
+    }
+
+    private void TakeFrontNode(SceneObject node)
+    {
+        SetVfx(node.Transform.Position);
+        World.Tweens().Kill(node.Transform);
+        node.Transform.TweenScale(0f, ShrinkTime).OnDone(() =>
+        {
+            animatedNodeCount--;
+            World.Destroy(node);
+        });
     }
 
     private void SetVfx(Vector3 pos)
@@ -142,45 +120,8 @@ public sealed partial class CharMovement
         animManager.CallAfter(_endPopCooldown ??= () => vfxdelay = false, PopCooldown);
     }
 
-    private void RemovePassiveNodes()
-    {
-        var rows = _rows;
-        if (_snakeNodes.RemoveAll(o =>
-            {
-                if (o.Tag != PassiveNodeTag)
-                {
-                    return false;
-                }
-                rows.Remove(o, active: false);
-                return true;
-            }) > 0)
-        {
-            _chain.Invalidate();
-        }
-    }
-
-    // Stable: nodes of equal row keep their order. Answers the rows of the sorted list, entry by entry.
-    private int[] SortByRow()
-    {
-        var n = _snakeNodes.Count;
-        var keyed = new (int Row, int Index, SceneObject Node)[n];
-        for (var i = 0; i < n; i++)
-        {
-            keyed[i] = (SnakeChain.ParseName(_snakeNodes[i].Name).Row, i, _snakeNodes[i]);
-        }
-        if (n > 1)
-        {
-            Array.Sort(keyed, static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Index.CompareTo(b.Index));
-        }
-        var rows = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            _snakeNodes[i] = keyed[i].Node;
-            rows[i] = keyed[i].Row;
-        }
-        return rows;
-    }
+    private void RemovePassiveNodes() => _body.RemovePassive();
 
     /// <summary>Among active entries the one with the smallest row; on a tie the first in list order; null if none.</summary>
-    internal SceneObject? FrontNode() => _rows.FrontNode();
+    internal SceneObject? FrontNode() => _body.FrontNode();
 }

@@ -30,18 +30,26 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>The player material's z of the band that runs ahead of the player, set every frame.</summary>
     public const string AheadProperty = "Vector1_3f7d9b08f0a04baf882c00189048e3c7";
 
+    /// <summary>
+    /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
+    /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
+    /// level's that still fits an ordinary machine. Growth past it stops at it.
+    /// </summary>
+    public const int MaxNodes = 1_000_000;
+
+    /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
+    internal static int NodeCap { get; set; } = MaxNodes;
+
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
-    private const float DeathBand = 100f;
+    internal const float DeathBand = 100f;
     private const float Closing = 10f;
 
     private float moveSpeed = 12.5f;
     private float gravity = 1.2f;
     private float nodeXOffset = 0.2f;
     private float nodeYOffset = -0.2f;
-    private readonly List<SceneObject> _snakeNodes = [];
-    private readonly SnakeChain _chain = new();
-    private readonly SnakeRows _rows = new();
+    private readonly SnakeBody _body = new();
     private SceneObject? topNode;
     private SceneObject? topNodeTrigger;
     private SceneObject? bottomNode;
@@ -80,8 +88,7 @@ public sealed partial class CharMovement : QuillBehavior
     public int snakeHeight { get; private set; } = 1;
 
     /// <summary>The snake's nodes, in list order: the order they were added, unless a shortening sorted them by row.</summary>
-    /// <remarks>Read only: the snake keeps caches of this list and changes it only through its own operations.</remarks>
-    public List<SceneObject> snakeNodes => _snakeNodes;
+    public IReadOnlyList<SceneObject> snakeNodes => _body.Nodes;
 
     /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has; may fall below zero.</summary>
     public int animatedNodeCount { get; private set; }
@@ -92,7 +99,7 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>Vertical spacing of slots: node size plus the (negative) vertical offset.</summary>
     public float SlotUnit => nodeSize + nodeYOffset;
 
-    internal SnakeChain Chain => _chain;
+    internal SnakeChain Chain => _body.Chain;
 
     internal ParticleSystem? PopVfx => VFX;
 
@@ -103,11 +110,15 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>The vector (value, value, value).</summary>
     public static Vector3 Vector3From(float value) => new(value, value, value);
 
-    /// <summary>Adds <paramref name="count"/> nodes behind the active ones, each growing in 0.01 s after the one before.</summary>
+    /// <summary>
+    /// Adds <paramref name="count"/> nodes behind the active ones, each growing in 0.01 s after the one before; no more
+    /// than bring the snake to <see cref="MaxNodes"/>.
+    /// </summary>
     /// <remarks>Rows and slots continue from the number of active nodes at the current height, so names may repeat older ones.</remarks>
     public void ExtendSnake(int count)
     {
-        var active = _rows.ActiveCount;
+        var active = _body.ActiveCount;
+        count = Math.Min(count, NodeCap - snakeNodes.Count);
         if (count <= 0)
         {
             return;
@@ -119,8 +130,7 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
-        _snakeNodes.EnsureCapacity(_snakeNodes.Count + count);
-        _rows.Reserve(count, height);
+        _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
             var k = active + i;
@@ -132,10 +142,8 @@ public sealed partial class CharMovement : QuillBehavior
             node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             node.Name = NodeName(row, slot);
             node.Tag = ActiveNodeTag;
-            _snakeNodes.Add(node);
-            _rows.Add(node, row, active: true);
+            _body.Add(node, row);
         }
-        _chain.Invalidate();
     }
 
     // "row,slot" in one string: a gate writes tens of thousands of names at once.
@@ -251,7 +259,7 @@ public sealed partial class CharMovement : QuillBehavior
     /// <remarks>After the frame's updates, so the label shows the list as the frame left it.</remarks>
     protected override void OnAfterFrame()
     {
-        var n = _snakeNodes.Count;
+        var n = _body.Count;
         if (updateText is not null && n != _shownCount)
         {
             updateText.SetNumber(n);
@@ -261,7 +269,7 @@ public sealed partial class CharMovement : QuillBehavior
 
     /// <summary>Moves every node one frame along the chain (see <see cref="SnakeChain"/>).</summary>
     internal void MoveNodes() =>
-        _chain.Follow(_snakeNodes, Transform.Position, SlotUnit, nodeXOffset, Math.Clamp(World.Time.DeltaTime * Closing, 0f, 1f));
+        _body.Follow(Transform.Position, SlotUnit, nodeXOffset, Math.Clamp(World.Time.DeltaTime * Closing, 0f, 1f));
 
     private void Move()
     {

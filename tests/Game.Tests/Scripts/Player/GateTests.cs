@@ -36,6 +36,33 @@ public class GateTests
     }
 
     [Theory]
+    [InlineData(MultiplyTypes.Multiply, 2)]
+    [InlineData(MultiplyTypes.Multiply, int.MaxValue)]
+    [InlineData(MultiplyTypes.Add, int.MaxValue)]
+    public void Growth_saturates_at_the_node_cap_whatever_the_operand(MultiplyTypes kind, int by)
+    {
+        CharMovement.NodeCap = 150;
+        try
+        {
+            var t = new TrackRun();
+            t.Host.StepSeconds(0.6);
+            var gate = t.Gate(kind, by);
+            var faults = t.Run.World.Faults.Count;
+            t.RunPast(gate.Transform.Position.Z + 1);
+            t.Host.StepSeconds(1);
+            Assert.Equal(150, t.Snake.snakeNodes.Count);
+            Assert.Equal(faults, t.Run.World.Faults.Count);
+            // Full, it takes no more and nothing fails.
+            t.Snake.ExtendSnake(int.MaxValue);
+            Assert.Equal(150, t.Snake.snakeNodes.Count);
+        }
+        finally
+        {
+            CharMovement.NodeCap = CharMovement.MaxNodes;
+        }
+    }
+
+    [Theory]
     [InlineData(MultiplyTypes.Divide, 1, 1, 49)]
     [InlineData(MultiplyTypes.Multiply, 6, 6, 198)]
     public void The_height_stays_within_1_and_6_while_the_nodes_still_change(MultiplyTypes kind, int from, int height, int nodes)

@@ -146,7 +146,7 @@ public class NodeFollowingTests
     }
 
     // The front row's walk as written: the whole list from the first entry, reading every name.
-    private static (List<SceneObject> Kept, int Taken) LiteralFrontLine(List<SceneObject> nodes, int max)
+    private static (List<SceneObject> Kept, int Taken) LiteralFrontLine(IReadOnlyList<SceneObject> nodes, int max)
     {
         var active = nodes.Where(static o => o.Tag == "ActiveNode").ToList();
         if (active.Count == 0)
@@ -190,7 +190,7 @@ public class NodeFollowingTests
     }
 
     // The rule as written: quadratic, reading names and tags afresh for every comparison.
-    private static int[] LiteralMove(List<SceneObject> nodes, Vector3[] positions, Vector3 head, float unit, float zOffset, float t)
+    private static int[] LiteralMove(IReadOnlyList<SceneObject> nodes, Vector3[] positions, Vector3 head, float unit, float zOffset, float t)
     {
         var leaders = new int[nodes.Count];
         for (var i = nodes.Count - 1; i >= 0; i--)
@@ -223,7 +223,7 @@ public class NodeFollowingTests
     }
 
     // The front node as the removals define it: among active entries the smallest row, the first in list order on a tie.
-    private static SceneObject? LiteralFront(List<SceneObject> nodes)
+    private static SceneObject? LiteralFront(IReadOnlyList<SceneObject> nodes)
     {
         SceneObject? best = null;
         foreach (var o in nodes)
