@@ -300,6 +300,14 @@ public sealed class DrawList
                 _batches[(mesh, material)] = b;
             }
         }
+        // The frame's list of batches, and the idle and spare ones, never hold more than there are: room for all of them
+        // now, not when they come into view or go idle together.
+        if (_opaque.Capacity < _batches.Count)
+        {
+            _opaque.Capacity = _batches.Count;
+            _idle.Capacity = Math.Max(_idle.Capacity, _batches.Count);
+            _spare.EnsureCapacity(_batches.Count + _spare.Count);
+        }
     }
 
     private void DropIdleBatches()
