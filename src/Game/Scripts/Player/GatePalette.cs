@@ -40,7 +40,7 @@ public static class GatePalette
     {
         world.Resources.Load<Material>("Materials/Track/Trap").Color = Hazard(assist);
         world.Resources.Load<Material>("Materials/Track/TrapEdge").Color = HazardEdge(assist);
-        foreach (var gate in world.FindAllWithTag(CharCollecter.GateTag))
+        foreach (var gate in world.FindAllWithTag(GameTags.Gate))
         {
             gate.GetComponent<Multiplier>()?.Paint(assist);
         }
