@@ -8,7 +8,8 @@ namespace SnakeFlip.Game;
 /// <see cref="SettingsCard"/> over it); P, Esc or a click resumes. Esc on the main
 /// menu asks before quitting, under the same kind of card. Lives in its own canvas, above the screens.
 /// On either card the keys answer through the card's own buttons, wherever the mouse is: Up, Down or Tab move the
-/// focus (Up back, Down and Tab on, round the card) (drawn a little larger; the top button, the one that goes on playing, each time a card opens), Enter or
+/// focus round the card (Up back, Down and Tab on; the focused button drawn a little larger; the top button, the one
+/// that goes on playing, each time a card opens), Enter or
 /// Space press the focused button, Esc goes on playing.
 /// </summary>
 /// <remarks>
