@@ -24,6 +24,7 @@ public sealed class DrawList
     // Batches dropped for idleness, kept for the next new pair of mesh and material: a batch that comes back into view
     // takes one of these instead of a new object and buffer.
     private readonly Stack<DrawBatch> _spare = [];
+    private readonly List<DrawBatch> _made = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
@@ -292,14 +293,29 @@ public sealed class DrawList
         {
             ref var e = ref entries[i];
             var material = e.Renderer.SharedMaterial ?? FallbackMaterial;
-            if (e.Mesh is { } mesh && !material.IsTransparent && !_batches.ContainsKey((mesh, material)))
+            if (e.Mesh is not { } mesh || material.IsTransparent)
             {
-                var b = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
+                continue;
+            }
+            if (!_batches.TryGetValue((mesh, material), out var b))
+            {
+                b = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
                 // Not used in this frame yet: the first draw lists it.
                 b.LastUsedFrame = _frame - 1;
                 _batches[(mesh, material)] = b;
             }
+            if (b.Made++ == 0)
+            {
+                _made.Add(b);
+            }
         }
+        // Room for as many instances as were made together (a level's gates built at once, all in view later).
+        foreach (var b in _made)
+        {
+            b.Reserve(b.Made);
+            b.Made = 0;
+        }
+        _made.Clear();
         // The frame's list of batches, and the idle and spare ones, never hold more than there are: room for all of them
         // now, not when they come into view or go idle together.
         if (_opaque.Capacity < _batches.Count)

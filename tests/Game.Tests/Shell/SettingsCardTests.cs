@@ -244,4 +244,36 @@ public sealed class SettingsCardTests
         Assert.False(run.World.IsPaused);
         Assert.Equal(SceneState.InGame, run.Session.state);
     }
+
+    [Fact]
+    public void Reduced_motion_stills_the_head_s_glow_and_plays_a_level_in_the_same_frames_to_the_same_end()
+    {
+        var script = WinScript.Load(3);
+        var (usual, _) = LevelWinTests.Play(3, script);
+        var (still, trace) = LevelWinTests.Play(3, script, static s => s.SetInt(GameSettings.ReducedMotionKey, 1));
+        Assert.Equal(UIState.SuccessLevel, still.Screens.guiActiveState);
+        Assert.True(
+            (usual.World.Time.FrameCount, usual.Session.numCoins, usual.Session.movement!.snakeNodes.Count)
+            == (still.World.Time.FrameCount, still.Session.numCoins, still.Session.movement!.snakeNodes.Count),
+            $"reduced motion changed the run:\n{trace}");
+
+        // The head's glow in a run: breathing as usual, still with reduced motion.
+        static List<float> Glow(bool reduced)
+        {
+            var store = new MemorySettings();
+            store.SetInt(GameSettings.ReducedMotionKey, reduced ? 1 : 0);
+            var run = new GameRun(store);
+            run.StartRun();
+            var material = run.Session.movement!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            var seen = new List<float>();
+            for (var i = 0; i < 4; i++)
+            {
+                run.Host.Step(10);
+                seen.Add(material.GetFloat(CharMovement.PulseProperty));
+            }
+            return seen;
+        }
+        Assert.True(Glow(reduced: false).Distinct().Count() > 1, "the usual glow breathes");
+        Assert.Single(Glow(reduced: true).Distinct());
+    }
 }
