@@ -37,6 +37,10 @@ public static class WindowHost
             Log = worldOptions.Log,
         });
         window.Attach(world);
+        foreach (var line in WindowReport.Describe(world))
+        {
+            world.Log.Details(line);
+        }
         window.ScreenshotFolder = dataDir;
         if (session.IsReplay)
         {
