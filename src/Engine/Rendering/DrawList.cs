@@ -13,6 +13,8 @@ public sealed class DrawList
 {
     /// <summary>Batches unused for this many frames are dropped, so materials made and discarded do not pile up.</summary>
     private const int BatchIdleFrames = 300;
+    // How long a batch made ahead waits for its first draw before it may go idle: ten minutes of 60 Hz frames.
+    private const int AheadFrames = 36_000;
 
     private static readonly Material FallbackMaterial = new("Default");
 
@@ -300,8 +302,9 @@ public sealed class DrawList
             if (!_batches.TryGetValue((mesh, material), out var b))
             {
                 b = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
-                // Not used in this frame yet: the first draw lists it.
-                b.LastUsedFrame = _frame - 1;
+                // Counted as used a while ahead, so it is not set aside as idle (and its room handed to another pair) while the
+                // menu waits; not this frame's, so the first draw lists it.
+                b.LastUsedFrame = _frame + AheadFrames;
                 _batches[(mesh, material)] = b;
             }
             if (b.Made++ == 0)
