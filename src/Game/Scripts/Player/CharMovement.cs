@@ -34,6 +34,9 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
     internal static int NodeCap { get; set; } = MaxNodes;
 
+    // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
+    private const long NodeBytes = 2048;
+
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
     internal const float DeathBand = 100f;
@@ -129,6 +132,8 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        // Tens of thousands of nodes at a gate: collections amid them would copy the new nodes as they are made.
+        using var burst = AllocationBurst.Begin(count * NodeBytes);
         _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
