@@ -27,12 +27,9 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>
     /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
     /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
-    /// level's that still fits an ordinary machine. Growth past it stops at it.
+    /// level's that still fits an ordinary machine. Growth past it stops at it (<see cref="GameOptions.NodeCap"/>).
     /// </summary>
     public const int MaxNodes = 1_000_000;
-
-    /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
-    internal static int NodeCap { get; set; } = MaxNodes;
 
     // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
     private const long NodeBytes = 2048;
@@ -120,7 +117,7 @@ public sealed partial class CharMovement : QuillBehavior
     public void ExtendSnake(int count)
     {
         var active = _body.ActiveCount;
-        count = Math.Min(count, NodeCap - snakeNodes.Count);
+        count = Math.Min(count, GameOptions.Of(World).NodeCap - snakeNodes.Count);
         if (count <= 0)
         {
             return;
