@@ -37,6 +37,7 @@ public static class WindowHost
             Log = worldOptions.Log,
         });
         window.Attach(world);
+        WindowIcon.Set(Path.Combine(worldOptions.AssetsRoot!, "Icons", "window.png"), worldOptions.Log!);
         foreach (var line in WindowReport.Describe(world))
         {
             world.Log.Details(line);
