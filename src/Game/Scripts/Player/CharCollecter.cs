@@ -138,8 +138,8 @@ public sealed class CharCollecter : QuillBehavior
     {
         var m = gate.GetComponent<Multiplier>()
             ?? throw new InvalidOperationException($"The gate '{gate.Name}' has no Multiplier.");
-        var (color, _) = Multiplier.Look(m.type);
-        Payoff.Gate(World, gate, color.WithAlpha(1), Transform.Position);
+        Multiplier.Look(m.type);
+        Payoff.Gate(World, gate, Multiplier.ColorOf(m.type, GameSettings.Of(World).ColourAssist).WithAlpha(1), Transform.Position);
         if (movement is null)
         {
             return;

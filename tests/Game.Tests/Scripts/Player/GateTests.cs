@@ -62,11 +62,24 @@ public class GateTests
         var effects = Effects.Of(t.Run.World);
         Assert.Equal([word], effects.Words.ToArray().Select(static w => w.Text));
         Assert.NotEmpty(effects.Particles.ToArray());
-        var color = Look(kind).Color.WithAlpha(1);
+        var color = ColorOf(kind, assist: false).WithAlpha(1);
         Assert.All(effects.Particles.ToArray(), p => Assert.Equal(color, p.Color));
         // A few tenths of a second, then gone.
         t.Host.StepSeconds(1);
         Assert.Equal(0, effects.Words.Length + effects.Particles.Length);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_gate_pops_its_label_in_place_and_throws_nothing()
+    {
+        var t = new TrackRun();
+        GameSettings.Of(t.Run.World).ReducedMotion = true;
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(MultiplyTypes.Add, 20);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        var effects = Effects.Of(t.Run.World);
+        Assert.Empty(effects.Particles.ToArray());
+        Assert.Equal(0f, Assert.Single(effects.Words.ToArray()).Rise);
     }
 
     [Theory]
