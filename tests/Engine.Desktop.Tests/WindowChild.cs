@@ -81,12 +81,6 @@ public static class WindowChild
                 Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
                 return 0;
             }
-            case "screens" when args.Length == 4:
-                return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
-            case "draw-allocations" when args.Length == 2:
-                return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-            case "taps":
-                return GameTaps.Run();
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -145,7 +139,7 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | shader ASSETS PNG | sizes PNG PNG | placement DIR [W H] | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }
