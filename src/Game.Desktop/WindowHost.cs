@@ -65,6 +65,10 @@ public static class WindowHost
         }
         var world = new World(worldOptions with { Clock = window.Clock, Resources = assets });
         window.Attach(world, sound);
+        foreach (var line in WindowReport.Describe(world))
+        {
+            world.Log.Details(line);
+        }
         return (window, world);
     }
 }

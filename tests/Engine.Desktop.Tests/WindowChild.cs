@@ -144,6 +144,7 @@ public static class WindowChild
         }
     }
 
+    /// <summary>The main menu laid out headless at a window size, settled: where its checked parts are, as "screens" prints them.</summary>
     // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.
     private static void Frames(DesktopWindow window, World world, int n, string png)
     {

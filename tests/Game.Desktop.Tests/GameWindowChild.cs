@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game.Desktop.Tests;
 
@@ -16,10 +17,17 @@ public static class GameWindowChild
             GameScreens.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
+        ["menu-places", var width, var height] => MenuPlaces(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture)),
+        // The game's own launcher with no window: a headless run of the Linux build, as a player would start it.
+        ["launch", .. var rest] => Launcher.Run(rest, static (_, _, _, _) =>
+        {
+            Launcher.Report("this launcher has no window");
+            return 2;
+        }),
         _ => Usage(),
     };
 
-    /// <summary>Runs this assembly as a window child on <paramref name="display"/>; its exit code and everything it wrote.</summary>
+    /// <summary>Runs this assembly as a window child on <paramref name="display"/> (none when empty); its exit code and everything it wrote.</summary>
     internal static (int ExitCode, string Output) Run(string display, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -33,7 +41,14 @@ public static class GameWindowChild
         {
             psi.ArgumentList.Add(a);
         }
-        psi.Environment["DISPLAY"] = display;
+        if (display.Length > 0)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
@@ -45,9 +60,28 @@ public static class GameWindowChild
         return (p.ExitCode, stdout + stderr.Result);
     }
 
+    // The main menu laid out with no window, as the screens check prints it: where the parts it looks at are.
+    private static int MenuPlaces(int width, int height)
+    {
+        var host = new HeadlessHost(new WorldOptions
+        {
+            Seed = 3,
+            Settings = new MemorySettings(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        var world = host.World;
+        world.Screen.SetWindowSize(width, height);
+        GameBoot.Start(world);
+        host.StepUntil(static () => RootManager.uiManager.guiActiveState == UIState.MainMenu
+            && RootManager.gameplayManager.world is not null, 2000);
+        host.StepSeconds(1.2);
+        GameScreens.Place(world, RootManager.uiManager.SceneObject.Transform, GameScreens.MenuParts);
+        return 0;
+    }
+
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps");
+        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | menu-places WIDTH HEIGHT | launch ARGS...");
         return 2;
     }
 }
