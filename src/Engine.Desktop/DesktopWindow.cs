@@ -84,6 +84,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Where F12 saves screenshots; none saves nothing.</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>Why the window was lost under the game (destroyed, its display closed), or null; <see cref="Run"/> ends on it.</summary>
+    public string? Lost => X11Faults.Fault;
+
+    /// <summary>The host's last words when the display's connection is gone: the process ends right after them.</summary>
+    public Action? DisplayLost { get; set; }
+
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
     /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
@@ -122,6 +128,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         error = "";
         var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale);
+        X11Faults.Install(() => window.DisplayLost?.Invoke());
         if (place.Fullscreen)
         {
             window.ToggleFullscreen();
@@ -152,7 +159,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         var ran = 0;
         var last = _clock.Now;
         var requests = HostRequests.Of(world);
-        while (!Raylib.WindowShouldClose() && !requests.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !requests.QuitRequested && Lost is null)
         {
             var frameStart = _clock.Now;
             if (ran > 0)

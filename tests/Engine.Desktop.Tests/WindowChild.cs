@@ -96,6 +96,24 @@ public static class WindowChild
                 Console.WriteLine($"size {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
                 return 0;
             }
+            case "lost" when args.Length == 2:
+            {
+                // Runs frames until the display goes; the host's last words go to the file args[1].
+                using var window = DesktopWindow.Open("lost", 200, 200, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                SmokeScene.Build(world);
+                window.DisplayLost = () => File.WriteAllText(args[1], $"last words: {window.Lost}");
+                Console.WriteLine("running");
+                window.Run(world);
+                File.WriteAllText(args[1], $"ended in order: {window.Lost}");
+                return 1;
+            }
             case "open":
             {
                 using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
@@ -139,7 +157,7 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | shader ASSETS PNG | sizes PNG PNG | placement DIR [W H] | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | shader ASSETS PNG | sizes PNG PNG | placement DIR [W H] | lost FILE | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }

@@ -17,6 +17,7 @@ public static class GameWindowChild
             GameScreens.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
+        ["flip", var folder] => GameFlipLatency.Run(folder),
         ["menu-places", var width, var height] => MenuPlaces(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture)),
         // The game's own launcher with no window: a headless run of the Linux build, as a player would start it.
         ["launch", .. var rest] => Launcher.Run(rest, static (_, _, _, _) =>
@@ -81,7 +82,7 @@ public static class GameWindowChild
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | menu-places WIDTH HEIGHT | launch ARGS...");
+        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | flip FOLDER | menu-places WIDTH HEIGHT | launch ARGS...");
         return 2;
     }
 }

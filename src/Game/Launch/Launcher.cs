@@ -98,13 +98,8 @@ public static class Launcher
             {
                 Describe(log, dataDir, args);
                 var code = RunIn(options, game, dataDir, log, signals, runWindow);
-                if (signals.Received is { } signal)
-                {
-                    log.Details($"stopped by {signal}");
-                    return signals.ExitCode;
-                }
-                log.Details(code == 0 ? "closed" : $"ended with exit code {code}");
-                return code;
+                log.Details(signals.Reason ?? (code == 0 ? "closed" : $"ended with exit code {code}"));
+                return signals.Received is not null ? signals.ExitCode : code;
             }
             catch (Exception e)
             {

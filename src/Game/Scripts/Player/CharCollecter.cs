@@ -163,7 +163,7 @@ public sealed class CharCollecter : QuillBehavior
                 audioManager.PlaySfx("WallGood", 1);
                 movement.SetSnakeHeight(Math.Min(6, h + 1));
                 // In longs: a huge operand saturates at the cap instead of wrapping round.
-                movement.ExtendSnake((int)Math.Min(CharMovement.NodeCap, (long)n * (by - 1)));
+                movement.ExtendSnake((int)Math.Min(CharMovement.MaxNodes, (long)n * (by - 1)));
                 break;
             case Multiplier.MultiplyTypes.Subtract:
                 audioManager.PlaySfx("WallBad", 1);

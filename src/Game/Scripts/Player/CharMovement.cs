@@ -27,12 +27,12 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>
     /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
     /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
-    /// level's that still fits an ordinary machine. Growth past it stops at it.
+    /// level's that still fits an ordinary machine. Growth past it stops at it (<see cref="GameOptions.NodeCap"/>).
     /// </summary>
     public const int MaxNodes = 1_000_000;
 
-    /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
-    internal static int NodeCap { get; set; } = MaxNodes;
+    // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
+    private const long NodeBytes = 2048;
 
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
@@ -87,6 +87,11 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has; may fall below zero.</summary>
     public int animatedNodeCount { get; private set; }
 
+    /// <summary>Gravity flips of this snake's run so far; the start press's own release makes the first.</summary>
+    public int Flips { get; private set; }
+
+    private int _flippedInFrame = -1;
+
     /// <summary>Distance along z between a node and its leader.</summary>
     public float NodeZOffset => nodeXOffset;
 
@@ -112,7 +117,7 @@ public sealed partial class CharMovement : QuillBehavior
     public void ExtendSnake(int count)
     {
         var active = _body.ActiveCount;
-        count = Math.Min(count, NodeCap - snakeNodes.Count);
+        count = Math.Min(count, GameOptions.Of(World).NodeCap - snakeNodes.Count);
         if (count <= 0)
         {
             return;
@@ -124,6 +129,8 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        // Tens of thousands of nodes at a gate: collections amid them would copy the new nodes as they are made.
+        using var burst = AllocationBurst.Begin(count * NodeBytes);
         _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
@@ -230,6 +237,8 @@ public sealed partial class CharMovement : QuillBehavior
     /// <remarks>Before the physics step, so the drive and the gravity act in this step.</remarks>
     protected override void OnStep()
     {
+        // A release is taken by the frame's first step, not after its steps: the flip pulls the new way a step sooner.
+        FlipOnRelease();
         if (gameplayManager.state == SceneState.InGame)
         {
             Move();
@@ -299,14 +308,24 @@ public sealed partial class CharMovement : QuillBehavior
         {
             gameplayManager.StartGame();
         }
-        if (input.PointerReleased && gameplayManager.state == SceneState.InGame)
+        FlipOnRelease();
+        return false;
+    }
+
+    // Flips the snake's gravity once in a frame whose input let the pointer go during a run.
+    private void FlipOnRelease()
+    {
+        var frame = World.Time.FrameCount;
+        if (World.Input.PointerReleased && gameplayManager.state == SceneState.InGame && _flippedInFrame != frame)
         {
+            _flippedInFrame = frame;
             if (WVFX is not null)
             {
                 // The value before the flip, so the wind falls the new way.
                 WVFX.GravityModifier = isGravityUp ? 10f : -10f;
             }
             isGravityUp = !isGravityUp;
+            Flips++;
             if (rigidbody is not null)
             {
                 var v = rigidbody.Velocity;
@@ -314,7 +333,6 @@ public sealed partial class CharMovement : QuillBehavior
             }
             gravityDir = isGravityUp ? 1 : 2;
         }
-        return false;
     }
 
     // The nodes wear a lighter, saturated tint of the level's hue (their material is shared, so this paints them all),

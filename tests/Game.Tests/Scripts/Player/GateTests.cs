@@ -38,31 +38,36 @@ public class GateTests
         Assert.Equal(0, t.World.Faults.Count);
     }
 
+    [Fact]
+    public void A_huge_subtraction_empties_the_list_as_soon_as_a_whole_snakes_would()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(MultiplyTypes.Subtract, int.MaxValue);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(3);
+        Assert.Empty(t.Snake.snakeNodes);
+    }
+
     [Theory]
     [InlineData(MultiplyTypes.Multiply, 2)]
     [InlineData(MultiplyTypes.Multiply, int.MaxValue)]
     [InlineData(MultiplyTypes.Add, int.MaxValue)]
     public void Growth_saturates_at_the_node_cap_whatever_the_operand(MultiplyTypes kind, int by)
     {
-        CharMovement.NodeCap = 150;
-        try
-        {
-            var t = new TrackRun();
-            t.Host.StepSeconds(0.6);
-            var gate = t.Gate(kind, by);
-            var faults = t.Run.World.Faults.Count;
-            t.RunPast(gate.Transform.Position.Z + 1);
-            t.Host.StepSeconds(1);
-            Assert.Equal(150, t.Snake.snakeNodes.Count);
-            Assert.Equal(faults, t.Run.World.Faults.Count);
-            // Full, it takes no more and nothing fails.
-            t.Snake.ExtendSnake(int.MaxValue);
-            Assert.Equal(150, t.Snake.snakeNodes.Count);
-        }
-        finally
-        {
-            CharMovement.NodeCap = CharMovement.MaxNodes;
-        }
+        var t = new TrackRun();
+        // A cap of 150 shows the saturation without building a million nodes.
+        t.World.Services.Set(new GameOptions { NodeCap = 150 });
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(kind, by);
+        var faults = t.Run.World.Faults.Count;
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(1);
+        Assert.Equal(150, t.Snake.snakeNodes.Count);
+        Assert.Equal(faults, t.Run.World.Faults.Count);
+        // Full, it takes no more and nothing fails.
+        t.Snake.ExtendSnake(int.MaxValue);
+        Assert.Equal(150, t.Snake.snakeNodes.Count);
     }
 
     [Theory]
