@@ -73,8 +73,8 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         {
             var (code, output) = build.Wine(display.Name, "start", "/unix", build.Exe, "--data-dir", folder);
             Assert.True(code == 0, $"wine start exited {code}: {output}");
-            // The box waits for its OK; look for it among the display's windows for up to a minute.
-            for (var i = 0; i < 120 && box is null; i++)
+            // The box waits for its OK; look for it among the display's windows for up to two minutes (a fresh prefix boots first).
+            for (var i = 0; i < 240 && box is null; i++)
             {
                 Thread.Sleep(500);
                 box = WindowsBuild.Windows(display.Name).FirstOrDefault(static w => w.Contains("\"SnakeFlip\": (\"snakeflip.exe\"", StringComparison.Ordinal));
