@@ -1,6 +1,7 @@
 using System.Globalization;
+using SnakeFlip.Engine.Desktop.Tests;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// How the game reads in a real window, by pixels: on every level the snake's body stands out from what is behind it,
@@ -19,7 +20,7 @@ public sealed class GameLookTests
     {
         using var display = VirtualDisplay.Start();
         var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-look-{Environment.ProcessId}-{level}");
-        var (code, output) = WindowSmokeTests.RunChild(display.Name, "look", I(level), I(width), I(height), prefix);
+        var (code, output) = GameWindowChild.Run(display.Name, "look", I(level), I(width), I(height), prefix);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         try
         {

@@ -1,6 +1,7 @@
-using SnakeFlip.Game;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the look check: starts a run of one level, plays a second of it (and 2.5 s for the gates), and saves each frame twice, with
@@ -11,7 +12,7 @@ internal static class GameLook
 {
     public static int Run(int level, int width, int height, string prefix)
     {
-        using var game = WindowedGame.Open("look", width, height, level);
+        using var game = WindowedGame.Open(width, height, level);
         if (game is null)
         {
             return 2;
