@@ -16,7 +16,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// drawn at full size. A frame is flushed when drawn and shown by the next one after its simulation, so the GL's own
 /// threads rasterize it meanwhile.
 /// </remarks>
-public sealed unsafe class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
 {
     /// <summary>The colour of the bars around the picture.</summary>
     private static readonly Raylib_cs.Color Bars = new(0x2B, 0x23, 0x40, 0xFF);
@@ -35,6 +35,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private IAudioDevice? _audio;
     private RaylibInput? _input;
     private bool? _appliedVSync;
+    private readonly float? _commandLineScale;
     private bool _scaleSeen;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
@@ -62,6 +63,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             log.Info("The GL offers no multisampled buffers: edges are drawn without anti-aliasing.");
         }
         Scaler = new RenderScaler(renderScale) { AntialiasAvailable = _multisample.IsAvailable };
+        _commandLineScale = renderScale;
         _flush = (delegate* unmanaged<void>)(MultisampleTarget.Lookup()?.Invoke("glFlush") ?? 0);
         _overlay = new Overlay(_font);
     }
@@ -80,6 +82,26 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Whether the overlay is shown (F3 toggles it).</summary>
     public bool ShowOverlay { get; set; }
+
+    /// <summary>Whether the window fills the screen; setting it toggles when it differs.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                ToggleFullscreen();
+            }
+        }
+    }
+
+    /// <summary>The fixed render scale, or null while it follows the frames; a scale the command line gave holds over anything set here.</summary>
+    public float? RenderScale
+    {
+        get => Scaler.IsFixed ? Scaler.Scale : null;
+        set => Scaler.Fix(_commandLineScale ?? value);
+    }
 
     /// <summary>Where F12 saves screenshots; none saves nothing.</summary>
     public string? ScreenshotFolder { get; set; }
@@ -145,6 +167,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         SyncScreen(world.Screen);
         _audio = sound ? RaylibAudio.Open(_log) : new SilentAudio();
         world.Services.Set(_audio);
+        world.Services.Set<IDisplayOptions>(this);
     }
 
     /// <summary>

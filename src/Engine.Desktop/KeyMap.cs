@@ -22,6 +22,8 @@ public static class KeyMap
         ((int)KeyboardKey.Up, Key.Up),
         ((int)KeyboardKey.Down, Key.Down),
         ((int)KeyboardKey.Tab, Key.Tab),
+        ((int)KeyboardKey.Left, Key.Left),
+        ((int)KeyboardKey.Right, Key.Right),
     ];
 
     public static Key FromNative(int native)

@@ -10,10 +10,25 @@ namespace SnakeFlip.Engine.Desktop;
 /// </summary>
 internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposable
 {
+    // The face buttons that press the pointer: all but the right one, which is the pad's way back (Esc).
     private static readonly GamepadButton[] Faces =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
     ];
+
+    // The pad's other buttons, as the keys a card reads: the d-pad as arrows, B back, Select to the settings, Start to pause.
+    private static readonly (GamepadButton Button, KeyboardKey Key)[] PadKeys =
+    [
+        (GamepadButton.LeftFaceUp, KeyboardKey.Up),
+        (GamepadButton.LeftFaceDown, KeyboardKey.Down),
+        (GamepadButton.LeftFaceLeft, KeyboardKey.Left),
+        (GamepadButton.LeftFaceRight, KeyboardKey.Right),
+        (GamepadButton.RightFaceRight, KeyboardKey.Escape),
+        (GamepadButton.MiddleLeft, KeyboardKey.Tab),
+        (GamepadButton.MiddleRight, KeyboardKey.P),
+    ];
+
+    private readonly bool[] _padKeysDown = new bool[PadKeys.Length];
 
     private readonly X11ButtonEvents? _buttons = X11ButtonEvents.TryOpen();
     private readonly List<int> _keysHeld = [];
@@ -69,6 +84,27 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
             Follow(RawControl.Mouse, Raylib.IsMouseButtonDown(MouseButton.Left), ref _mouseDown, into);
         }
         Follow(RawControl.Pad, AnyFaceDown(), ref _padDown, into);
+        for (var i = 0; i < PadKeys.Length; i++)
+        {
+            var down = AnyPadDown(PadKeys[i].Button);
+            if (down != _padKeysDown[i])
+            {
+                _padKeysDown[i] = down;
+                into.Add(RawEdge.Key((int)PadKeys[i].Key, down));
+            }
+        }
+    }
+
+    private static bool AnyPadDown(GamepadButton button)
+    {
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Dispose() => _buttons?.Dispose();

@@ -220,7 +220,9 @@ public sealed class CharCollecter : QuillBehavior
         if (f > ShakeFactor && !isShaking)
         {
             isShaking = true;
-            wall.TweenShakePosition(2f, 0.75f, 10, 90, snapping: false, fadeOut: true);
+            // Reduced motion keeps the shake's time (and its draws from the shared generator) but moves nothing.
+            var strength = GameSettings.ReducesMotion(World) ? 0f : 0.75f;
+            wall.TweenShakePosition(2f, strength, 10, 90, snapping: false, fadeOut: true);
         }
 
         var needed = lastBendWallNeededNode;

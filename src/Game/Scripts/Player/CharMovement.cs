@@ -304,7 +304,8 @@ public sealed partial class CharMovement : QuillBehavior
     private bool ProcessTouch()
     {
         var input = World.Input;
-        if (input.PointerWentDown && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
+        // A press on a menu's own button (the settings gear) is not a tap on the game.
+        if (input.PointerWentDown && !World.UI.PressTaken && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
         {
             gameplayManager.StartGame();
         }
@@ -362,7 +363,9 @@ public sealed partial class CharMovement : QuillBehavior
         var tweens = World.Tweens();
         tweens.Kill(id);
         material.SetFloat(PulseProperty, startVal);
-        material.TweenFloat(PulseProperty, 40f, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
+        // Reduced motion: the same tween, from the start value to itself, so the glow holds still and the timings stay.
+        var peak = GameSettings.ReducesMotion(World) ? startVal : 40f;
+        material.TweenFloat(PulseProperty, peak, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
     }
 
 }
