@@ -30,7 +30,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly RealClock _clock = new();
     private readonly Overlay _overlay;
     private readonly MultisampleTarget _multisample;
-    private readonly WindowMetrics _metrics = new();
+    private readonly WindowMetrics _metrics;
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
     private RaylibInput? _input;
@@ -45,9 +45,10 @@ public sealed unsafe class DesktopWindow : IDisposable
     // When the next frame is due: frames are paced to a steady beat, so one late frame does not push every later one back.
     private double _due = double.NaN;
 
-    private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale)
+    private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale, WindowMetrics metrics)
     {
         _log = log;
+        _metrics = metrics;
         _placementStore = placementStore;
         _windowed = windowed;
         // Esc belongs to the game (pause, a question before quitting); the window's close button still closes.
@@ -89,10 +90,13 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
     /// reason: what the user can do instead (the program knows its own command line). With
     /// <paramref name="placementStore"/>, the window takes the size, place and fullscreen state kept there (unless
-    /// <paramref name="forceSize"/>) and keeps them there when it closes.
+    /// <paramref name="forceSize"/>), brought onto the monitors there are now, and keeps them there when it closes.
+    /// Sizes are in window units. With <paramref name="fitScreen"/> and no size kept or forced, the window is the
+    /// largest of <paramref name="width"/> by <paramref name="height"/>'s shape that fits the monitor's work area with a
+    /// margin, centred on it.
     /// </summary>
     public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null,
-        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null)
+        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null, bool fitScreen = false)
     {
         noDisplayHint ??= "this program needs a window: run it under a virtual display (xvfb-run -a).";
         using var probe = Display.Probe(out var reason);
@@ -102,26 +106,36 @@ public sealed unsafe class DesktopWindow : IDisposable
             return null;
         }
         var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
-        var place = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
+        var asked = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No samples in the window's own buffer: the scene is multisampled off-screen, so it can be turned off when slow.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(place.Width, place.Height, title);
+        // Hidden until it has its size and place: the monitors are known only once the library is up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(asked.Width, asked.Height, title);
         if (!Raylib.IsWindowReady())
         {
             // Anything drawn now would crash the process: report instead.
             error = $"the window could not be opened on this display: {noDisplayHint}";
             return null;
         }
-        Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
-        if (place.HasPosition && OnSomeMonitor(place))
+        var metrics = new WindowMetrics();
+        metrics.Refresh();
+        var place = Place(asked, stored is not null, fitScreen && !forceSize, metrics);
+        var k = metrics.CoordinatesPerUnit;
+        Raylib.SetWindowMinSize((int)MathF.Round(WindowPlacement.MinSize * k), (int)MathF.Round(WindowPlacement.MinSize * k));
+        if ((place.Width, place.Height) != (asked.Width, asked.Height))
+        {
+            metrics.SetWindowSize(place.Width, place.Height);
+        }
+        if (place.HasPosition)
         {
             Raylib.SetWindowPosition(place.X, place.Y);
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Frames are paced here, so the work of a frame can be timed apart from the wait after it.
         Raylib.SetTargetFPS(0);
         error = "";
-        var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale);
+        var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale, metrics);
         if (place.Fullscreen)
         {
             window.ToggleFullscreen();
@@ -350,7 +364,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         var ok = true;
         if (capturePath is not null)
         {
-            ok = Capture(capturePath);
+            ok = Capture(capturePath, fbWidth, fbHeight);
         }
         // What the window library's end of a frame does, the buffer swap put off to the next frame.
         Rlgl.DrawRenderBatchActive();
@@ -391,21 +405,28 @@ public sealed unsafe class DesktopWindow : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private static bool OnSomeMonitor(WindowPlacement p)
+    // Where the window goes: a kept placement brought onto today's monitors, or the largest of the asked shape that fits
+    // the monitor it opened on, or just the asked size where the window system puts it.
+    private static WindowPlacement Place(WindowPlacement asked, bool kept, bool fit, WindowMetrics metrics)
     {
-        var count = Raylib.GetMonitorCount();
-        for (var i = 0; i < count; i++)
+        var works = WorkAreas.Read();
+        if (works.Count == 0)
         {
-            var at = Raylib.GetMonitorPosition(i);
-            var w = Raylib.GetMonitorWidth(i);
-            var h = Raylib.GetMonitorHeight(i);
-            // Enough of the title bar on this monitor to grab it.
-            if (p.X + 64 > at.X && p.X < at.X + w - 64 && p.Y >= at.Y - 8 && p.Y < at.Y + h - 32)
-            {
-                return true;
-            }
+            return asked;
         }
-        return false;
+        var current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, works.Count - 1);
+        var k = metrics.CoordinatesPerUnit;
+        if (kept)
+        {
+            return WindowFit.Clamp(asked, works, current, k);
+        }
+        if (!fit)
+        {
+            return asked;
+        }
+        var (w, h) = WindowFit.Largest(works[current], k, asked.Width, asked.Height);
+        var (x, y) = WindowFit.Centred(works[current], k, w, h);
+        return new WindowPlacement(x, y, w, h, false);
     }
 
     // The size in window units, the place in desktop coordinates.
@@ -417,7 +438,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         return new WindowPlacement((int)pos.X, (int)pos.Y, w, h, IsFullscreen);
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, int width, int height)
     {
         try
         {
@@ -431,9 +452,17 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             return false;
         }
-        // Read back what this frame drew, before the buffers swap.
+        // Read back what this frame drew, before the buffers swap: the whole framebuffer (the library's own read-back
+        // sizes it by its idea of the window, wrong on a scaled screen). The rows come top first, as a PNG wants them.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var ok = Raylib.ExportImage(image, Path.GetFullPath(path));
         Raylib.UnloadImage(image);
         return ok;

@@ -19,7 +19,7 @@ public static class WindowHost
             noDisplayHint: Launcher.NoDisplayHint,
             // A replay keeps the player's window as it is; only its own runs remember the window.
             placementStore: session.IsReplay ? null : worldOptions.Settings,
-            forceSize: options.SizeGiven, renderScale: options.RenderScale);
+            forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true);
         reader.Join();
         if (window is null)
         {
