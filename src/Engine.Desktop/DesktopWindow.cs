@@ -390,8 +390,14 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Framebuffer pixels per window unit (2 on a screen scaled to 200 %).</summary>
+    /// <summary>Framebuffer pixels per window unit (2 on a screen scaled to 200 %), as of the last frame.</summary>
     public float PixelScale => _metrics.Scale;
+
+    /// <summary>The window's size in window units, as of the last frame.</summary>
+    public (int Width, int Height) WindowSize => _metrics.WindowUnits;
+
+    /// <summary>The window's size in framebuffer pixels, as of the last frame.</summary>
+    public (int Width, int Height) FramebufferSize => (_metrics.FramebufferWidth, _metrics.FramebufferHeight);
 
     // 2D drawing in framebuffer pixels, top-left origin, whatever the library set up for its own idea of the window.
     private static void DrawInPixels(int width, int height)

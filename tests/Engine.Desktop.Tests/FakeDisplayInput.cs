@@ -32,9 +32,12 @@ internal sealed partial class FakeDisplayInput : IDisposable
     public void QuickClick() => Both(() => XTestFakeButtonEvent(_display, LeftButton, 1, 0), () => XTestFakeButtonEvent(_display, LeftButton, 0, 0));
 
     /// <summary>Space down and up at once.</summary>
-    public void QuickSpace()
+    public void QuickSpace() => QuickKey(SpaceSym);
+
+    /// <summary>The key of an X key symbol (0xFF1B Escape, 0xFFC8 F11) down and up at once.</summary>
+    public void QuickKey(nuint keysym)
     {
-        var code = XKeysymToKeycode(_display, SpaceSym);
+        var code = XKeysymToKeycode(_display, keysym);
         Both(() => XTestFakeKeyEvent(_display, code, 1, 0), () => XTestFakeKeyEvent(_display, code, 0, 0));
     }
 

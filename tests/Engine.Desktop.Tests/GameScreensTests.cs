@@ -13,14 +13,20 @@ public sealed class GameScreensTests
     private static readonly (byte R, byte G, byte B) Slate = (0x8D, 0xA2, 0xC4);
     private static readonly (byte R, byte G, byte B) White = (0xFF, 0xFF, 0xFF);
 
+    // A window of window units on a screen of dots per inch: at 144 and 192 dpi (scale 1.5 and 2) the framebuffer has
+    // more pixels than the window units, and every part must still lie where the layout puts it in those pixels.
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void Each_screen_draws_its_parts_where_the_layout_puts_them(int width, int height)
+    [InlineData(540, 960, 96)]
+    [InlineData(1080, 1920, 96)]
+    [InlineData(540, 960, 144)]
+    [InlineData(540, 960, 192)]
+    public void Each_screen_draws_its_parts_where_the_layout_puts_them(int units, int unitsHigh, int dpi)
     {
-        using var display = VirtualDisplay.Start();
-        var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{width}");
-        var (code, output) = RunChild(display.Name, "screens", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), prefix);
+        using var display = dpi == 96 ? VirtualDisplay.Start() : VirtualDisplay.StartPrivate("2200x2200", dpi);
+        var (width, height) = (units * dpi / 96, unitsHigh * dpi / 96);
+        var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{units}-{dpi}");
+        // On one core the window's start-up events come in the order that once left the UI in a corner at scale 2.
+        var (code, output) = RunChild(display.Name, dpi != 96, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(static l => l.Trim().Split(' '))
@@ -64,7 +70,7 @@ public sealed class GameScreensTests
         }
     }
 
-    private static (int ExitCode, string Output) RunChild(string display, params string[] args)
+    internal static (int ExitCode, string Output) RunChild(string display, bool oneCore, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -79,6 +85,10 @@ public sealed class GameScreensTests
         }
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
+        if (oneCore && OperatingSystem.IsLinux())
+        {
+            p.ProcessorAffinity = 1;
+        }
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(180_000))

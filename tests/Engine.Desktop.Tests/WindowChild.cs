@@ -87,6 +87,24 @@ public static class WindowChild
                 return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
             case "taps":
                 return GameTaps.Run();
+            case "high-density":
+                return GameHighDensity.Run();
+            case "first-window" when args.Length == 2:
+            {
+                // Opens as the game does on a first launch: no size given, none kept.
+                using var window = DesktopWindow.Open("first", 540, 960, log, out var error, placementStore: FileSettings.Open(args[1], log), fitScreen: true);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                window.Run(world, frames: 3);
+                var at = Raylib_cs.Raylib.GetWindowPosition();
+                Console.WriteLine($"window {window.WindowSize.Width}x{window.WindowSize.Height} at {at.X},{at.Y}");
+                return 0;
+            }
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -99,7 +117,7 @@ public static class WindowChild
                     Console.Error.WriteLine(error);
                     return 2;
                 }
-                Console.WriteLine($"size {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+                Console.WriteLine($"size {window.WindowSize.Width}x{window.WindowSize.Height}");
                 return 0;
             }
             case "open":

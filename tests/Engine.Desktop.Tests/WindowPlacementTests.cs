@@ -69,7 +69,7 @@ public sealed class WindowFitTests
         Assert.Equal(unplaced, WindowFit.Clamp(unplaced, monitors, 0, 1f));
 
         // Hanging over the right and bottom edges at scale 2: moved in, size kept.
-        var over = WindowFit.Clamp(new WindowPlacement(3000, 1500, 400, 500, false), [new(0, 0, 3840, 2160)], 0, 2f);
+        var over = WindowFit.Clamp(new WindowPlacement(3200, 1500, 400, 500, false), [new(0, 0, 3840, 2160)], 0, 2f);
         Assert.Equal(new WindowPlacement(3040, 1160, 400, 500, false), over);
     }
 }
