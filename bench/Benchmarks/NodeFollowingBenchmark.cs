@@ -87,7 +87,7 @@ public class NodeFollowingBenchmark
                 var row = k / height;
                 var slot = k % height;
                 var o = _world.CreateObject(string.Create(CultureInfo.InvariantCulture, $"{row},{slot}"), level.Transform);
-                o.Tag = CharMovement.ActiveNodeTag;
+                o.Tag = GameTags.ActiveNode;
                 o.Transform.Position = new Vector3(0, 8 + SnakeChain.SlotOffset(slot, SlotUnit), -row * 0.8f);
                 _nodes.Add(o);
                 if (scattered)
@@ -99,13 +99,13 @@ public class NodeFollowingBenchmark
             _nodes.RemoveRange(0, 3);
             for (var i = _nodes.Count - (count / 20); i < _nodes.Count; i++)
             {
-                _nodes[i].Tag = CharMovement.PassiveNodeTag;
+                _nodes[i].Tag = GameTags.PassiveNode;
             }
             // Shrunk nodes of earlier gates stay in the level, out of the list.
             for (var i = 0; i < count / 4; i++)
             {
                 var o = _world.CreateObject("1,0", level.Transform);
-                o.Tag = CharMovement.PassiveNodeTag;
+                o.Tag = GameTags.PassiveNode;
                 o.Transform.LocalScale = Vector3.Zero;
             }
             if (reversed)
@@ -130,12 +130,12 @@ public class NodeFollowingBenchmark
             {
                 var node = _nodes[i];
                 var (r, s) = RowAndSlot(node.Name);
-                var passive = node.Tag == CharMovement.PassiveNodeTag;
+                var passive = node.Tag == GameTags.PassiveNode;
                 SceneObject? leader = null;
                 for (var j = i - 1; j >= 0; j--)
                 {
                     var (rj, sj) = RowAndSlot(_nodes[j].Name);
-                    if (sj == s && rj < r && (_nodes[j].Tag == CharMovement.ActiveNodeTag || passive))
+                    if (sj == s && rj < r && (_nodes[j].Tag == GameTags.ActiveNode || passive))
                     {
                         leader = _nodes[j];
                         break;

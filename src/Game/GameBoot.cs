@@ -87,6 +87,6 @@ public static class GameBoot
         ComponentTypes.Register(typeof(RigidBody).Assembly);
     }
 
-    /// <summary>The authored level templates, "Prefabs/Levels/Level1" to this.</summary>
+    /// <summary>The authored level templates, <see cref="LevelPath"/> 1 to this.</summary>
     public const int LevelTemplateCount = 6;
 }

@@ -172,10 +172,10 @@ public sealed class AutoPlayer : IInputSource
         {
             return;
         }
-        var section = screens.guiActiveState == UIState.SuccessLevel ? "LevelSuccessSection" : "LevelFailedSection";
+        var section = screens.guiActiveState == UIState.SuccessLevel ? GUIManager.LevelSuccessSectionUiObjName : GUIManager.LevelFailedSectionUiObjName;
         // Either button ends the session; take the one that is showing (the normal one grows in late on the fail screen).
         var rect = default(Rect);
-        foreach (var name in (ReadOnlySpan<string>)["ButtonNormal", "ButtonRewarded"])
+        foreach (var name in (ReadOnlySpan<string>)[GUIManager.ButtonNormalName, GUIManager.ButtonRewardedName])
         {
             if (screens.Transform.Find(section)?.Find(name)?.SceneObject is { ActiveInHierarchy: true } button)
             {

@@ -58,7 +58,7 @@ internal sealed class TrackLookahead
         Live(_pieces, _boxes);
         foreach (var c in _boxes)
         {
-            if (c.IsTrigger || c.SceneObject.Layer != "Track" || c.SceneObject.Tag is "Trap" or "BendWall")
+            if (c.IsTrigger || c.SceneObject.Layer != GameLayers.Track || c.SceneObject.Tag is GameTags.Trap or GameTags.BendWall)
             {
                 continue;
             }
@@ -83,9 +83,9 @@ internal sealed class TrackLookahead
         {
             _surfaces[LaneAt((box.Min.Y + box.Max.Y) / 2)].Add((box.Min.Z, box.Max.Z));
         }
-        _trackEnd = world.FindWithTag("FinishLine") is { } finish ? finish.Transform.Position.Z + 4f : float.PositiveInfinity;
+        _trackEnd = world.FindWithTag(GameTags.FinishLine) is { } finish ? finish.Transform.Position.Z + 4f : float.PositiveInfinity;
 
-        foreach (var trap in Tagged(world, "Trap"))
+        foreach (var trap in Tagged(world, GameTags.Trap))
         {
             // The blocks past the floor and the ceiling end a run that leaves the track; no lane runs through them.
             if (trap.GetComponent<BoxCollider>() is { } block && OutsideLanes(block.WorldBounds(), lowTop, highBottom))
@@ -95,7 +95,7 @@ internal sealed class TrackLookahead
             var z = trap.Transform.Position.Z;
             _items.Add(new Item(LaneAt(trap.Transform.Position.Y), z - 1.6f, z + 1.6f, Deadly));
         }
-        foreach (var gate in Tagged(world, "MultipGate"))
+        foreach (var gate in Tagged(world, GameTags.Gate))
         {
             if (gate.Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>() is { } label && GateValue(label.Text, nodes) is { } value)
             {
@@ -103,7 +103,7 @@ internal sealed class TrackLookahead
                 _items.Add(new Item(LaneAt(gate.Transform.Position.Y), z - 0.5f, z + 0.5f, value));
             }
         }
-        foreach (var coin in Tagged(world, "Coin"))
+        foreach (var coin in Tagged(world, GameTags.Coin))
         {
             var z = coin.Transform.Position.Z;
             _items.Add(new Item(LaneAt(coin.Transform.Position.Y), z - 0.5f, z + 0.5f, CoinValue));
@@ -170,7 +170,7 @@ internal sealed class TrackLookahead
         level.GetComponentsInChildren(_boxes, includeInactive: true);
         foreach (var c in _boxes)
         {
-            if (c.SceneObject.Layer == "Track")
+            if (c.SceneObject.Layer == GameLayers.Track)
             {
                 _pieces.Add(c);
             }

@@ -59,7 +59,7 @@ public static class GameDump
             var active = 0;
             foreach (var n in movement.snakeNodes)
             {
-                if (n.Tag == CharMovement.ActiveNodeTag)
+                if (n.Tag == GameTags.ActiveNode)
                 {
                     active++;
                 }

@@ -18,17 +18,17 @@ public static class GameReplay
     public static string Version =>
         typeof(GameReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
 
-    /// <summary>The header for a session about to start in a world whose settings, screen and launch options are set.</summary>
-    public static List<(string Key, string Value)> Header(ISettingsStore record, Screen screen, int seed, string assetsRoot)
+    /// <summary>The header for a session about to start with this record, screen and launch's options.</summary>
+    public static List<(string Key, string Value)> Header(ISettingsStore record, Screen screen, GameOptions launch, int seed, string assetsRoot)
     {
         var stored = Math.Max(1, record.KindOf(PlayerPreferences.LEVEL) == SettingKind.Int ? record.GetInt(PlayerPreferences.LEVEL) : 1);
-        var level = LaunchOptions.Level ?? stored;
+        var level = launch.Level ?? stored;
         var header = new List<(string, string)>
         {
             ("version", Version),
             ("level", Text(level)),
-            ("launch-level", LaunchOptions.Level is { } l ? Text(l) : "-"),
-            ("nodes", LaunchOptions.Nodes is { } n ? Text(n) : "-"),
+            ("launch-level", launch.Level is { } l ? Text(l) : "-"),
+            ("nodes", launch.Nodes is { } n ? Text(n) : "-"),
             ("seed", Text(seed)),
             ("window", $"{Text(screen.WindowWidth)} {Text(screen.WindowHeight)}"),
             ("level-file", LevelFileHash(assetsRoot, level)),
@@ -49,11 +49,11 @@ public static class GameReplay
     }
 
     /// <summary>
-    /// Checks a recording against this game and sets up a replay of it: the launch options, and the seed, window size
-    /// and record copy the world must be made with. A recording of another version, another level or a level file
-    /// changed since raises <see cref="InvalidDataException"/> with a one-line reason.
+    /// Checks a recording against this game and sets up a replay of it: the seed, window size, record copy and launch
+    /// options (the level and node count asked for) the world must be made with. A recording of another version,
+    /// another level or a level file changed since raises <see cref="InvalidDataException"/> with a one-line reason.
     /// </summary>
-    public static (int Seed, int Width, int Height, MemorySettings Record) Prepare(SessionRecording rec, string file, int? levelAsked, string assetsRoot)
+    public static (int Seed, int Width, int Height, MemorySettings Record, GameOptions Launch) Prepare(SessionRecording rec, string file, int? levelAsked, string assetsRoot)
     {
         string Need(string key) => rec[key] ?? throw new InvalidDataException($"'{file}' has no '{key}' in its header");
         var version = Need("version");
@@ -75,9 +75,11 @@ public static class GameReplay
         {
             throw new InvalidDataException($"'{file}' has a broken 'window' in its header");
         }
-        LaunchOptions.Reset();
-        LaunchOptions.Level = Need("launch-level") is "-" ? null : Whole(rec["launch-level"]!, file, "launch-level");
-        LaunchOptions.Nodes = Need("nodes") is "-" ? null : Whole(rec["nodes"]!, file, "nodes", max: CharMovement.MaxNodes);
+        var launch = new GameOptions
+        {
+            Level = Need("launch-level") is "-" ? null : Whole(rec["launch-level"]!, file, "launch-level"),
+            Nodes = Need("nodes") is "-" ? null : Whole(rec["nodes"]!, file, "nodes", max: CharMovement.MaxNodes),
+        };
         var record = new MemorySettings();
         foreach (var (key, value) in rec.Header)
         {
@@ -97,14 +99,14 @@ public static class GameReplay
         }
         var width = Whole(size[0], file, "window", min: Screen.MinWindowSize, max: Screen.MaxWindowSize);
         var height = Whole(size[1], file, "window", min: Screen.MinWindowSize, max: Screen.MaxWindowSize);
-        return (Whole(Need("seed"), file, "seed", allowNegative: true), width, height, record);
+        return (Whole(Need("seed"), file, "seed", allowNegative: true), width, height, record, launch);
     }
 
     /// <summary>The content hash of the template file level <paramref name="level"/> is built from.</summary>
     public static string LevelFileHash(string assetsRoot, int level)
     {
         var template = ((level - 1) % GameBoot.LevelTemplateCount) + 1;
-        var path = Path.Combine(assetsRoot, "Prefabs", "Levels", $"Level{Text(template)}.json");
+        var path = Path.Combine(assetsRoot, GameBoot.LevelPath(template) + ".json");
         return File.Exists(path) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))) : "missing";
     }
 

@@ -4,7 +4,7 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// The game's own command-line options, read with the host's (<see cref="HostOptions.Parse(IReadOnlyList{string}, IProductOptions?)"/>):
-/// the level and node count of this launch (handed to <see cref="LaunchOptions"/>), the debugging keys, and the
+/// the level and node count of this launch (handed to the game as <see cref="GameOptions"/>), the debugging keys, and the
 /// autoplayer with the number of levels a soak run plays.
 /// </summary>
 public sealed class LaunchArguments : IProductOptions

@@ -16,14 +16,16 @@ public sealed class LaunchSession : IDisposable
     private readonly LaunchArguments _game;
     private readonly string _dataDir;
     private readonly SessionRecording? _replayFile;
+    private readonly GameOptions _launch;
     private SessionRecorder? _recorder;
     private SessionReplay? _replay;
 
-    private LaunchSession(HostOptions options, LaunchArguments game, string dataDir, SessionRecording? replay, int? seed, (int Width, int Height)? window, ISettingsStore? record)
+    private LaunchSession(HostOptions options, LaunchArguments game, string dataDir, GameOptions launch, SessionRecording? replay, int? seed, (int Width, int Height)? window, ISettingsStore? record)
     {
         _options = options;
         _game = game;
         _dataDir = dataDir;
+        _launch = launch;
         _replayFile = replay;
         Seed = seed;
         ReplayWindow = window;
@@ -48,13 +50,15 @@ public sealed class LaunchSession : IDisposable
     /// <summary>The replay, once started.</summary>
     public SessionReplay? Replay => _replay;
 
+    /// <summary>The signals that end this launch in order, or null: the world's host is asked to quit at one.</summary>
+    public StopSignals? Signals { get; set; }
+
     /// <summary>
-    /// Applies the launch's level and node count and reads a replay file; a replay that cannot be played raises
-    /// <see cref="InvalidDataException"/> with a one-line reason.
+    /// Works out the game's options for this launch (a replay's level and node count are the recording's) and reads a
+    /// replay file; a replay that cannot be played raises <see cref="InvalidDataException"/> with a one-line reason.
     /// </summary>
     public static LaunchSession Prepare(HostOptions options, LaunchArguments game, string dataDir, string assetsRoot)
     {
-        LaunchOptions.Reset();
         if (options.ReplayPath is { } file)
         {
             SessionRecording rec;
@@ -66,14 +70,14 @@ public sealed class LaunchSession : IDisposable
             {
                 throw new InvalidDataException($"cannot read the replay '{file}': {e.Message}");
             }
-            var (seed, w, h, record) = GameReplay.Prepare(rec, file, game.Level, assetsRoot);
-            return new LaunchSession(options, game, dataDir, rec, seed, (w, h), record);
+            var (seed, w, h, record, recorded) = GameReplay.Prepare(rec, file, game.Level, assetsRoot);
+            var replayed = new GameOptions { DebugKeys = game.Debug, Level = recorded.Level, Nodes = recorded.Nodes };
+            return new LaunchSession(options, game, dataDir, replayed, rec, seed, (w, h), record);
         }
-        LaunchOptions.Level = game.Level;
-        LaunchOptions.Nodes = game.Nodes;
+        var launch = new GameOptions { DebugKeys = game.Debug, Level = game.Level, Nodes = game.Nodes };
         // A recording must know its seed; without --seed, one is picked for this launch.
         var recordingSeed = options.RecordPath is not null ? options.Seed ?? Environment.TickCount : options.Seed;
-        return new LaunchSession(options, game, dataDir, null, recordingSeed, null, null);
+        return new LaunchSession(options, game, dataDir, launch, null, recordingSeed, null, null);
     }
 
     /// <summary>
@@ -82,7 +86,8 @@ public sealed class LaunchSession : IDisposable
     /// </summary>
     public bool Start(World world)
     {
-        world.Services.Set(new GameOptions { DebugKeys = _game.Debug });
+        Signals?.Attach(HostRequests.Of(world));
+        world.Services.Set(_launch);
         if (_replayFile is not null)
         {
             _replay = new SessionReplay(_replayFile, world);
@@ -100,7 +105,7 @@ public sealed class LaunchSession : IDisposable
         {
             try
             {
-                var header = GameReplay.Header(world.Settings, world.Screen, Seed ?? 0, world.Resources.Root);
+                var header = GameReplay.Header(world.Settings, world.Screen, _launch, Seed ?? 0, world.Resources.Root);
                 _recorder = new SessionRecorder(path, Launcher.Product, header, world);
             }
             catch (Exception e) when (FileFailure.Is(e))

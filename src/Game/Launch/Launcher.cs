@@ -25,7 +25,10 @@ public static class Launcher
     /// <summary>The log of each launch, in the data folder (the previous launch's is kept beside it).</summary>
     public const string LogFileName = "snakeflip.log";
 
-    /// <summary>Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed).</summary>
+    /// <summary>
+    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed,
+    /// 128 + n: ended in order by signal n).
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)
     {
         HostOptions options;
@@ -82,9 +85,18 @@ public static class Launcher
                 };
                 log.DetailSink = logFile.Write;
             }
+            // From here a SIGTERM, SIGINT or SIGHUP ends the session in order; the log's last line says how it ended.
+            using var signals = StopSignals.Listen();
             try
             {
-                return RunIn(options, game, dataDir, log, runWindow);
+                var code = RunIn(options, game, dataDir, log, signals, runWindow);
+                if (signals.Received is { } signal)
+                {
+                    log.Details($"stopped by {signal}");
+                    return signals.ExitCode;
+                }
+                log.Details(code == 0 ? "closed" : $"ended with exit code {code}");
+                return code;
             }
             catch (Exception e)
             {
@@ -97,7 +109,7 @@ public static class Launcher
         }
     }
 
-    private static int RunIn(HostOptions options, LaunchArguments game, string dataDir, Log log, WindowRun runWindow)
+    private static int RunIn(HostOptions options, LaunchArguments game, string dataDir, Log log, StopSignals signals, WindowRun runWindow)
     {
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         LaunchSession session;
@@ -110,6 +122,7 @@ public static class Launcher
             Report($"cannot replay: {e.Message}");
             return 2;
         }
+        session.Signals = signals;
         using (session)
         {
             ISettingsStore settings;
@@ -160,13 +173,14 @@ public static class Launcher
         }
         if (session.Arguments.Levels is { } levels)
         {
-            return Soak(host, levels, options.Frames);
+            var soak = Soak(host, session, levels, options.Frames);
+            return session.End(host.World) ? soak : 1;
         }
         var world = host.World;
         var requests = HostRequests.Of(world);
         if (session.FrameTimes() is { } replay)
         {
-            for (var i = 0; (options.Frames is not { } n || i < n) && replay() is { } dt; i++)
+            for (var i = 0; (options.Frames is not { } n || i < n) && !requests.QuitRequested && replay() is { } dt; i++)
             {
                 world.Tick(dt);
             }
@@ -186,12 +200,14 @@ public static class Launcher
     private const int StuckFrames = 60 * 60 * 10;
 
     /// <summary>Plays <paramref name="levels"/> levels headless, one line per level on stdout; 1 if play stops moving.</summary>
-    private static int Soak(HeadlessHost host, int levels, int? maxFrames)
+    private static int Soak(HeadlessHost host, LaunchSession session, int levels, int? maxFrames)
     {
         var watch = new SoakWatch(host.World);
-        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n); frame++)
+        var requests = HostRequests.Of(host.World);
+        for (var frame = 0; watch.Levels.Count < levels && (maxFrames is not { } n || frame < n) && !requests.QuitRequested; frame++)
         {
             host.Step();
+            session.EndFrame(host.FrameDelta);
             if (watch.Observe() is { } done)
             {
                 Console.WriteLine(done);

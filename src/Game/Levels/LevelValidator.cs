@@ -39,26 +39,26 @@ public static class LevelValidator
         {
             switch (o.Tag)
             {
-                case CharCollecter.FinishTag:
+                case GameTags.FinishLine:
                     finishes.Add(o);
                     NeedsCollider(o, trigger: true, Fault);
                     break;
-                case CharCollecter.GateTag:
+                case GameTags.Gate:
                     gates.Add(o);
                     CheckGate(o, Fault);
                     break;
-                case CharCollecter.BendWallTag:
+                case GameTags.BendWall:
                     CheckBendWall(o, Fault);
                     break;
-                case CharCollecter.CoinTag or CharCollecter.PadUpTag or CharCollecter.PadDownTag:
+                case GameTags.Coin or GameTags.PadUp or GameTags.PadDown:
                     NeedsCollider(o, trigger: true, Fault);
                     break;
-                case CharCollecter.TrapTag:
+                case GameTags.Trap:
                     NeedsCollider(o, trigger: false, Fault);
                     break;
             }
             if (o.GetComponent<MeshBender>() is not null && o.Transform.Parent is { } wall
-                && !wall.Children.Any(static c => c.SceneObject.Tag == CharCollecter.BendWallTag))
+                && !wall.Children.Any(static c => c.SceneObject.Tag == GameTags.BendWall))
             {
                 Fault(wall.SceneObject, "the bend wall has no collider tagged \"BendWall\" for the snake to push");
             }
@@ -80,8 +80,8 @@ public static class LevelValidator
         return faults;
     }
 
-    /// <summary>The six level templates, by resource path.</summary>
-    public static IEnumerable<string> LevelPaths => Enumerable.Range(1, 6).Select(static i => "Prefabs/Levels/Level" + i.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The authored level templates, by resource path.</summary>
+    public static IEnumerable<string> LevelPaths => Enumerable.Range(1, GameBoot.LevelTemplateCount).Select(GameBoot.LevelPath);
 
     /// <summary>
     /// Builds each level of <paramref name="paths"/> from the assets under <paramref name="assetsRoot"/> in a world of
@@ -266,12 +266,12 @@ public static class LevelValidator
         foreach (var c in level.GetComponentsInChildren<BoxCollider>(includeInactive: true))
         {
             var o = c.SceneObject;
-            if (c.IsTrigger || o.Layer != GameLayers.Track || o.Tag == CharCollecter.BendWallTag)
+            if (c.IsTrigger || o.Layer != GameLayers.Track || o.Tag == GameTags.BendWall)
             {
                 continue;
             }
             var box = c.WorldBounds();
-            if (o.Tag == CharCollecter.TrapTag)
+            if (o.Tag == GameTags.Trap)
             {
                 traps.Add(box);
             }
@@ -287,7 +287,7 @@ public static class LevelValidator
     private static (float Start, float End) Extent(SceneObject level, List<(Bounds Box, SceneObject Slab)> floors, List<(Bounds Box, SceneObject Slab)> ceilings)
     {
         var slabs = floors.Concat(ceilings).ToList();
-        var finishes = Walk(level).Where(static o => o.Tag == CharCollecter.FinishTag).Take(2).ToList();
+        var finishes = Walk(level).Where(static o => o.Tag == GameTags.FinishLine).Take(2).ToList();
         var start = slabs.Min(static s => s.Box.Min.Z);
         var end = finishes.Count == 1 ? finishes[0].Transform.Position.Z : slabs.Max(static s => s.Box.Max.Z);
         return (start, end);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
@@ -90,7 +89,7 @@ public sealed class LevelReloader : Component, IInputSystem
         {
             return false;
         }
-        var path = "Prefabs/Levels/Level" + levels.realLevel.ToString(CultureInfo.InvariantCulture);
+        var path = GameBoot.LevelPath(levels.realLevel);
         FreshAssets<Template> fresh;
         try
         {

@@ -36,7 +36,7 @@ internal sealed class TrackRun
 
     public Vector3 Head => Snake.Transform.Position;
 
-    public int Active => Snake.snakeNodes.Count(static n => n.Tag == CharMovement.ActiveNodeTag);
+    public int Active => Snake.snakeNodes.Count(static n => n.Tag == GameTags.ActiveNode);
 
     /// <summary>An instance of a track template in the level, at <paramref name="at"/>.</summary>
     public SceneObject Spawn(string template, Vector3 at)

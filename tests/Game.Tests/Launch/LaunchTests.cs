@@ -30,7 +30,6 @@ public sealed class LaunchTests : IDisposable
         {
             Console.SetError(oldErr);
             Console.SetOut(oldOut);
-            LaunchOptions.Reset();
         }
 
         static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -42,7 +41,7 @@ public sealed class LaunchTests : IDisposable
         var settings = new MemorySettings();
         settings.SetInt(PlayerPreferences.LEVEL, 5);
         var run = new GameRun(settings, boot: false);
-        LaunchOptions.Level = 2;
+        run.World.Services.Set(new GameOptions { Level = 2 });
         GameBoot.Start(run.World);
         run.Host.Step();
         Assert.Equal(2, run.Levels.realLevel);
@@ -60,7 +59,7 @@ public sealed class LaunchTests : IDisposable
     public void A_node_count_by_option_builds_the_snake_that_long()
     {
         var run = new GameRun(boot: false);
-        LaunchOptions.Nodes = 500;
+        run.World.Services.Set(new GameOptions { Nodes = 500 });
         GameBoot.Start(run.World);
         run.SettleMainMenu();
         Assert.Equal(500, run.Session.movement!.snakeNodes.Count);

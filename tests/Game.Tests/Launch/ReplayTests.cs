@@ -19,12 +19,12 @@ public sealed class ReplayTests : IDisposable
     {
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
-        LaunchOptions.Level = level;
-        LaunchOptions.Nodes = nodes;
+        var launch = new GameOptions { Level = level, Nodes = nodes };
         var record = new MemorySettings();
         record.SetInt(PlayerPreferences.COIN, 17);
         var world = new World(new WorldOptions { Settings = record, Seed = seed, AssetsRoot = Assets });
         world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Services.Set(launch);
         world.Screen.SetWindowSize(540, 960);
         var script = new ScriptedInput(() => world.Time.FrameCount);
         world.Input.Source = script;
@@ -37,7 +37,7 @@ public sealed class ReplayTests : IDisposable
         }
         script.At(300, InputEvent.KeyPress(Key.P));
         script.At(360, InputEvent.KeyPress(Key.P));
-        var header = GameReplay.Header(record, world.Screen, seed, Assets);
+        var header = GameReplay.Header(record, world.Screen, launch, seed, Assets);
         GameBoot.Start(world);
         using (var recorder = new SessionRecorder(file, Launcher.Product, header, world))
         {
@@ -56,9 +56,10 @@ public sealed class ReplayTests : IDisposable
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
         var rec = SessionRecording.Load(file, Launcher.Product);
-        var (seed, w, h, record) = GameReplay.Prepare(rec, file, levelAsked, Assets);
+        var (seed, w, h, record, launch) = GameReplay.Prepare(rec, file, levelAsked, Assets);
         var world = new World(new WorldOptions { Settings = record, Seed = seed, AssetsRoot = Assets });
         world.Services.Set<IAudioDevice>(new SilentAudio());
+        world.Services.Set(launch);
         world.Screen.SetWindowSize(w, h);
         GameBoot.Start(world);
         new SessionReplay(rec, world).RunHeadless();

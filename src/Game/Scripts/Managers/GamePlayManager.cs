@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Physics;
@@ -18,7 +17,6 @@ public sealed class GamePlayManager : QuillBehavior
 {
     private const string PlayerKey = "Player";
     private const string NodeKey = "SnakeNode";
-    private const string LevelPathPrefix = "Prefabs/Levels/Level";
 
     /// <summary>The player's template.</summary>
     public const string PlayerTemplatePath = "Prefabs/Player/Player";
@@ -80,7 +78,7 @@ public sealed class GamePlayManager : QuillBehavior
             cam.Position = new Vector3(cam.Position.X, cam.Position.Y, p.Transform.Position.Z);
             follow.Reset();
         }
-        var path = LevelPathPrefix + level.ToString(CultureInfo.InvariantCulture);
+        var path = GameBoot.LevelPath(level);
         var template = ResourceLoader.LoadPrefab(path);
         world = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         LevelValidator.ThrowIfBrokenOnce(template, world, path);
@@ -97,7 +95,7 @@ public sealed class GamePlayManager : QuillBehavior
         levelManager.OnLevelStart();
         state = SceneState.InGame;
         uiManager.SetUIState(UIState.InGame, true, 0, 1);
-        if (World.FindWithTag("FinishLine") is { } finish)
+        if (World.FindWithTag(GameTags.FinishLine) is { } finish)
         {
             uiManager.LevelProgressBar.MaxValue = finish.Transform.Position.Z;
         }
@@ -193,7 +191,7 @@ public sealed class GamePlayManager : QuillBehavior
     protected override void OnCreated()
     {
         RootManager.gameplayManager = this;
-        mainVCAM = World.FindWithTag("MainVCAM")?.GetComponent<VirtualCamera>();
+        mainVCAM = World.FindWithTag(GameTags.MainVirtualCamera)?.GetComponent<VirtualCamera>();
         LoadResources();
     }
 

@@ -53,6 +53,9 @@ public sealed class PlayerPreferences
     private static ISettingsStore Store =>
         World.Current?.Settings ?? throw new InvalidOperationException("The player record needs a world with stored settings.");
 
+    private static GameOptions Launch =>
+        GameOptions.Of(World.Current ?? throw new InvalidOperationException("The level to play needs a world."));
+
     public int GetCoins() => Store.GetInt(COIN, 0);
 
     /// <summary>Stores <paramref name="count"/> (0 when negative) as the coins.</summary>
@@ -66,16 +69,15 @@ public sealed class PlayerPreferences
     /// <summary>Adds <paramref name="count"/> to the coins, stopping at 0 and at the 32-bit limit.</summary>
     public void GainCoins(int count) => UpdateCoins(Saturate((long)coins + count));
 
-    /// <summary>The stored level, 1 when absent.</summary>
-    /// <summary>The level to play: the one this launch was asked for (<see cref="LaunchOptions.Level"/>), else the stored one.</summary>
-    public int GetLevel() => LaunchOptions.Level ?? Math.Max(1, Store.GetInt(LEVEL, 1));
+    /// <summary>The level to play: the one this launch was asked for (<see cref="GameOptions.Level"/>), else the stored one, 1 when absent.</summary>
+    public int GetLevel() => Launch.Level ?? Math.Max(1, Store.GetInt(LEVEL, 1));
 
     /// <summary>The next level: stored, or in a launch on a given level, only that launch's (the stored level stays).</summary>
     public void IncreaseLevel()
     {
-        if (LaunchOptions.Level is { } played)
+        if (Launch.Level is { } played)
         {
-            LaunchOptions.Level = Saturate(played + 1L);
+            Launch.Level = Saturate(played + 1L);
             return;
         }
         Store.SetInt(LEVEL, Saturate(GetLevel() + 1L));
@@ -108,7 +110,6 @@ public sealed class PlayerPreferences
     internal static void ResetForTests()
     {
         _instance = null;
-        LaunchOptions.Reset();
     }
 
     private void IncreaseLaunchCount()

@@ -19,13 +19,6 @@ namespace SnakeFlip.Game;
 /// </remarks>
 public sealed class CharCollecter : QuillBehavior
 {
-    internal const string CoinTag = "Coin";
-    internal const string GateTag = "MultipGate";
-    internal const string FinishTag = "FinishLine";
-    internal const string PadUpTag = "PlatformUp";
-    internal const string PadDownTag = "PlatformDown";
-    internal const string TrapTag = "Trap";
-    internal const string BendWallTag = "BendWall";
     internal const float GateSpacing = 3f;
     internal const float BendWallSpacing = 5f;
 
@@ -79,27 +72,27 @@ public sealed class CharCollecter : QuillBehavior
     protected override void OnTriggerBegin(SceneObject other)
     {
         var z = other.Transform.Position.Z;
-        if (other.Tag == CoinTag && other != activeTriggerObject)
+        if (other.Tag == GameTags.Coin && other != activeTriggerObject)
         {
             // The coin lives 0.4 s after the touch; another contact in between lets it count again.
             other.Transform.TweenScale(0f, 0.3f).OnDone(() => World.Destroy(other, 0.1f));
             gameplayManager.GainCoin(other.Transform.Position);
         }
-        if (other.Tag == GateTag && MathF.Abs(z - lastTakenMultiplierZ) > GateSpacing)
+        if (other.Tag == GameTags.Gate && MathF.Abs(z - lastTakenMultiplierZ) > GateSpacing)
         {
             lastTakenMultiplierZ = z;
             ApplyGate(other);
         }
-        if (other.Tag == FinishTag && other != activeTriggerObject)
+        if (other.Tag == GameTags.FinishLine && other != activeTriggerObject)
         {
             gameplayManager.RunWinStage();
         }
-        if (other.Tag == PadUpTag)
+        if (other.Tag == GameTags.PadUp)
         {
             activeUpPlatforms++;
             UpdateMovementStatus();
         }
-        if (other.Tag == PadDownTag)
+        if (other.Tag == GameTags.PadDown)
         {
             activeDownPlatforms++;
             UpdateMovementStatus();
@@ -110,12 +103,12 @@ public sealed class CharCollecter : QuillBehavior
     /// <remarks>Inside the physics step's contact reporting; the latest trigger object stays as it is.</remarks>
     protected override void OnTriggerEnd(SceneObject other)
     {
-        if (other.Tag == PadUpTag)
+        if (other.Tag == GameTags.PadUp)
         {
             activeUpPlatforms--;
             UpdateMovementStatus();
         }
-        else if (other.Tag == PadDownTag)
+        else if (other.Tag == GameTags.PadDown)
         {
             activeDownPlatforms--;
             UpdateMovementStatus();
@@ -125,11 +118,11 @@ public sealed class CharCollecter : QuillBehavior
     /// <remarks>Inside the physics step's contact reporting.</remarks>
     protected override void OnCollisionBegin(SceneObject other)
     {
-        if (other.Tag == TrapTag && other != activeCollisionObject)
+        if (other.Tag == GameTags.Trap && other != activeCollisionObject)
         {
             gameplayManager.Die();
         }
-        if (other.Tag == BendWallTag && MathF.Abs(other.Transform.Position.Z - lastBenderZ) > BendWallSpacing)
+        if (other.Tag == GameTags.BendWall && MathF.Abs(other.Transform.Position.Z - lastBenderZ) > BendWallSpacing)
         {
             if (ignoreBending)
             {

@@ -50,14 +50,14 @@ public sealed partial class CharMovement
     /// <remarks>With no active node left the snake dies at once; a front node left far ahead pulls the player one step towards it.</remarks>
     public void KillNode(SceneObject node)
     {
-        if (node.Tag != ActiveNodeTag)
+        if (node.Tag != GameTags.ActiveNode)
         {
             return;
         }
         SetVfx(node.Transform.Position);
         // A node a bend wall is already taking out of the front row has left the list, and this does nothing.
         _body.Take(node);
-        node.Tag = PassiveNodeTag;
+        node.Tag = GameTags.PassiveNode;
         World.Tweens().Kill(node.Transform);
         node.Transform.TweenScale(0f, ShrinkTime).OnDone(() =>
         {

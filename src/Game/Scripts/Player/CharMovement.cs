@@ -18,12 +18,6 @@ namespace SnakeFlip.Game;
 /// </remarks>
 public sealed partial class CharMovement : QuillBehavior
 {
-    /// <summary>The tag of a node that belongs to the snake.</summary>
-    public const string ActiveNodeTag = "ActiveNode";
-
-    /// <summary>The tag of a node whose removal has begun.</summary>
-    public const string PassiveNodeTag = "PassiveNode";
-
     /// <summary>The player material's pulse, tweened between the start value and 40 for as long as the game runs.</summary>
     public const string PulseProperty = "Vector1_8278980f460948a4bd57e1563334c9b4";
 
@@ -141,7 +135,7 @@ public sealed partial class CharMovement : QuillBehavior
             node.Transform.LocalScale = Vector3.Zero;
             node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             node.Name = NodeName(row, slot);
-            node.Tag = ActiveNodeTag;
+            node.Tag = GameTags.ActiveNode;
             _body.Add(node, row);
         }
     }
@@ -208,8 +202,8 @@ public sealed partial class CharMovement : QuillBehavior
     protected override void OnFirstRun()
     {
         LoadManagers();
-        VFX = World.FindWithTag("PopVfx")?.GetComponent<ParticleSystem>();
-        WVFX = World.FindWithTag("WindVfx")?.GetComponent<ParticleSystem>();
+        VFX = World.FindWithTag(GameTags.PopVfx)?.GetComponent<ParticleSystem>();
+        WVFX = World.FindWithTag(GameTags.WindVfx)?.GetComponent<ParticleSystem>();
         ballRenderer = SceneObject.GetComponent<MeshRenderer>();
         StartPulse();
         rigidbody = SceneObject.GetComponent<RigidBody>();
@@ -228,7 +222,7 @@ public sealed partial class CharMovement : QuillBehavior
         bottomNodeTrigger = Transform.Find("BottomTrigger")?.SceneObject;
         snakeHeight = 3;
         UpdateTopAndBottomNodes();
-        ExtendSnake(LaunchOptions.Nodes ?? 99);
+        ExtendSnake(GameOptions.Of(World).Nodes ?? 99);
     }
 
     /// <remarks>Before the physics step, so the drive and the gravity act in this step.</remarks>

@@ -9,12 +9,12 @@ public sealed class NodeKiller : Component
     /// <summary>The snake it acts on: the one on the object tagged "Player" when the hazard first runs.</summary>
     public CharMovement? charMovement;
 
-    protected override void OnFirstRun() => charMovement = World.FindWithTag("Player")?.GetComponent<CharMovement>();
+    protected override void OnFirstRun() => charMovement = World.FindWithTag(GameTags.Player)?.GetComponent<CharMovement>();
 
     /// <remarks>Inside the physics step, after it moved the shapes.</remarks>
     protected override void OnTriggerBegin(SceneObject other)
     {
-        if (other.Tag == CharMovement.ActiveNodeTag)
+        if (other.Tag == GameTags.ActiveNode)
         {
             charMovement?.KillNode(other);
         }

@@ -74,11 +74,11 @@ internal sealed class SnakeBody
     public bool Deactivate(int index)
     {
         var node = _nodes[index];
-        if (node.Tag != CharMovement.ActiveNodeTag)
+        if (node.Tag != GameTags.ActiveNode)
         {
             return false;
         }
-        node.Tag = CharMovement.PassiveNodeTag;
+        node.Tag = GameTags.PassiveNode;
         _rows.Deactivate(_rows.RowOf(node));
         _chain.Invalidate();
         return true;
@@ -91,7 +91,7 @@ internal sealed class SnakeBody
         {
             return false;
         }
-        _rows.Remove(node, active: node.Tag == CharMovement.ActiveNodeTag);
+        _rows.Remove(node, active: node.Tag == GameTags.ActiveNode);
         _nodes.Remove(node);
         _chain.Remove(node);
         return true;
@@ -113,7 +113,7 @@ internal sealed class SnakeBody
         for (var m = 0; m < members.Count && taken < max;)
         {
             var node = members[m];
-            if (node.Tag != CharMovement.ActiveNodeTag)
+            if (node.Tag != GameTags.ActiveNode)
             {
                 m++;
                 continue;
@@ -136,7 +136,7 @@ internal sealed class SnakeBody
         var rows = _rows;
         if (_nodes.RemoveAll(o =>
             {
-                if (o.Tag != CharMovement.PassiveNodeTag)
+                if (o.Tag != GameTags.PassiveNode)
                 {
                     return false;
                 }

@@ -222,7 +222,7 @@ internal sealed class SnakeChain
             _transforms[i] = o.Transform;
             _rows[i] = row;
             _slots[i] = slot;
-            _active[i] = o.Tag == CharMovement.ActiveNodeTag;
+            _active[i] = o.Tag == GameTags.ActiveNode;
             maxSlot = Math.Max(maxSlot, slot);
         }
         _all.Prepare(maxSlot + 1, n);

@@ -64,7 +64,7 @@ internal sealed class SnakeRows
         }
         foreach (var o in _members[row])
         {
-            if (o.Tag == CharMovement.ActiveNodeTag)
+            if (o.Tag == GameTags.ActiveNode)
             {
                 return o;
             }

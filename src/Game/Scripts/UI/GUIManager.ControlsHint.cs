@@ -29,10 +29,10 @@ public sealed partial class GUIManager
             return;
         }
         GuiActiveState(true, hint);
-        var arrow = Child(hint, "Arrow");
-        var finger = Child(hint, "Finger");
-        var text = Child(hint, "Text");
-        var area = Child(hint, "Area");
+        var arrow = Child(hint, HintArrowName);
+        var finger = Child(hint, HintFingerName);
+        var text = Child(hint, HintTextName);
+        var area = Child(hint, HintAreaName);
         var f = finger.Transform;
         switch (cType)
         {
@@ -50,7 +50,7 @@ public sealed partial class GUIManager
                 f.TweenLocalPath(FourWaysPath.Select(p => new Vector3(p.X, p.Y, z)), 2f)
                     .SetEase(Ease.Linear).SetLoops(Tween.Forever, LoopKind.Restart).SetId(DragFourWaysId);
                 Fade(finger, 1, ControlSectionFadeInDuration);
-                Fade(Child(hint, "Infinity"), 1, ControlSectionFadeInDuration);
+                Fade(Child(hint, HintInfinityName), 1, ControlSectionFadeInDuration);
                 break;
             case ControllerType.TapToStart:
                 break;
@@ -106,11 +106,11 @@ public sealed partial class GUIManager
         // A fade-in still under way would bring the finger back while the hint is hidden, and the next menu
         // would show it from its first frame.
         World.Tweens().Kill(SideWaysFadeInId);
-        foreach (var name in new[] { "Infinity", "Text", "Area", "Arrow" })
+        foreach (var name in new[] { HintInfinityName, HintTextName, HintAreaName, HintArrowName })
         {
             Fade(Child(hint, name), 0, 0.25f);
         }
-        Fade(Child(hint, "Finger"), 0, 0.25f).OnDone(() =>
+        Fade(Child(hint, HintFingerName), 0, 0.25f).OnDone(() =>
         {
             switch (cType)
             {

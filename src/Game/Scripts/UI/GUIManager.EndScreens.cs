@@ -20,37 +20,37 @@ public sealed partial class GUIManager
         var n = levelCoinCollectedAmount;
         var m = gainedMultiplier;
 
-        Fade(Child(screen, "TitleBg"), 1, UiNotSpecificAnimDuration);
-        var title = Child(screen, "TitleText");
+        Fade(Child(screen, TitleBgName), 1, UiNotSpecificAnimDuration);
+        var title = Child(screen, TitleTextName);
         Fade(title, 1, UiNotSpecificAnimDuration);
         TextOf(title).Text = SuccessTexts[World.Random.Next(SuccessTexts.Length)];
 
-        var multiplier = Child(screen, "MultiplierAmountText");
+        var multiplier = Child(screen, MultiplierAmountTextName);
         Fade(multiplier, 1, UiNotSpecificAnimDuration);
         TextOf(multiplier).Text = Number(m) + "x";
 
-        var icon = Child(screen, "CollectibleIcon");
+        var icon = Child(screen, CollectibleIconName);
         var iconAt = ScreenPoint(icon);
 
-        var earned = Child(screen, "EarnedAmountText");
+        var earned = Child(screen, EarnedAmountTextName);
         var earnedCoins = (int)(n * m);
         Fade(earned, 1, UiNotSpecificAnimDuration);
         TextOf(earned).TweenCounter(0, earnedCoins, 0.75f, thousands: true);
 
         Fade(icon, 1, 0.25f).OnDone(() => AddCollectibleToUI(earnedCoins, 100, 1, false, false, iconAt + new Vector3(75, -50, 0)));
 
-        var rewarded = Child(screen, "ButtonRewarded");
-        TextOf(Child(rewarded, "RewardedMultiplierAmountText")).Text = Number(m * RewardedCoinMultiplier) + "x";
-        TextOf(Child(rewarded, "EarnedAmountTextButtonRewarded")).Text = Number(n * RewardedCoinMultiplier * m);
+        var rewarded = Child(screen, ButtonRewardedName);
+        TextOf(Child(rewarded, RewardedMultiplierAmountTextName)).Text = Number(m * RewardedCoinMultiplier) + "x";
+        TextOf(Child(rewarded, EarnedAmountTextButtonRewardedName)).Text = Number(n * RewardedCoinMultiplier * m);
 
         _isTransition = true;
-        Fade(Child(screen, "ButtonBg"), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.SuccessLevel));
+        Fade(Child(screen, ButtonBgName), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.SuccessLevel));
         GrowAndPulse(rewarded);
-        Fade(Child(screen, "RewardedIcon"), 1, UiNotSpecificAnimDuration);
+        Fade(Child(screen, RewardedIconName), 1, UiNotSpecificAnimDuration);
 
-        var normal = Child(screen, "ButtonNormal");
-        TextOf(Child(normal, "NormalMultiplierAmountText")).Text = Number(m) + "x";
-        TextOf(Child(normal, "EarnedAmountTextButtonNormal")).Text = Number(n * m);
+        var normal = Child(screen, ButtonNormalName);
+        TextOf(Child(normal, NormalMultiplierAmountTextName)).Text = Number(m) + "x";
+        TextOf(Child(normal, EarnedAmountTextButtonNormalName)).Text = Number(n * m);
         ScaleTo(normal, 0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
     }
 
@@ -64,17 +64,17 @@ public sealed partial class GUIManager
         }
         GuiActiveState(true, screen);
         FitEndScreen(screen);
-        Fade(Child(screen, "TitleBg"), 1, UiNotSpecificAnimDuration);
-        var title = Child(screen, "TitleText");
+        Fade(Child(screen, TitleBgName), 1, UiNotSpecificAnimDuration);
+        var title = Child(screen, TitleTextName);
         Fade(title, 1, UiNotSpecificAnimDuration);
         TextOf(title).Text = FailTexts[World.Random.Next(FailTexts.Length)];
         // Faded in with the title, since closing fades it out: otherwise it would stay transparent after the first close.
-        Fade(Child(screen, "SadFace"), 1, UiNotSpecificAnimDuration);
+        Fade(Child(screen, SadFaceName), 1, UiNotSpecificAnimDuration);
 
         _isTransition = true;
-        Fade(Child(screen, "ButtonBg"), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.FailLevel));
-        GrowAndPulse(Child(screen, "ButtonRewarded"));
-        ScaleTo(Child(screen, "ButtonNormal"), 0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
+        Fade(Child(screen, ButtonBgName), 1, UiNotSpecificAnimDuration).OnDone(() => Settle(UIState.FailLevel));
+        GrowAndPulse(Child(screen, ButtonRewardedName));
+        ScaleTo(Child(screen, ButtonNormalName), 0.65f, UiNotSpecificAnimDuration).SetDelay(NonRewardedButtonDelay);
     }
 
     private void KillLevelSuccessSectionUi()
@@ -84,20 +84,20 @@ public sealed partial class GUIManager
         {
             return;
         }
-        Fade(Child(screen, "TitleText"), 0, 0.25f);
-        Fade(Child(screen, "MultiplierAmountText"), 0, 0.25f);
-        Fade(Child(screen, "EarnedAmountText"), 0, UiNotSpecificAnimDuration);
-        Fade(Child(screen, "CollectibleIcon"), 0, 0.25f);
-        Fade(Child(screen, "ButtonBg"), 0, 0.25f);
-        var rewarded = Child(screen, "ButtonRewarded");
+        Fade(Child(screen, TitleTextName), 0, 0.25f);
+        Fade(Child(screen, MultiplierAmountTextName), 0, 0.25f);
+        Fade(Child(screen, EarnedAmountTextName), 0, UiNotSpecificAnimDuration);
+        Fade(Child(screen, CollectibleIconName), 0, 0.25f);
+        Fade(Child(screen, ButtonBgName), 0, 0.25f);
+        var rewarded = Child(screen, ButtonRewardedName);
         World.Tweens().Kill(rewarded.Transform);
         ScaleTo(rewarded, 0, 0.25f);
-        Fade(Child(screen, "RewardedIcon"), 0, 0.25f);
-        var normal = Child(screen, "ButtonNormal");
+        Fade(Child(screen, RewardedIconName), 0, 0.25f);
+        var normal = Child(screen, ButtonNormalName);
         World.Tweens().Kill(normal.Transform);
         ScaleTo(normal, 0, 0.25f);
         // Switched off while "EarnedAmountText" is still fading: this cuts its fade short.
-        Fade(Child(screen, "TitleBg"), 0, 0.3f).OnDone(() => GuiActiveState(false, screen));
+        Fade(Child(screen, TitleBgName), 0, 0.3f).OnDone(() => GuiActiveState(false, screen));
         KillDimBg();
     }
 
@@ -108,14 +108,14 @@ public sealed partial class GUIManager
         {
             return;
         }
-        Fade(Child(screen, "TitleBg"), 0, 0.25f);
-        Fade(Child(screen, "TitleText"), 0, 0.25f);
-        Fade(Child(screen, "SadFace"), 0, 0.25f);
-        Fade(Child(screen, "ButtonBg"), 0, 0.25f);
-        var rewarded = Child(screen, "ButtonRewarded");
+        Fade(Child(screen, TitleBgName), 0, 0.25f);
+        Fade(Child(screen, TitleTextName), 0, 0.25f);
+        Fade(Child(screen, SadFaceName), 0, 0.25f);
+        Fade(Child(screen, ButtonBgName), 0, 0.25f);
+        var rewarded = Child(screen, ButtonRewardedName);
         World.Tweens().Kill(rewarded.Transform);
         ScaleTo(rewarded, 0, 0.25f);
-        var normal = Child(screen, "ButtonNormal");
+        var normal = Child(screen, ButtonNormalName);
         World.Tweens().Kill(normal.Transform);
         ScaleTo(normal, 0, 0.3f).OnDone(() => GuiActiveState(false, screen));
         KillDimBg();
@@ -164,8 +164,8 @@ public sealed partial class GUIManager
         var rt = screen.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{screen.Name}' has no rectangle transform.");
         rt.AnchoredPosition = Vector2.Zero;
         screen.Transform.LocalScale = Vector3.One;
-        var title = UILayout.ScreenRect(Child(screen, "TitleBg"));
-        var panel = UILayout.ScreenRect(Child(screen, "ButtonBg"));
+        var title = UILayout.ScreenRect(Child(screen, TitleBgName));
+        var panel = UILayout.ScreenRect(Child(screen, ButtonBgName));
         var top = MathF.Max(title.YMax, panel.YMax);
         var bottom = MathF.Min(title.Y, panel.Y);
         var hud = MathF.Min(UILayout.ScreenRect(_levelProgressSectionUi).Y, UILayout.ScreenRect(_collectibleUi).Y);

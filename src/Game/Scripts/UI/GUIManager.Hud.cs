@@ -29,7 +29,7 @@ public sealed partial class GUIManager
             _ => "th",
         };
         var text = "<size=55>" + playerPos.ToString(CultureInfo.InvariantCulture) + "</size><size=9> </size>" + suffix;
-        var label = TextOf(Child(_levelProgressSectionUi, "RaceTypeLevelText"));
+        var label = TextOf(Child(_levelProgressSectionUi, RaceTypeLevelTextName));
         if (label.Text == text)
         {
             return;
@@ -95,7 +95,7 @@ public sealed partial class GUIManager
     /// <summary>Shows "+N" beside a world point, or adds to the one showing; it leaves 1.75 s after the last call.</summary>
     public void AddFloatingText(float amountToAdd, float textAnimDuration, Vector3 textStartPos)
     {
-        var label = TextOf(Child(_collectibleUi, "CollectedAmountText"));
+        var label = TextOf(Child(_collectibleUi, CollectedAmountTextName));
         var intro = new Sequence(World);
         float value;
         if (_floatingTextOnGoing)
@@ -125,7 +125,7 @@ public sealed partial class GUIManager
     public void FloatingTextComplete()
     {
         _timedCalls.Remove(FloatingTextCompleteCall);
-        var label = TextOf(Child(_collectibleUi, "CollectedAmountText"));
+        var label = TextOf(Child(_collectibleUi, CollectedAmountTextName));
         new Sequence(World)
             .Append(label.TweenAlpha(0, 0.35f))
             .Join(label.Transform.TweenLocalY(label.Transform.LocalPosition.Y + 50, 0.35f))
@@ -182,8 +182,8 @@ public sealed partial class GUIManager
         if (GameType == GameType.Normal)
         {
             var images = _levelProgressSectionUi.GetComponentsInChildren<UIImage>();
-            var levelLabel = Child(_levelProgressSectionUi, "CurrentLevelBox").GetComponentInChildren<UIText>(includeInactive: true)
-                ?? throw new InvalidOperationException("'CurrentLevelBox' holds no text label.");
+            var levelLabel = Child(_levelProgressSectionUi, CurrentLevelBoxName).GetComponentInChildren<UIText>(includeInactive: true)
+                ?? throw new InvalidOperationException($"'{CurrentLevelBoxName}' holds no text label.");
             _levelProgressBar.Value = _levelProgressBar.MinValue;
             levelLabel.Text = _currentLevel.ToString(CultureInfo.InvariantCulture);
             _isTransition = true;
@@ -198,7 +198,7 @@ public sealed partial class GUIManager
             }
             return;
         }
-        TextOf(Child(_levelProgressSectionUi, "RaceTypeLevelText")).TweenAlpha(1, 0.55f).OnDone(() =>
+        TextOf(Child(_levelProgressSectionUi, RaceTypeLevelTextName)).TweenAlpha(1, 0.55f).OnDone(() =>
         {
             guiActiveState = UIState.InGame;
             _isTransition = false;

@@ -30,7 +30,7 @@ public sealed partial class GUIManager
         var p = BlockPosition(a);
         for (var i = 1; i <= LevelCount; i++)
         {
-            var box = Child(strip, "LevelBox" + i.ToString(CultureInfo.InvariantCulture));
+            var box = Child(strip, LevelBoxName(i));
             var image = ImageOf(box);
             var number = box.GetComponentInChildren<UIText>(includeInactive: true)
                 ?? throw new InvalidOperationException($"'{box.Name}' holds no number label.");
@@ -63,7 +63,7 @@ public sealed partial class GUIManager
                 Fade(KeyIcon(i), 1, LevelsAnimDuration);
             }
         }
-        var skull = Child(strip, "Level5SkullIcon");
+        var skull = Child(strip, Level5SkullIconName);
         if (BossLevelActive && a % LevelCount == 0)
         {
             // The boss level: the skull pulses.
@@ -71,10 +71,10 @@ public sealed partial class GUIManager
         }
         GuiActiveState(true, strip);
         Fade(skull, 1, LevelsAnimDuration);
-        var progress = Child(strip, "LevelProgress");
-        (progress.GetComponent<Slider>() ?? throw new InvalidOperationException("'LevelProgress' is not a slider.")).Value = 20 * (p - 1);
+        var progress = Child(strip, LevelProgressName);
+        (progress.GetComponent<Slider>() ?? throw new InvalidOperationException($"'{LevelProgressName}' is not a slider.")).Value = 20 * (p - 1);
 
-        var shine = Child(strip, "ShineEffect");
+        var shine = Child(strip, ShineEffectName);
         shine.Transform.TweenLocalEulerAngles(new Vector3(0, 0, -360), 5f).SetEase(Ease.Linear).SetLoops(Tween.Forever, LoopKind.Restart);
         _isTransition = true;
         Fade(shine, 1, LevelsAnimDuration).OnDone(() =>
@@ -82,7 +82,7 @@ public sealed partial class GUIManager
             _isTransition = false;
             guiActiveState = UIState.MainMenu;
         });
-        Fade(Child(strip, "ChestIcon"), 1, LevelsAnimDuration * 0.5f).OnDone(() => ScaleTo(progress, 1, LevelsAnimDuration * 0.5f));
+        Fade(Child(strip, ChestIconName), 1, LevelsAnimDuration * 0.5f).OnDone(() => ScaleTo(progress, 1, LevelsAnimDuration * 0.5f));
     }
 
     private void KillLevelsSection()
@@ -93,14 +93,14 @@ public sealed partial class GUIManager
             return;
         }
         var quick = LevelsAnimDuration * 0.5f;
-        var skull = Child(strip, "Level5SkullIcon");
+        var skull = Child(strip, Level5SkullIconName);
         Fade(skull, 0, quick).OnDone(() =>
         {
             World.Tweens().Restart(skull.Transform);
             World.Tweens().Kill(skull.Transform);
             GuiActiveState(false, _controllerUi);
         });
-        var shine = Child(strip, "ShineEffect");
+        var shine = Child(strip, ShineEffectName);
         Fade(shine, 0, quick).OnDone(() =>
         {
             // Rewound like the skull, so the next main menu turns it a full 360° in 5 s from its start angle.
@@ -113,13 +113,13 @@ public sealed partial class GUIManager
             {
                 Fade(KeyIcon(i), 0, quick);
             }
-            var box = Child(strip, "LevelBox" + i.ToString(CultureInfo.InvariantCulture));
+            var box = Child(strip, LevelBoxName(i));
             ImageOf(box).TweenAlpha(0, quick);
             box.GetComponentInChildren<UIText>(includeInactive: true)?.TweenAlpha(0, quick);
         }
-        ScaleTo(Child(strip, "LevelProgress"), 0, LevelsAnimDuration * 0.25f);
-        Fade(Child(strip, "ChestIcon"), 0, quick).OnDone(() => GuiActiveState(false, strip));
+        ScaleTo(Child(strip, LevelProgressName), 0, LevelsAnimDuration * 0.25f);
+        Fade(Child(strip, ChestIconName), 0, quick).OnDone(() => GuiActiveState(false, strip));
     }
 
-    private SceneObject KeyIcon(int box) => Child(_levelsSectionUi, "Level" + box.ToString(CultureInfo.InvariantCulture) + "KeyIcon");
+    private SceneObject KeyIcon(int box) => Child(_levelsSectionUi, KeyIconName(box));
 }

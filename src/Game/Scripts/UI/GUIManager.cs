@@ -11,7 +11,8 @@ namespace SnakeFlip.Game;
 /// <see cref="SetUIState"/> is the one way to change screens; <see cref="guiActiveState"/> tells where they settled.
 /// </summary>
 /// <remarks>
-/// Split by section: the state machine and dimming (GUIManager.States.cs), the end screens (GUIManager.EndScreens.cs),
+/// Split by section: the names of the authored UI and the check that it holds them (GUIManager.Layout.cs), the state
+/// machine and dimming (GUIManager.States.cs), the end screens (GUIManager.EndScreens.cs),
 /// the HUD (GUIManager.Hud.cs), the levels strip (GUIManager.LevelsStrip.cs) and the controls hint
 /// (GUIManager.ControlsHint.cs). Every visual change is a tween; nothing here runs per frame but the keys.
 /// </remarks>
@@ -33,13 +34,6 @@ public sealed partial class GUIManager : QuillBehavior
     private const int KeyLevelsDivider = 2;
     private const float DimDuration = 0.25f;
     private const float DimAmount = 0.5f;
-    private const string LevelFailedSectionUiObjName = "LevelFailedSection";
-    private const string LevelSuccessSectionUiObjName = "LevelSuccessSection";
-    private const string LevelProgressSectionObjName = "CurrentLevelProgress";
-    private const string CollectibleUiObjName = "CollectibleSection";
-    private const string ControllerUiObjName = "ControllerSection";
-    private const string LevelsSectionObjName = "LevelsSection";
-    private const string DimObjBgName = "DIMBg";
     private const float EndScreenMargin = 8;
 
     private int _currentLevel = 1;
@@ -111,7 +105,7 @@ public sealed partial class GUIManager : QuillBehavior
         World.Screen.SetResolution(480, (int)(screen.Height / (float)screen.Width * 480f));
 
         var own = SceneObject;
-        var safeArea = Child(own, "SafeArea");
+        var safeArea = Child(own, SafeAreaName);
         _dimBgPanel = Child(safeArea, DimObjBgName);
         _controllerUi = Child(safeArea, ControllerUiObjName);
         _levelsSectionUi = Child(safeArea, LevelsSectionObjName);
@@ -119,19 +113,19 @@ public sealed partial class GUIManager : QuillBehavior
         _levelProgressBar = _levelProgressSectionUi.GetComponentInChildren<Slider>(includeInactive: true)
             ?? throw new InvalidOperationException($"'{LevelProgressSectionObjName}' holds no slider.");
         _collectibleUi = Child(safeArea, CollectibleUiObjName);
-        _collectibleUiBg = Child(_collectibleUi, "CollectibleBG");
-        _collectibleUiText = Child(_collectibleUi, "CollectibleText");
-        _collectibleUiIcon = Child(_collectibleUi, "CollectibleIcon");
+        _collectibleUiBg = Child(_collectibleUi, CollectibleBgName);
+        _collectibleUiText = Child(_collectibleUi, CollectibleTextName);
+        _collectibleUiIcon = Child(_collectibleUi, CollectibleIconName);
         _levelSuccessSectionUi = Child(own, LevelSuccessSectionUiObjName);
-        popupText = Child(own, "PopUpText").GetComponent<UIText>() ?? throw new InvalidOperationException("'PopUpText' has no text label.");
+        popupText = Child(own, PopUpTextName).GetComponent<UIText>() ?? throw new InvalidOperationException($"'{PopUpTextName}' has no text label.");
         _levelFailedSectionUi = Child(own, LevelFailedSectionUiObjName);
-        rewardedSuccessButton = ButtonOf(_levelSuccessSectionUi, "ButtonRewarded");
-        normalSuccessButton = ButtonOf(_levelSuccessSectionUi, "ButtonNormal");
-        rewardedFailButton = ButtonOf(_levelFailedSectionUi, "ButtonRewarded");
-        normalFailButton = ButtonOf(_levelFailedSectionUi, "ButtonNormal");
+        rewardedSuccessButton = ButtonOf(_levelSuccessSectionUi, ButtonRewardedName);
+        normalSuccessButton = ButtonOf(_levelSuccessSectionUi, ButtonNormalName);
+        rewardedFailButton = ButtonOf(_levelFailedSectionUi, ButtonRewardedName);
+        normalFailButton = ButtonOf(_levelFailedSectionUi, ButtonNormalName);
         CheckLayout();
 
-        _mainCamera = World.FindWithTag("MainCamera");
+        _mainCamera = World.FindWithTag(GameTags.MainCamera);
         _levelCompletedSprite = World.Resources.Load<Sprite>("Canvas/levelCompleted");
         _levelNextSprite = World.Resources.Load<Sprite>("Canvas/levelNext");
         _levelCurrentSprite = World.Resources.Load<Sprite>("Canvas/levelCurrent");

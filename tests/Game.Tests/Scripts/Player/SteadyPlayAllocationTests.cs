@@ -28,8 +28,7 @@ public sealed class SteadyPlayAllocationTests
         string what, int? level, int? nodes, bool autoplay, int warmUp, int frames, Allowance allowance)
     {
         var run = new GameRun(boot: false);
-        LaunchOptions.Level = level;
-        LaunchOptions.Nodes = nodes;
+        run.World.Services.Set(new GameOptions { Level = level, Nodes = nodes });
         GameBoot.Start(run.World);
         if (autoplay)
         {
