@@ -35,6 +35,10 @@ public sealed unsafe class DesktopWindow : IDisposable
     private IAudioDevice? _audio;
     private RaylibInput? _input;
     private bool? _appliedVSync;
+    // Whether waiting for the display's refresh was seen to hold: null until enough frames tell.
+    private bool? _vsyncHolds;
+    private int _syncFrames;
+    private int _fastFrames;
     private bool _scaleSeen;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
@@ -79,6 +83,17 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Frame timing figures of the frames run so far (the overlay's and the window benchmark's).</summary>
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// Whether frames wait for the display's refresh, so they follow its rate (60, 120, 144 Hz); on unless turned off.
+    /// The game's own <see cref="Time.VSync"/> asks for a phone's behaviour; on the desktop this choice holds instead.
+    /// Off, frames are paced by sleeping to the game's <see cref="Time.TargetFrameRate"/>; where the display does not wait
+    /// (seen from frames coming much faster than its rate), they are paced to the display's rate.
+    /// </summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The display's refresh rate in Hz; 0 when the system does not say.</summary>
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Math.Max(0, Raylib.GetCurrentMonitor()));
+
     /// <summary>Whether the overlay is shown (F3 toggles it).</summary>
     public bool ShowOverlay { get; set; }
 
@@ -86,7 +101,8 @@ public sealed unsafe class DesktopWindow : IDisposable
     public string? ScreenshotFolder { get; set; }
 
     /// <summary>
-    /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
+    /// Opens the window, or returns null with a one-line reason when there is no display to open it on; throws
+    /// <see cref="GraphicsUnavailableException"/> (a one-line message saying what to try) when the display has no OpenGL 3.3.
     /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
     /// reason: what the user can do instead (the program knows its own command line). With
     /// <paramref name="placementStore"/>, the window takes the size, place and fullscreen state kept there (unless
@@ -104,6 +120,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         {
             error = $"{reason}: {noDisplayHint}";
             return null;
+        }
+        if (GraphicsProbe.Missing(probe.Handle) is { } missing)
+        {
+            throw new GraphicsUnavailableException($"cannot draw: {missing}. Update the graphics driver; in a virtual machine turn on its 3D acceleration; "
+                + "over a remote desktop run the game on the machine itself; or use Mesa's software drawing (LIBGL_ALWAYS_SOFTWARE=1).");
         }
         var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
         var asked = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
@@ -172,8 +193,9 @@ public sealed unsafe class DesktopWindow : IDisposable
             if (ran > 0)
             {
                 Stats.AddInterval(frameStart - last);
+                WatchVSync(frameStart - last);
             }
-            ApplyVSync(world.Time);
+            ApplyVSync();
             double dt;
             if (nextDelta is not null)
             {
@@ -491,11 +513,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
-    private void ApplyVSync(Time time)
+    private void ApplyVSync()
     {
-        if (time.VSync != _appliedVSync)
+        if (VSync != _appliedVSync)
         {
-            if (time.VSync)
+            if (VSync)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             }
@@ -503,21 +525,50 @@ public sealed unsafe class DesktopWindow : IDisposable
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
-            _appliedVSync = time.VSync;
+            _appliedVSync = VSync;
+            (_vsyncHolds, _syncFrames, _fastFrames) = (null, 0, 0);
         }
     }
 
-    // Waits for the next beat of the game's target rate (none: run flat out). The beat is kept from frame to frame,
-    // so the time a wait oversleeps, or a frame that ran late, is made up by the frames after it; a frame more than one
-    // beat late starts the beat afresh instead of hurrying a run of frames after it.
+    // The display's period, or a 60 Hz one where it does not say.
+    private double DisplayPeriod => 1.0 / (RefreshRate is > 0 and var hz ? hz : 60);
+
+    // With vsync asked for, a frame cannot come much sooner than the display's period; when most of the first two
+    // seconds' frames do, the display is not waiting (a driver setting, a virtual display) and the pacer takes over.
+    private void WatchVSync(double interval)
+    {
+        if (_appliedVSync != true || _vsyncHolds is not null)
+        {
+            return;
+        }
+        _syncFrames++;
+        if (interval < DisplayPeriod * 0.5)
+        {
+            _fastFrames++;
+        }
+        if (_syncFrames >= 120)
+        {
+            _vsyncHolds = _fastFrames < _syncFrames * 3 / 4;
+            if (_vsyncHolds == false)
+            {
+                _log.Info($"The display does not wait for its refresh: frames are paced at {1 / DisplayPeriod:0} Hz instead.");
+            }
+        }
+    }
+
+    // Waits for the next beat: none while the display paces the frames, the display's rate when vsync was asked for but
+    // does not hold, else the game's target rate (none: run flat out). The beat is kept from frame to frame, so the
+    // time a wait oversleeps, or a frame that ran late, is made up by the frames after it; a frame more than one beat
+    // late starts the beat afresh instead of hurrying a run of frames after it.
     private void Pace(Time time, double frameStart)
     {
-        if (time.TargetFrameRate <= 0)
+        var period = _appliedVSync == true ? (_vsyncHolds == false ? DisplayPeriod : 0)
+            : time.TargetFrameRate > 0 ? 1.0 / time.TargetFrameRate : 0;
+        if (period <= 0)
         {
             _due = double.NaN;
             return;
         }
-        var period = 1.0 / time.TargetFrameRate;
         var now = _clock.Now;
         _due = double.IsNaN(_due) ? frameStart + period : _due + period;
         if (now > _due + period)

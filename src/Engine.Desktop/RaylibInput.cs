@@ -10,15 +10,28 @@ namespace SnakeFlip.Engine.Desktop;
 /// </summary>
 internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposable
 {
-    private static readonly GamepadButton[] Faces =
+    // A, X and Y press like Space; B goes back.
+    private static readonly GamepadButton[] Faces = [GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp];
+
+    // The pad's controls that are keys: Start pauses and resumes, B goes back, the d-pad and the left stick move the focus.
+    private static readonly (PadControl Control, Key Key)[] PadKeys =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        (PadControl.Start, Key.P), (PadControl.B, Key.Escape), (PadControl.Up, Key.Up), (PadControl.Down, Key.Down),
     ];
+
+    // How far the stick must go to count as pushed, and how far back to count as let go.
+    private const float StickPushed = 0.6f;
+    private const float StickBack = 0.3f;
+
+    private readonly bool[] _padKeysDown = new bool[PadKeys.Length];
+    private bool _stickUp;
+    private bool _stickDown;
 
     private readonly X11ButtonEvents? _buttons = X11ButtonEvents.TryOpen();
     private readonly List<int> _keysHeld = [];
     private readonly List<bool> _buttonEdges = [];
     private bool _mouseDown;
+    private bool _focused;
     private bool _padDown;
 
     public Vector2 MousePosition => metrics.Pointer();
@@ -27,6 +40,13 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
 
     public void Collect(List<RawEdge> into)
     {
+        // The player may have switched the keyboard's layout while away: the letter shortcuts follow it.
+        var focused = Raylib.IsWindowFocused();
+        if (focused && !_focused)
+        {
+            KeyMap.ReadLayout();
+        }
+        _focused = focused;
         for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
         {
             if (_keysHeld.Contains(native))
@@ -69,6 +89,64 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
             Follow(RawControl.Mouse, Raylib.IsMouseButtonDown(MouseButton.Left), ref _mouseDown, into);
         }
         Follow(RawControl.Pad, AnyFaceDown(), ref _padDown, into);
+        ReadStick();
+        for (var i = 0; i < PadKeys.Length; i++)
+        {
+            var down = PadDown(PadKeys[i].Control);
+            if (down != _padKeysDown[i])
+            {
+                _padKeysDown[i] = down;
+                into.Add(RawEdge.PadKey(PadKeys[i].Key, down));
+            }
+        }
+    }
+
+    private enum PadControl
+    {
+        Start,
+        B,
+        Up,
+        Down,
+    }
+
+    private bool PadDown(PadControl control) => control switch
+    {
+        PadControl.Up => _stickUp || AnyDown(GamepadButton.LeftFaceUp),
+        PadControl.Down => _stickDown || AnyDown(GamepadButton.LeftFaceDown),
+        PadControl.Start => AnyDown(GamepadButton.MiddleRight),
+        _ => AnyDown(GamepadButton.RightFaceRight),
+    };
+
+    // The left stick pushed up or down, with some play between pushed and let go so a stick near the line does not chatter.
+    private void ReadStick()
+    {
+        var y = 0f;
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad))
+            {
+                var v = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+                if (MathF.Abs(v) > MathF.Abs(y))
+                {
+                    y = v;
+                }
+            }
+        }
+        // The stick's y grows downwards.
+        _stickUp = _stickUp ? y < -StickBack : y < -StickPushed;
+        _stickDown = _stickDown ? y > StickBack : y > StickPushed;
+    }
+
+    private static bool AnyDown(GamepadButton button)
+    {
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, button))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Dispose() => _buttons?.Dispose();

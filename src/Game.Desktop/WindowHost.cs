@@ -6,6 +6,9 @@ namespace SnakeFlip.Game.Desktop;
 /// <summary>The window half of a run: opens it, makes the world on its clock, starts the game and runs frames.</summary>
 public static class WindowHost
 {
+    /// <summary>The exit code when the display has no OpenGL 3.3 to draw with.</summary>
+    public const int NoGraphicsExitCode = 4;
+
     /// <inheritdoc cref="Launcher.WindowRun"/>
     public static int Run(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir)
     {
@@ -14,12 +17,23 @@ public static class WindowHost
         var assets = new Resources(worldOptions.AssetsRoot!);
         var reader = new Thread(() => GameBoot.Preload(assets)) { IsBackground = true, Name = "template reader" };
         reader.Start();
-        using var window = DesktopWindow.Open(
-            Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out var error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
-            noDisplayHint: Launcher.NoDisplayHint,
-            // A replay keeps the player's window as it is; only its own runs remember the window.
-            placementStore: session.IsReplay ? null : worldOptions.Settings,
-            forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true);
+        DesktopWindow? made;
+        string error;
+        try
+        {
+            made = DesktopWindow.Open(
+                Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
+                noDisplayHint: Launcher.NoDisplayHint,
+                // A replay keeps the player's window as it is; only its own runs remember the window.
+                placementStore: session.IsReplay ? null : worldOptions.Settings,
+                forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true);
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            Launcher.Report(e.Message);
+            return NoGraphicsExitCode;
+        }
+        using var window = made;
         reader.Join();
         if (window is null)
         {
@@ -50,6 +64,8 @@ public static class WindowHost
         var loaded = StartupClock.Now;
         if (options.BenchSeconds is { } seconds)
         {
+            // The bench measures the work of a frame: the display's refresh would only hide it.
+            window.VSync = false;
             var bench = new WindowBench(window, world, seconds, (opening, opened, loaded));
             window.Run(world, options.Frames, options.ScreenshotPath, afterFrame: bench.AfterFrame);
             bench.Print();

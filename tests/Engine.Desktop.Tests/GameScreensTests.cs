@@ -25,8 +25,8 @@ public sealed class GameScreensTests
         using var display = dpi == 96 ? VirtualDisplay.Start() : VirtualDisplay.StartPrivate("2200x2200", dpi);
         var (width, height) = (units * dpi / 96, unitsHigh * dpi / 96);
         var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{units}-{dpi}");
-        // On one core the window's start-up events come in the order that once left the UI in a corner at scale 2.
-        var (code, output) = RunChild(display.Name, dpi != 96, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
+        // At scale 2, on one core, where the window's start-up events came in the order that once left the UI in a corner.
+        var (code, output) = RunChild(display.Name, dpi == 192, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(static l => l.Trim().Split(' '))

@@ -122,9 +122,17 @@ public static class WindowChild
             }
             case "open":
             {
-                using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
-                Console.Error.WriteLine(window is null ? error : "opened");
-                return window is null ? 2 : 0;
+                try
+                {
+                    using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
+                    Console.Error.WriteLine(window is null ? error : "opened");
+                    return window is null ? 2 : 0;
+                }
+                catch (GraphicsUnavailableException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 4;
+                }
             }
             case "fps" when args.Length >= 2:
             {
