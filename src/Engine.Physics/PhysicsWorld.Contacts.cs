@@ -76,27 +76,11 @@ public sealed partial class PhysicsWorld
     private static void DeliverSide(ContactKind kind, Collider c, SceneObject other)
     {
         var own = c.SceneObject;
-        Dispatch(kind, own, other);
+        ContactDispatch.Deliver(own, other, kind);
         var body = c.ReportTo?.SceneObject;
         if (body is not null && body != own)
         {
-            Dispatch(kind, body, other);
-        }
-    }
-
-    private static void Dispatch(ContactKind kind, SceneObject to, SceneObject other)
-    {
-        switch (kind)
-        {
-            case ContactKind.TriggerBegin:
-                ContactDispatch.TriggerBegin(to, other);
-                break;
-            case ContactKind.TriggerEnd:
-                ContactDispatch.TriggerEnd(to, other);
-                break;
-            default:
-                ContactDispatch.CollisionBegin(to, other);
-                break;
+            ContactDispatch.Deliver(body, other, kind);
         }
     }
 }

@@ -42,6 +42,47 @@ public class ContactTests
         Assert.Contains("begin:Part3", gateLog.Lines);
     }
 
+    [Fact]
+    public void One_steps_ends_come_before_its_begins_each_kind_in_the_order_of_the_colliders_ids_both_sides_in_turn()
+    {
+        var s = new Scene();
+        var heard = new List<string>();
+        SceneObject Listen(SceneObject o)
+        {
+            o.AddComponent<ContactLog>().OnContact = (log, kind, other) => heard.Add($"{log.SceneObject.Name}<{kind}:{other.Name}");
+            return o;
+        }
+        SceneObject Mover(string name) =>
+            Listen(s.Ball(name, new Vector3(100 + (10 * s.World.Time.FrameCount), 0, 0), 0.4f, static b => b.UseGravity = false));
+
+        // Made out of name order so ids and names disagree: C 1, Zone2 2, A 3, Zone1 4, B 5. The zones overlap on x 0 to 2.
+        var c = Mover("C");
+        Listen(s.Box("Zone2", new Vector3(2, 0, 0), new Vector3(4, 4, 4), trigger: true));
+        var a = Mover("A");
+        Listen(s.Box("Zone1", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true));
+        var b = Mover("B");
+        a.Transform.Position = new Vector3(100, 0, 0);
+        b.Transform.Position = new Vector3(110, 0, 0);
+        c.Transform.Position = new Vector3(120, 0, 0);
+        s.Steps(2);
+        Assert.Empty(heard);
+
+        a.Transform.Position = new Vector3(1, 0, 0);
+        b.Transform.Position = new Vector3(-1, 0, 0);
+        s.Steps(1);
+        Assert.Equal(
+            ["Zone2<begin:A", "A<begin:Zone2", "A<begin:Zone1", "Zone1<begin:A", "Zone1<begin:B", "B<begin:Zone1"],
+            heard);
+
+        heard.Clear();
+        a.Transform.Position = new Vector3(100, 0, 0);
+        c.Transform.Position = new Vector3(3.5f, 0, 0);
+        s.Steps(1);
+        Assert.Equal(
+            ["Zone2<end:A", "A<end:Zone2", "A<end:Zone1", "Zone1<end:A", "C<begin:Zone2", "Zone2<begin:C"],
+            heard);
+    }
+
     /// <summary>A continuous-collision ball driven along +z at a set speed every step, as the snake's head is.</summary>
     private sealed class Drive : Component
     {

@@ -21,6 +21,65 @@ public class LayerTests
         Assert.False(layers.Meets("Pieces", TestLayers.Node));
     }
 
+    public static TheoryData<string, string> Rules => new()
+    {
+        // operations in order, then every pair of Default, P, Q, T and the trigger-only N that meets
+        { "apart P Q", "Default-Default Default-P Default-Q Default-T P-P P-T Q-Q Q-T T-T" },
+        { "apart Q P", "Default-Default Default-P Default-Q Default-T P-P P-T Q-Q Q-T T-T" },
+        { "apart P Q, meet Q P", "Default-Default Default-P Default-Q Default-T P-P P-Q P-T Q-Q Q-T T-T" },
+        { "apart T T, meet N T", "Default-Default Default-P Default-Q Default-T N-T P-P P-Q P-T Q-Q Q-T" },
+        // Making a layer trigger-only forgets what it met; turning it back makes it meet every ordinary layer again.
+        { "apart T P, trigger T", "Default-Default Default-P Default-Q P-P P-Q Q-Q" },
+        { "apart T P, trigger T, meet T Q", "Default-Default Default-P Default-Q P-P P-Q Q-Q Q-T" },
+        { "apart T P, meet N T, trigger T, ordinary T", "Default-Default Default-P Default-Q Default-T P-P P-Q P-T Q-Q Q-T T-T" },
+        { "meet N P, trigger N, ordinary N", "Default-Default Default-N Default-P Default-Q Default-T N-N N-P N-Q N-T P-P P-Q P-T Q-Q Q-T T-T" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void Layers_meet_as_the_rules_set_in_order_say_in_both_directions(string operations, string meeting)
+    {
+        var layers = new CollisionLayers();
+        string[] names = [CollisionLayers.Default, "N", "P", "Q", "T"];
+        foreach (var name in names)
+        {
+            layers.IndexOf(name);
+        }
+        layers.SetTriggerOnly("N");
+        foreach (var op in operations.Split(", "))
+        {
+            var w = op.Split(' ');
+            switch (w[0])
+            {
+                case "apart":
+                    layers.SetMeets(w[1], w[2], false);
+                    break;
+                case "meet":
+                    layers.SetMeets(w[1], w[2], true);
+                    break;
+                case "trigger":
+                    layers.SetTriggerOnly(w[1]);
+                    break;
+                default:
+                    layers.SetTriggerOnly(w[1], false);
+                    break;
+            }
+        }
+        var seen = new List<string>();
+        foreach (var a in names.Order(StringComparer.Ordinal))
+        {
+            foreach (var b in names.Order(StringComparer.Ordinal).Where(b => string.CompareOrdinal(a, b) <= 0))
+            {
+                Assert.Equal(layers.Meets(a, b), layers.Meets(b, a));
+                if (layers.Meets(a, b))
+                {
+                    seen.Add($"{a}-{b}");
+                }
+            }
+        }
+        Assert.Equal(meeting, string.Join(' ', seen));
+    }
+
     public static TheoryData<string, string, bool> Pairs => new()
     {
         { "Default", "Default", true },

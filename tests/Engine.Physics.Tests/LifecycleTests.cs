@@ -82,4 +82,67 @@ public class LifecycleTests
         Assert.Equal(y, ball.Transform.Position.Y, 2);
         Assert.Equal(["begin:Ball"], log.Lines);
     }
+
+    [Fact]
+    public void A_destroyed_body_leaves_no_solver_body_or_collider_behind()
+    {
+        var s = new Scene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        s.Steps(1);
+        var counts = (s.Physics.BodyCount, s.Physics.SolverBodyCount, s.Physics.ColliderCount);
+        var ball = s.Ball("Ball", new Vector3(0, 3, 0), 0.5f);
+        s.Box("Arm", new Vector3(0, 3, 1), new Vector3(0.3f), parent: ball.Transform);
+        s.Steps(3);
+        Assert.Equal((counts.BodyCount + 1, counts.ColliderCount + 2), (s.Physics.BodyCount, s.Physics.ColliderCount));
+
+        ball.Destroy();
+        s.Steps(2);
+
+        Assert.Equal(counts, (s.Physics.BodyCount, s.Physics.SolverBodyCount, s.Physics.ColliderCount));
+    }
+
+    [Fact]
+    public void A_body_parked_by_deactivating_its_object_holds_still_and_starts_again_from_where_its_transform_is()
+    {
+        var s = new Scene();
+        var ball = s.Ball("Ball", new Vector3(0, 10, 0), 0.5f);
+        s.Steps(20);
+        var fell = ball.Transform.Position.Y;
+        Assert.True(fell < 9.5f);
+
+        ball.SetActive(false);
+        s.Steps(20);
+        Assert.Equal(fell, ball.Transform.Position.Y);
+
+        // Moved while parked, it takes up the new place, and its fall starts afresh rather than at the old speed.
+        ball.Transform.Position = new Vector3(5, 20, 0);
+        ball.SetActive(true);
+        s.Steps(1);
+        var p = ball.Transform.Position;
+        Assert.Equal(5, p.X, 3);
+        Assert.InRange(p.Y, 19.9f, 20f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_turned_by_code_spins_at_the_rate_it_is_turned_and_stops_when_the_code_stops()
+    {
+        var s = new Scene();
+        var o = s.World.CreateObject("Spinner");
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        o.AddComponent<BoxCollider>().Size = new Vector3(4, 0.2f, 1);
+        var turner = o.AddComponent<Turner>();
+        s.Steps(5);
+        // 9° a 0.02 s step is π/20 per 0.02 s: 7.854 rad/s about y.
+        Assert.True(Vector3.Distance(new Vector3(0, MathF.PI / 20 / 0.02f, 0), body.AngularVelocity) < 0.01f, $"spins at {body.AngularVelocity}");
+
+        turner.Enabled = false;
+        s.Steps(2);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
+    private sealed class Turner : Component
+    {
+        protected override void OnStep() => Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 20) * Transform.Rotation;
+    }
 }

@@ -63,6 +63,83 @@ public class ProbePassTests
         Assert.Equal(live.Select(n => $"end:{n.Name}").Order(StringComparer.Ordinal), saw.Lines.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("made", "destroyed")]
+    [InlineData("enabled", "disabled")]
+    [InlineData("activated", "deactivated")]
+    [InlineData("made", "disabled")]
+    public void A_trigger_that_comes_and_goes_among_still_probes_begins_and_ends_their_contacts(string comes, string goes)
+    {
+        var s = new Scene();
+        var nodes = Enumerable.Range(0, 5).Select(i => s.Box($"N{i}", new Vector3(0, 0, i * 3), new Vector3(0.5f), layer: TestLayers.Node)).ToList();
+        var node = nodes[2].AddComponent<ContactLog>();
+        SceneObject? saw = null;
+        if (comes != "made")
+        {
+            saw = s.Box("Saw", new Vector3(0, 0, 6), new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Hazard);
+            if (comes == "enabled")
+            {
+                saw.GetComponent<BoxCollider>()!.Enabled = false;
+            }
+            else
+            {
+                saw.SetActive(false);
+            }
+        }
+        // Nothing moves from here on: the pass has no motion to notice.
+        s.Steps(3);
+
+        switch (comes)
+        {
+            case "made":
+                saw = s.Box("Saw", new Vector3(0, 0, 6), new Vector3(4, 4, 4), trigger: true, layer: TestLayers.Hazard);
+                break;
+            case "enabled":
+                saw!.GetComponent<BoxCollider>()!.Enabled = true;
+                break;
+            default:
+                saw!.SetActive(true);
+                break;
+        }
+        var log = saw.GetComponent<ContactLog>() ?? saw.AddComponent<ContactLog>();
+        s.Steps(2);
+        Assert.Equal(["begin:N2"], log.Lines);
+        Assert.Equal(["begin:Saw"], node.Lines);
+
+        node.Lines.Clear();
+        switch (goes)
+        {
+            case "destroyed":
+                saw.Destroy();
+                break;
+            case "disabled":
+                saw.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            default:
+                saw.SetActive(false);
+                break;
+        }
+        s.Steps(2);
+        Assert.Equal(["end:Saw"], node.Lines);
+    }
+
+    [Theory]
+    [InlineData(1.1f, 0f, false)]
+    [InlineData(3.3f, 0f, true)]
+    [InlineData(1.5f, 0.6f, true)]
+    public void A_box_probe_reaches_as_far_as_its_own_scale_takes_it(float scale, float centre, bool touches)
+    {
+        var s = new Scene();
+        var saw = s.Box("Saw", new Vector3(0, 0, 2), new Vector3(1, 1, 1), trigger: true, layer: TestLayers.Hazard).AddComponent<ContactLog>();
+        // The saw's face is at z = 1.5. A 1-box scaled s along z reaches s / 2 past its centre, and its centre is scaled
+        // too: 0.55 and 1.65 for the plain ones, 0.9 + 0.75 = 1.65 for the one centred 0.6 ahead and scaled 1.5.
+        var node = s.Box("Node", Vector3.Zero, new Vector3(1, 1, 1), layer: TestLayers.Node);
+        node.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0, centre);
+        node.Transform.LocalScale = new Vector3(1, 1, scale);
+        s.Steps(2);
+        Assert.Equal(touches ? ["begin:Node"] : [], saw.Lines);
+    }
+
     private static List<string> Run(int seed, bool literal, bool calm)
     {
         var log = new List<string>();

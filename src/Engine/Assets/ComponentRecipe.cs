@@ -29,7 +29,7 @@ internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
 
     public void Build(BuildContext ctx, SceneObject owner)
     {
-        var fast = !ctx.Literal && (_make is not null || Compile());
+        var fast = !ctx.World.BuildsByReflection && (_make is not null || Compile());
         var c = fast ? _make!() : (Component)ctor.Invoke(null);
         owner.Attach(c);
         // Indexed, and the deferred setters made apart: a copy of a template with no references allocates nothing here.

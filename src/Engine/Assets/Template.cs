@@ -60,17 +60,16 @@ public sealed class Template
         new TemplateReader(resources, path, file).Read(System.IO.File.ReadAllText(file));
 
     /// <summary>Builds the object tree, not yet live: the world brings it to life.</summary>
-    /// <param name="literal">Make every component and member through reflection, as the first instance is made (tests compare both ways).</param>
-    internal SceneObject Build(World world, SceneObject? parent = null, bool literal = false)
+    internal SceneObject Build(World world, SceneObject? parent = null)
     {
         if (!_refersInTree)
         {
-            var plain = Root.Build(world.PlainBuildContext(literal), parent);
+            var plain = Root.Build(world.PlainBuildContext, parent);
             plain.TemplateFile = File;
             return plain;
         }
         // Each template resolves its references against its own root, nested ones included.
-        var ctx = new BuildContext(world, literal);
+        var ctx = new BuildContext(world);
         var root = Root.Build(ctx, parent);
         root.TemplateFile = File;
         ctx.Root = root;
@@ -87,14 +86,11 @@ public sealed class Template
     public override string ToString() => Name;
 }
 
-internal sealed class BuildContext(World world, bool literal)
+internal sealed class BuildContext(World world)
 {
     private List<Action>? _pending;
 
     public World World { get; } = world;
-
-    /// <summary>Components and members are made through reflection only.</summary>
-    public bool Literal { get; } = literal;
 
     public SceneObject? Root { get; set; }
 
@@ -145,7 +141,7 @@ internal sealed class ObjectRecipe
         SceneObject o;
         if (Nested is not null)
         {
-            o = Nested.Build(ctx.World, parent, ctx.Literal);
+            o = Nested.Build(ctx.World, parent);
             o.Name = Name;
             if (Tag is not null)
             {

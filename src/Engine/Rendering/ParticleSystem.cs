@@ -11,6 +11,8 @@ public sealed class ParticleSystem : Component
     private readonly List<Particle> _particles = [];
     private float _emitDebt;
     private float _playTime;
+    // Where the emitter stood last frame, for particles that move with it.
+    private Vector3? _lastOrigin;
 
     public bool PlayOnCreate { get; set; }
 
@@ -110,6 +112,9 @@ public sealed class ParticleSystem : Component
                 IsPlaying = false;
             }
         }
+        var origin = Transform.Position;
+        var carried = !WorldSpace && _lastOrigin is { } last ? origin - last : Vector3.Zero;
+        _lastOrigin = origin;
         if (_particles.Count == 0)
         {
             return;
@@ -126,6 +131,10 @@ public sealed class ParticleSystem : Component
             }
             p.Velocity += g * dt;
             p.Position += p.Velocity * dt;
+            if (carried != Vector3.Zero)
+            {
+                p.Position += carried;
+            }
             _particles[i] = p;
         }
     }

@@ -3,21 +3,15 @@ namespace SnakeFlip.Engine;
 /// <summary>How a physics system delivers contacts: to every running component of an object, in component order.</summary>
 public static class ContactDispatch
 {
-    private enum Kind
-    {
-        TriggerBegin,
-        TriggerEnd,
-        CollisionBegin,
-    }
+    public static void TriggerBegin(SceneObject to, SceneObject other) => Deliver(to, other, ContactKind.TriggerBegin);
 
-    public static void TriggerBegin(SceneObject to, SceneObject other) => Each(to, other, Kind.TriggerBegin);
+    public static void TriggerEnd(SceneObject to, SceneObject other) => Deliver(to, other, ContactKind.TriggerEnd);
 
-    public static void TriggerEnd(SceneObject to, SceneObject other) => Each(to, other, Kind.TriggerEnd);
+    public static void CollisionBegin(SceneObject to, SceneObject other) => Deliver(to, other, ContactKind.CollisionBegin);
 
-    public static void CollisionBegin(SceneObject to, SceneObject other) => Each(to, other, Kind.CollisionBegin);
-
-    // No delegate per call: contacts of thousands of small bodies go through here every step.
-    private static void Each(SceneObject to, SceneObject other, Kind kind)
+    /// <summary>Tells every running component of <paramref name="to"/> of a contact of <paramref name="kind"/> with <paramref name="other"/>.</summary>
+    /// <remarks>No delegate per call: contacts of thousands of small bodies go through here every step.</remarks>
+    public static void Deliver(SceneObject to, SceneObject other, ContactKind kind)
     {
         if (to.IsDestroyed)
         {
@@ -45,7 +39,7 @@ public static class ContactDispatch
         }
     }
 
-    private static void Call(Component c, SceneObject other, Kind kind)
+    private static void Call(Component c, SceneObject other, ContactKind kind)
     {
         // A destroyed or disabled component hears nothing, even mid-dispatch.
         if (!c.IsRunning || !c.HasRunFirst)
@@ -54,10 +48,10 @@ public static class ContactDispatch
         }
         switch (kind)
         {
-            case Kind.TriggerBegin:
+            case ContactKind.TriggerBegin:
                 c.OnTriggerBegin(other);
                 break;
-            case Kind.TriggerEnd:
+            case ContactKind.TriggerEnd:
                 c.OnTriggerEnd(other);
                 break;
             default:
@@ -66,10 +60,10 @@ public static class ContactDispatch
         }
     }
 
-    private static string HookName(Kind kind) => kind switch
+    private static string HookName(ContactKind kind) => kind switch
     {
-        Kind.TriggerBegin => nameof(Component.OnTriggerBegin),
-        Kind.TriggerEnd => nameof(Component.OnTriggerEnd),
+        ContactKind.TriggerBegin => nameof(Component.OnTriggerBegin),
+        ContactKind.TriggerEnd => nameof(Component.OnTriggerEnd),
         _ => nameof(Component.OnCollisionBegin),
     };
 }

@@ -7,11 +7,12 @@ public sealed partial class World
 {
     private List<SceneObject>? _bringScratch;
     private BuildContext? _plainBuild;
-    private BuildContext? _plainLiteralBuild;
 
     /// <summary>The one context shared by every build of a template with no references by path: it holds no per-build state.</summary>
-    internal BuildContext PlainBuildContext(bool literal) =>
-        literal ? _plainLiteralBuild ??= new BuildContext(this, literal: true) : _plainBuild ??= new BuildContext(this, literal: false);
+    internal BuildContext PlainBuildContext => _plainBuild ??= new BuildContext(this);
+
+    /// <summary>Templates build every instance through reflection, as they build their first: the tests' oracle for the compiled builds.</summary>
+    internal bool BuildsByReflection { get; init; }
 
     /// <summary>Creates an empty live object at the root (or under <paramref name="parent"/>).</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -149,17 +150,9 @@ public sealed partial class World
         return o;
     }
 
-    /// <summary>As <see cref="Instantiate(Template, Transform?)"/>, every component and member made through reflection (tests compare both ways).</summary>
-    internal SceneObject InstantiateLiteral(Template template, Transform? parent = null)
+    private SceneObject BuildUnder(Template template, Transform? parent)
     {
-        var o = BuildUnder(template, parent, literal: true);
-        Bring(o);
-        return o;
-    }
-
-    private SceneObject BuildUnder(Template template, Transform? parent, bool literal = false)
-    {
-        var o = template.Build(this, literal: literal);
+        var o = template.Build(this);
         Place(o, parent);
         return o;
     }

@@ -116,9 +116,6 @@ public static class LevelValidator
     private static readonly ConditionalWeakTable<Template, object> Passed = [];
     private static readonly object Sentinel = new();
 
-    /// <summary>Checks run by <see cref="ThrowIfBrokenOnce"/> (for tests).</summary>
-    internal static int BuildChecks { get; private set; }
-
     /// <summary>
     /// <see cref="ThrowIfBroken"/> for <paramref name="level"/>, built from <paramref name="template"/>, unless a build of
     /// that same template has passed already.
@@ -130,7 +127,6 @@ public static class LevelValidator
         {
             return;
         }
-        BuildChecks++;
         ThrowIfBroken(level, file);
         Passed.AddOrUpdate(template, Sentinel);
     }

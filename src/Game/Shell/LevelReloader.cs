@@ -15,12 +15,6 @@ public sealed class LevelReloader : Component, IInputSystem
     /// <summary>Seconds of real time the fault stays on screen.</summary>
     public const float FaultSeconds = 8f;
 
-    /// <summary>
-    /// Checks a freshly read level beyond what reading it checks; each problem is one line naming the object path.
-    /// By default the level is built in a scratch world (nothing in it runs) and put through <see cref="LevelValidator"/>.
-    /// </summary>
-    public static Func<World, Template, IReadOnlyList<string>> Check { get; set; } = Validate;
-
     private SceneObject? _panel;
     private UIText? _text;
     private double _hideAt;
@@ -103,7 +97,7 @@ public sealed class LevelReloader : Component, IInputSystem
         {
             return Refuse($"{path}: {e.Message}");
         }
-        var problems = Check(World, fresh.Asset);
+        var problems = Validate(World, fresh.Asset);
         if (problems.Count > 0)
         {
             return Refuse(string.Join("\n", problems.Take(4)));
@@ -129,7 +123,9 @@ public sealed class LevelReloader : Component, IInputSystem
         return false;
     }
 
-    private static IReadOnlyList<string> Validate(World world, Template level)
+    // Checks a freshly read level beyond what reading it checks, one line per problem naming the object path: built in
+    // a scratch world (nothing in it runs) and put through the level check.
+    private static List<string> Validate(World world, Template level)
     {
         var scratch = new World(new WorldOptions { AssetsRoot = world.Resources.Root, Seed = 1, BecomesCurrent = false, Log = world.Log });
         GameLayers.Apply(PhysicsWorld.Of(scratch).Layers);

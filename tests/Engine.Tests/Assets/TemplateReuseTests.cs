@@ -71,18 +71,22 @@ public class TemplateReuseTests : IDisposable
         w.Tick(0);
         var journal = HookOrder.Journal(w);
         journal.Clear();
-        var literal = w.InstantiateLiteral(t, parent);
-        var literalCreated = journal.ToList();
-        journal.Clear();
+        // The oracle: the same template built in a world where every build goes through reflection.
+        var oracle = new World(new WorldOptions { Seed = 1, AssetsRoot = _root, BecomesCurrent = false }) { BuildsByReflection = true };
+        var literal = oracle.Instantiate(t, oracle.CreateObject("Parent").Transform);
+        var literalJournal = HookOrder.Journal(oracle);
+        var literalCreated = literalJournal.ToList();
         var compiled = w.Instantiate(t, parent);
         Assert.All(Recipes(t), static r => Assert.All(r.Members, static m => Assert.NotNull(m.FastSetter)));
         Assert.Equal(literalCreated, journal);
         Same(literal, compiled, literal, compiled, "");
 
-        // Both trees' first runs were queued in order: the literal one's, then the same for the compiled one.
+        // Both trees' first runs come in the same order.
         journal.Clear();
+        literalJournal.Clear();
         w.Tick(0);
-        Assert.Equal(journal.Take(journal.Count / 2), journal.Skip(journal.Count / 2));
+        oracle.Tick(0);
+        Assert.Equal(literalJournal, journal);
         Same(literal, compiled, literal, compiled, "");
         Assert.All(compiled.GetComponentsInChildren<PeerReader>(includeInactive: true), static r => Assert.True(r.PeerWasThereAtCreation));
     }

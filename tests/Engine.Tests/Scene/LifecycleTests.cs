@@ -278,4 +278,38 @@ public class LifecycleTests
         Assert.Equal([a, b], w.Roots);
         Assert.Single(w.FindAll<Probe>());
     }
+
+    [Fact]
+    public void An_instance_counts_every_object_of_its_tree_finds_their_tags_and_knows_which_are_active()
+    {
+        var world = new World(new WorldOptions { AssetsRoot = Path.GetTempPath(), BecomesCurrent = false });
+        var t = Template.FromJson(world.Resources, "tree", """
+            { "name": "Root", "tag": "Gate", "children": [
+                { "name": "Shut", "active": false, "children": [ { "name": "Deep", "tag": "Coin", "components": [ { "type": "Probe", "Label": "deep" } ] } ] },
+                { "name": "Open", "tag": "Coin", "children": [ { "name": "Leaf", "components": [ { "type": "Probe", "Label": "leaf" } ] } ] } ] }
+            """);
+        var before = world.ObjectCount;
+
+        var a = world.Instantiate(t);
+        var b = world.Instantiate(t);
+
+        Assert.Equal(before + 10, world.ObjectCount);
+        Assert.Equal([a, b], world.FindAllWithTag("Gate"));
+        Assert.Equal(4, world.FindAllWithTag("Coin").Count);
+        // The active lookup passes over the coin under the switched-off branch.
+        Assert.Equal("Open", world.FindWithTag("Coin")!.Name);
+        var deep = a.Transform.Find("Shut")!.Find("Deep")!.SceneObject;
+        Assert.Equal((true, false), (deep.ActiveSelf, deep.ActiveInHierarchy));
+        var leaf = a.Transform.Find("Open")!.Find("Leaf")!.SceneObject;
+        Assert.True(leaf.ActiveInHierarchy);
+        world.Tick(0.02);
+        // Hooks go only to the active part of the tree.
+        Assert.Equal(["deep:created"], deep.GetComponent<Probe>()!.Journal);
+        Assert.Equal(["leaf:created", "leaf:first", "leaf:step", "leaf:frame", "leaf:after"], leaf.GetComponent<Probe>()!.Journal);
+
+        world.Destroy(a);
+        world.Tick(0.02);
+        Assert.Equal(before + 5, world.ObjectCount);
+        Assert.Equal([b], world.FindAllWithTag("Gate"));
+    }
 }

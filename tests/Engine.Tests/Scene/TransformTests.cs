@@ -95,6 +95,8 @@ public class TransformTests
         "look at from a point away from the origin",
         "world rotation and scale under a turned, unevenly scaled parent",
         "re-parenting keeps the world scale",
+        "the world rotation set under a turned parent",
+        "re-parenting under a turned, scaled parent keeps the whole world pose",
     ];
 
     [Theory]
@@ -129,6 +131,30 @@ public class TransformTests
                 // Scaled to (2, 3, 4), then turned a quarter about +y: +z swings to +x and +x to -z.
                 Near(new Vector3(14, 3, -2), t.Position);
                 Near(new Vector3(14, 3, -2), parent.TransformPoint(new Vector3(1, 1, 1)));
+                break;
+            case "the world rotation set under a turned parent":
+                parent.LocalEulerAngles = new Vector3(0, 90, 0);
+                t.SetParent(parent);
+                // A quarter turn about +x points forward (+z) down; the parent's own turn must not leak into it.
+                var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                t.Rotation = down;
+                Near(new Vector3(0, -1, 0), t.Forward);
+                Near(Vector3.Transform(Vector3.UnitY, down), t.Up);
+                Near(new Vector3(0, -1, 0), Vector3.Transform(Vector3.Transform(Vector3.UnitZ, t.LocalRotation), parent.Rotation));
+                break;
+            case "re-parenting under a turned, scaled parent keeps the whole world pose":
+                t.Position = new Vector3(1, 2, 3);
+                t.LocalEulerAngles = new Vector3(0, 30, 0);
+                parent.Position = new Vector3(10, 0, 0);
+                parent.LocalEulerAngles = new Vector3(0, 90, 0);
+                parent.LocalScale = new Vector3(2);
+                t.SetParent(parent);
+                Near(new Vector3(1, 2, 3), t.Position);
+                Assert.Equal(30f, t.EulerAngles.Y, 2);
+                Near(Vector3.One, t.LossyScale);
+                // (1, 2, 3) less the parent's place is (-9, 2, 3); turned back a quarter about y, (-3, 2, -9); halved.
+                Near(new Vector3(-1.5f, 1, -4.5f), t.LocalPosition);
+                Near(new Vector3(0.5f), t.LocalScale);
                 break;
             default:
                 parent.LocalScale = new Vector3(2, 4, 1);

@@ -30,6 +30,21 @@ public class AutoPlayerTests
 
         Assert.Contains(InputEvent.KeyPress(Key.F12), seen);
         Assert.DoesNotContain(seen, static e => e.Position == new System.Numerics.Vector2(10, 10));
+        // Passed once: the next poll has nothing of it left.
+        seen.Clear();
+        player.Poll(seen);
+        Assert.DoesNotContain(InputEvent.KeyPress(Key.F12), seen);
+    }
+
+    [Fact]
+    public void It_looks_at_a_settled_main_menu_for_a_second_and_a_half_before_it_starts()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+        run.SettleMainMenu();
+        var settled = run.World.Time.GameTimeAsDouble;
+        run.Host.StepUntil(() => run.Session.state == SceneState.InGame, 60 * 5);
+        Assert.InRange(run.World.Time.GameTimeAsDouble - settled, 1.5, 1.55);
     }
 
     [Fact]
@@ -44,6 +59,26 @@ public class AutoPlayerTests
         Assert.Equal(6, run.Settings.GetInt("win_count"));
         Assert.Equal(0, run.Settings.GetInt("lose_count"));
         Assert.True(run.Settings.GetInt("coin") > 0);
+    }
+
+    [Fact]
+    public void A_lost_run_it_presses_through_the_fail_screen_and_plays_the_same_level_again()
+    {
+        var run = new GameRun();
+        AutoPlayer.Install(run.World);
+        run.Host.StepUntil(() => run.Session.state == SceneState.InGame, 60 * 20);
+        // A trap filling the track just ahead: no play survives it.
+        var trap = run.World.Instantiate(run.World.Resources.Load<Template>("Prefabs/Track/Trap"),
+            run.Session.player!.Transform.Position + new System.Numerics.Vector3(0, 0, 3), System.Numerics.Quaternion.Identity, run.Session.world!.Transform);
+        var box = trap.GetComponent<SnakeFlip.Engine.Physics.BoxCollider>()!;
+        box.Center = default;
+        box.Size = new System.Numerics.Vector3(30, 200, 1.4f);
+
+        run.Host.StepUntil(() => run.Analytics.Events.Count(static e => e.StartsWith("start", StringComparison.Ordinal)) == 2, 60 * 30);
+
+        Assert.Equal(["start 1", "finish 1 completed=False score=0", "start 1"], run.Analytics.Events);
+        Assert.Equal(1, run.Settings.GetInt("lose_count"));
+        Assert.Equal(SceneState.InGame, run.Session.state);
     }
 
     [Fact]

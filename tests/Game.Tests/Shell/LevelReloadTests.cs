@@ -67,28 +67,39 @@ public sealed class LevelReloadTests : IDisposable
     [Fact]
     public void The_build_check_walks_a_level_once_per_content_read_and_again_after_a_reload()
     {
-        var before = LevelValidator.BuildChecks;
         var run = new GameRun(assetsRoot: _copy.Root);
+        var read = ResourceLoader.LoadPrefab("Prefabs/Levels/Level1");
+        Assert.False(Passed(read));
         run.SettleMainMenu();
         var first = run.Session.world;
-        Assert.Equal(before + 1, LevelValidator.BuildChecks);
+        Assert.True(Passed(read));
 
-        // A lost run builds the same level again: the same content, not checked again.
+        // A lost run builds the same level again: the same content, which has passed.
         run.StartRun();
         run.Session.Die();
         run.PressEndButton("LevelFailedSection");
         run.SettleMainMenu();
         Assert.NotSame(first, run.Session.world);
-        Assert.Equal(before + 1, LevelValidator.BuildChecks);
+        Assert.Same(read, ResourceLoader.LoadPrefab("Prefabs/Levels/Level1"));
 
         // F5 reads new content: its own check passes it, and its first build is checked too.
         var text = File.ReadAllText(Level1);
         var at = text.IndexOf("\"children\": [", StringComparison.Ordinal) + "\"children\": [".Length;
         File.WriteAllText(Level1, text.Insert(at, " { \"name\": \"ReloadMarker\" },"));
         F5(run);
+        var reread = ResourceLoader.LoadPrefab("Prefabs/Levels/Level1");
+        Assert.NotSame(read, reread);
         run.SettleMainMenu();
         Assert.NotNull(run.Session.world!.Transform.Find("ReloadMarker"));
-        Assert.Equal(before + 2, LevelValidator.BuildChecks);
+        Assert.True(Passed(reread));
+    }
+
+    // Whether a build of the template has passed the check: then the check is not walked for it again, so even an
+    // empty level passes for it.
+    private static bool Passed(Template template)
+    {
+        var empty = new World(new WorldOptions { Seed = 1, BecomesCurrent = false }).CreateObject("Empty");
+        return Record.Exception(() => LevelValidator.ThrowIfBrokenOnce(template, empty, "probe")) is null;
     }
 
     // Moments when the session or the screens are on their way somewhere: F5 waits for them to settle.

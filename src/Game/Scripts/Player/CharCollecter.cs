@@ -57,7 +57,6 @@ public sealed class CharCollecter : QuillBehavior
 
     internal MeshBender? Bender => bender;
 
-    internal int NeededNodes => lastBendWallNeededNode;
 
     protected override void OnFirstRun()
     {

@@ -74,7 +74,8 @@ public sealed partial class CharMovement
         var frontZ = front.Transform.Position.Z;
         if (MathF.Abs(frontZ - p.Z) > (2 * nodeSize) + (2 * nodeXOffset))
         {
-            var t = Math.Clamp(World.Time.DeltaTime * Closing, 0f, 1f);
+            // The frame's length even inside a hazard's contact, whose physics step is 0.02 s at any frame rate.
+            var t = Math.Clamp(World.Time.FrameDelta * Closing, 0f, 1f);
             Transform.Position = new Vector3(p.X, p.Y, p.Z + ((frontZ - p.Z) * t));
         }
     }

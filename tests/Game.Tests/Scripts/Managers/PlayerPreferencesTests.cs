@@ -197,6 +197,18 @@ public class PlayerPreferencesTests
             Assert.Single(lines, static l => l.Contains("cannot write", StringComparison.Ordinal));
             var notice = run.World.FindFirst<RecordNotice>()!;
             Assert.Contains("not saved", notice.Shown);
+            // A notice, not a control: a button beneath it still takes the press.
+            var under = run.World.CreateObject("Under");
+            under.AddComponent<Canvas>().SortOrder = 999;
+            var area = run.World.CreateObject("Area", under.Transform);
+            var rect = area.AddComponent<RectTransform>();
+            (rect.AnchorMin, rect.AnchorMax) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
+            area.AddComponent<UIImage>();
+            var clicks = 0;
+            area.AddComponent<Button>().AddListener(() => clicks++);
+            run.Host.Tap(UILayout.PivotPoint(notice.Transform.Find("RecordNotice")!.Find("Band")!.SceneObject));
+            Assert.Equal(1, clicks);
+            run.World.Destroy(under);
             run.Host.StepSeconds(RecordNotice.ShowSeconds);
             Assert.False(notice.IsShown);
 

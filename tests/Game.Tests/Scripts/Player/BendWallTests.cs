@@ -118,12 +118,58 @@ public class BendWallTests
     }
 
     [Fact]
+    public void A_wall_that_starts_bent_counts_its_label_down_from_the_full_need_and_takes_exactly_that()
+    {
+        var t = new TrackRun(frameDelta: 0.02);
+        t.Host.StepSeconds(0.7);
+        var wall = t.Spawn("BendWall", new(0, 8, t.Head.Z + 6));
+        GateTests.Label(t, wall, "10");
+        wall.Transform.Find("Bend")!.SceneObject.GetComponent<MeshBender>()!.BendFactor = 0.4f;
+        var label = wall.Transform.Find("text")!.SceneObject.GetComponent<TextLabel3D>()!;
+        var nodes = t.Active;
+        t.Host.StepUntil(() => t.Collecter.bending, 100);
+        var before = t.Active;
+        Assert.Equal(nodes, before);
+        var shown = new List<int>();
+        t.Host.StepUntil(() =>
+        {
+            if (SceneObject.Exists(label.SceneObject))
+            {
+                shown.Add(int.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
+            }
+            return !t.Collecter.bending;
+        }, 200);
+
+        // The count runs down from the whole need to 1, never jumping ahead for the part of the bend already made.
+        Assert.Equal(10, shown[0]);
+        Assert.Equal(1, shown[^1]);
+        Assert.Equal(shown.OrderDescending(), shown);
+        Assert.Equal(10, before - t.Active);
+    }
+
+    [Fact]
     public void A_snake_too_short_to_pay_dies_and_the_bend_stops()
     {
         var (t, _) = Pushing("300");
         t.Host.StepSeconds(2);
         Assert.Equal(SceneState.DeadStage, t.Session.state);
         Assert.False(t.Collecter.bending);
+    }
+
+    [Fact]
+    public void A_death_in_the_middle_of_a_bend_stops_the_wall_where_it_stands()
+    {
+        var (t, wall) = Pushing("30");
+        t.Host.Step(10);
+        var bender = t.Collecter.Bender!;
+        var label = wall.Transform.Find("text")!.SceneObject.GetComponent<TextLabel3D>()!;
+        t.Session.Die();
+        var (factor, text, nodes, scale) = (bender.BendFactor, label.Text, t.Active, wall.Transform.LocalScale);
+
+        t.Host.StepSeconds(1);
+
+        Assert.Equal(SceneState.DeadStage, t.Session.state);
+        Assert.Equal((factor, text, nodes, scale), (bender.BendFactor, label.Text, t.Active, wall.Transform.LocalScale));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class GateTests
         // kind, operand, height after, nodes after the clean-up, sound
         { MultiplyTypes.Divide, 2, 2, 49, "WallBad" },
         { MultiplyTypes.Multiply, 2, 4, 198, "WallGood" },
+        { MultiplyTypes.Multiply, 3, 4, 297, "WallGood" },
         { MultiplyTypes.Subtract, 10, 3, 89, "WallBad" },
         { MultiplyTypes.Add, 10, 3, 109, "WallGood" },
         { MultiplyTypes.Divide, 1, 2, 99, "WallBad" },
@@ -33,6 +34,8 @@ public class GateTests
         t.Host.StepSeconds(2.5);
         Assert.Equal(nodes, t.Snake.snakeNodes.Count);
         Assert.Equal(nodes, t.Active);
+        // A fault inside the contact is caught and reported, not thrown: the count alone can hide one.
+        Assert.Equal(0, t.World.Faults.Count);
     }
 
     [Theory]
@@ -75,6 +78,28 @@ public class GateTests
         t.Host.StepSeconds(2.5);
         Assert.Equal(height, t.Snake.snakeHeight);
         Assert.Equal(nodes, t.Snake.snakeNodes.Count);
+        Assert.Equal(0, t.World.Faults.Count);
+    }
+
+    [Fact]
+    public void A_shortening_after_a_growth_gate_marks_the_highest_rows_though_the_list_is_out_of_row_order()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        // Growing at height 4 numbers the new rows 24 to 48 after the old 0 to 32: the 120 highest rows are not the list's
+        // last 120 entries, which reach down to the new row 24 past the old rows 25 and 26.
+        var gate = t.Gate(MultiplyTypes.Multiply, 2);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(1.5);
+        var rows = t.Snake.snakeNodes.Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
+        Assert.NotEqual(rows.Order(), rows);
+
+        t.Snake.ShortenSnake(120);
+
+        var marked = t.Snake.snakeNodes.Where(static n => n.Tag == GameTags.PassiveNode).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
+        var kept = t.Snake.snakeNodes.Where(static n => n.Tag == GameTags.ActiveNode).Select(static n => SnakeChain.ParseName(n.Name).Row).ToList();
+        Assert.Equal(120, marked.Count);
+        Assert.True(kept.Max() <= marked.Min(), $"kept rows up to {kept.Max()}, marked rows from {marked.Min()}");
     }
 
     [Fact]

@@ -102,6 +102,48 @@ public class NodeFollowingTests
         Assert.Equal(expected, Enumerable.Range(0, nodes.Count).Select(chain.LeaderOf));
     }
 
+    [Fact]
+    public void Many_removals_near_the_front_move_as_the_scan_says_and_leave_the_links_a_rebuild_gives()
+    {
+        for (var seed = 0; seed < 24; seed++)
+        {
+            var rng = new Random(seed);
+            var world = new World(new WorldOptions { Seed = 1, BecomesCurrent = false });
+            // Rows of three, some out of order and a few passive, as growth after a height change and a shortening leave
+            // them; every other seed shuffles the rows outright, so earlier entries often stand behind later ones.
+            var nodes = new List<SceneObject>();
+            for (var row = 0; row < 30; row++)
+            {
+                for (var slot = 0; slot < 3; slot++)
+                {
+                    var r = seed % 2 == 1 ? rng.Next(12) : rng.Next(3) == 0 ? Math.Max(0, row + rng.Next(-3, 4)) : row;
+                    var o = world.CreateObject($"{r},{slot}");
+                    o.Tag = rng.Next(6) == 0 ? "PassiveNode" : "ActiveNode";
+                    nodes.Add(o);
+                }
+            }
+            var chain = new SnakeChain();
+            chain.Follow(nodes, Vector3.Zero, 0.8f, 0.2f, 0.5f);
+            for (var k = 0; k < 40; k++)
+            {
+                var gone = nodes[rng.Next(Math.Min(9, nodes.Count))];
+                nodes.Remove(gone);
+                chain.Remove(gone);
+                // Every move is held to the scan; the links are read only at the end, as the game never reads them.
+                var head = new Vector3(0, 0, k * 0.3f);
+                var positions = nodes.Select(static n => n.Transform.Position).ToArray();
+                LiteralMove(nodes, positions, head, 0.8f, 0.2f, 0.5f);
+                chain.Follow(nodes, head, 0.8f, 0.2f, 0.5f);
+                Assert.True(positions.SequenceEqual(nodes.Select(static n => n.Transform.Position)), $"seed {seed}, removal {k}");
+            }
+            var fresh = new SnakeChain();
+            fresh.Rebuild(nodes);
+            Assert.Equal(Enumerable.Range(0, nodes.Count).Select(fresh.LeaderOf), Enumerable.Range(0, nodes.Count).Select(chain.LeaderOf));
+            // The links were kept up by the removals, not rebuilt from the list.
+            Assert.Equal(1, chain.Rebuilds);
+        }
+    }
+
     private static void Mutate(GameRun run, CharMovement snake, Random rng)
     {
         var nodes = snake.snakeNodes;

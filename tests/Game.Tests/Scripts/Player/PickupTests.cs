@@ -41,17 +41,24 @@ public class PickupTests
         Assert.True(coin.IsDestroyed);
     }
 
-    [Fact]
-    public void Pads_are_counted_in_and_out_and_change_neither_gravity_nor_velocity()
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void Pads_are_counted_in_and_out_and_change_neither_gravity_nor_velocity(bool onCeiling, int gravityDir)
     {
-        // The same run twice, once through two up pads and a down pad: the head moves exactly alike.
+        // The same run twice, once through two up pads and a down pad: the head moves exactly alike, on either surface.
         var plain = new TrackRun();
         var padded = new TrackRun();
+        if (onCeiling)
+        {
+            plain.Host.Release();
+            padded.Host.Release();
+        }
         foreach (var (kind, z) in new[] { ("PadUp", 4f), ("PadUp", 6f), ("PadDown", 8f) })
         {
             var pad = padded.Spawn(kind, new(0, 0, z));
-            // A column the falling head cannot miss.
-            pad.GetComponent<BoxCollider>()!.Size = new(4, 30, 6);
+            // A column the head cannot miss, falling or rising.
+            pad.GetComponent<BoxCollider>()!.Size = new(4, 60, 6);
         }
         var seen = new HashSet<(int, int, bool, bool)>();
         for (var i = 0; i < 90; i++)
@@ -60,7 +67,7 @@ public class PickupTests
             padded.Host.Step();
             Assert.Equal(plain.Head, padded.Head);
             Assert.Equal(plain.Session.playerRigidbody!.Velocity, padded.Session.playerRigidbody!.Velocity);
-            Assert.Equal(2, padded.Snake.gravityDir);
+            Assert.Equal(gravityDir, padded.Snake.gravityDir);
             var c = padded.Collecter;
             seen.Add((c.ActiveUpPlatforms, c.ActiveDownPlatforms, padded.Snake.isTouchedUp, padded.Snake.isTouchedDown));
         }
@@ -90,6 +97,15 @@ public class PickupTests
         ContactDispatch.CollisionBegin(won.Session.player!, won.Spawn("Trap", new(0, 0, 80)));
         Assert.Equal(SceneState.WinStage, won.Session.state);
         Assert.DoesNotContain("Death", won.Run.Played);
+    }
+
+    [Fact]
+    public void The_first_touch_of_the_finish_line_wins()
+    {
+        var t = new TrackRun();
+        var finish = t.Spawn("FinishLine", new(0, 8, 80));
+        ContactDispatch.TriggerBegin(t.Session.player!, finish);
+        Assert.Equal(SceneState.WinStage, t.Session.state);
     }
 
     [Fact]

@@ -168,6 +168,22 @@ public class SnakeShrinkingTests
     }
 
     [Fact]
+    public void The_front_row_passes_over_its_node_marked_passive_and_destroys_the_ones_it_takes()
+    {
+        var (run, snake) = Grown(inGame: false);
+        // Shortening by 97 marks every row down to the last of row 0's three.
+        snake.ShortenSnake(97);
+        var front = snake.snakeNodes.Take(3).ToList();
+        Assert.Equal(["ActiveNode", "ActiveNode", "PassiveNode"], front.Select(static n => n.Tag));
+
+        Assert.Equal(2, snake.KillFrontLineNodes(3));
+
+        Assert.Equal(front[2], snake.snakeNodes[0]);
+        run.Host.StepSeconds(0.25);
+        Assert.Equal([true, true, false], front.Select(static n => n.IsDestroyed));
+    }
+
+    [Fact]
     public void Removals_that_leave_no_active_node_kill_at_once()
     {
         var (run, snake) = Grown(inGame: true);
@@ -180,6 +196,49 @@ public class SnakeShrinkingTests
         snake.KillNode(snake.snakeNodes[0]);
         Assert.Equal(SceneState.DeadStage, run.Session.state);
         Assert.Equal(0, snake.KillFrontLineNodes(3));
+    }
+
+    [Theory]
+    [InlineData(40f, false)]
+    [InlineData(40f, true)]
+    [InlineData(-13f, true)]
+    public void The_pull_towards_a_far_front_node_is_a_tenth_of_the_way_per_tenth_of_a_second_of_the_frame(float playerZ, bool inStep)
+    {
+        var (run, snake) = Grown(inGame: false);
+        var player = run.Session.player!.Transform;
+        player.Position = player.Position with { Z = playerZ };
+        var front = snake.snakeNodes[0].Transform;
+        front.Position = front.Position with { Z = playerZ - 6 };
+        var frame = 0f;
+        void Kill()
+        {
+            frame = run.World.Time.FrameDelta;
+            snake.KillNode(snake.snakeNodes[3]);
+        }
+        if (inStep)
+        {
+            // A hazard's contact: inside the physics step, whose own length is not the frame's.
+            var probe = run.World.CreateObject("Probe").AddComponent<StepProbe>();
+            probe.Step = () =>
+            {
+                probe.Step = null;
+                Kill();
+            };
+            run.Host.StepUntil(() => probe.Step is null, 10);
+        }
+        else
+        {
+            Kill();
+        }
+        Assert.Equal(1 / 60f, frame, 5);
+        Assert.Equal(playerZ - (6 * frame * 10), player.Position.Z, 4);
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public Action? Step;
+
+        protected override void OnStep() => Step?.Invoke();
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Tweening;
 
 namespace SnakeFlip.Game.Tests;
 
@@ -187,22 +188,81 @@ public class EndScreenTests
         }
     }
 
+    public static TheoryData<bool, string[]> FadedIn => new()
+    {
+        { true, ["TitleBg", "TitleText", "MultiplierAmountText", "EarnedAmountText", "CollectibleIcon", "ButtonBg", "RewardedIcon"] },
+        { false, ["TitleBg", "TitleText", "SadFace", "ButtonBg"] },
+    };
+
     [Theory]
-    [InlineData(Key.Space)]
-    [InlineData(Key.Enter)]
-    public void Space_and_enter_press_the_main_button_of_a_settled_end_screen(Key key)
+    [MemberData(nameof(FadedIn))]
+    public void A_settled_end_screen_shows_every_part_whole_and_a_reopened_one_pulses_once(bool success, string[] parts)
     {
         var run = new GameRun();
-        Win(run, 3);
+        var section = success ? Success : Fail;
+        for (var round = 1; round <= 2; round++)
+        {
+            if (success)
+            {
+                Win(run, 4);
+            }
+            else
+            {
+                run.StartRun();
+                run.Session.Die();
+            }
+            run.Host.StepUntil(() => run.Screens.guiActiveState == (success ? UIState.SuccessLevel : UIState.FailLevel), 600);
+            run.Host.StepSeconds(1);
+            foreach (var part in parts)
+            {
+                Assert.True(Ui.Alpha(run, $"{section}/{part}") == 1, $"round {round}: {part} at alpha {Ui.Alpha(run, $"{section}/{part}")}");
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                run.Host.Step();
+                Assert.InRange(Ui.Scale(run, $"{section}/ButtonRewarded"), 0.75f, 0.8f);
+            }
+            if (round == 2)
+            {
+                // Closing the first screen stopped its pulse: the second has only its own.
+                Assert.Equal(1, run.World.Tweens().Kill(Ui.Find(run, $"{section}/ButtonRewarded").Transform));
+                return;
+            }
+            Ui.Tap(run, $"{section}/ButtonNormal");
+            run.Host.StepSeconds(0.5);
+            Assert.False(Ui.Active(run, section));
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Enter, false)]
+    public void Space_and_enter_press_the_main_button_of_a_settled_end_screen(Key key, bool success)
+    {
+        var run = new GameRun();
+        if (success)
+        {
+            Win(run, 3);
+        }
+        else
+        {
+            run.StartRun();
+            run.Session.Die();
+            run.Host.StepUntil(() => Ui.Active(run, "SafeArea/DIMBg"), 600);
+        }
         run.Host.Input.Next(InputEvent.KeyPress(key));
         run.Host.Step();
         Assert.NotNull(run.Session.world);
 
-        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.SuccessLevel, 600);
+        run.Host.StepUntil(() => run.Screens.guiActiveState == (success ? UIState.SuccessLevel : UIState.FailLevel), 600);
         run.Host.Input.Next(InputEvent.KeyPress(key));
         run.Host.Step();
         Assert.Null(run.Session.world);
-        Assert.Equal(2, run.Settings.GetInt("level"));
+        // A loss leaves the stored level unwritten.
+        Assert.Equal((success ? 2 : 0, success ? 1 : 0, success ? 0 : 1),
+            (run.Settings.GetInt("level"), run.Settings.GetInt("win_count"), run.Settings.GetInt("lose_count")));
     }
 
     [Theory]

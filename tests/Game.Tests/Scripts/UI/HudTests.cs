@@ -56,6 +56,20 @@ public class HudTests
     }
 
     [Fact]
+    public void The_menu_counter_shows_the_stored_coins_and_a_run_counts_from_zero()
+    {
+        var stored = new MemorySettings();
+        stored.SetInt(PlayerPreferences.COIN, 50);
+        var run = new GameRun(stored);
+        run.SettleMainMenu();
+        run.Host.StepSeconds(1);
+        Assert.Equal(50, run.Screens.CoinCounter);
+        run.StartRun();
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.InGame, 600);
+        Assert.Equal(0, run.Screens.CoinCounter);
+    }
+
+    [Fact]
     public void A_second_floating_text_adds_to_the_first_and_pushes_its_outro_back()
     {
         var run = InGame();
