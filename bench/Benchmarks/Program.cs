@@ -4,7 +4,8 @@ namespace SnakeFlip.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks: dotnet run -c Release --project bench/Benchmarks -- --filter '*'; or
-/// "-- peak-memory baseline|library SHAPE STEPS [THREADS]" for one subdivision's peak memory.
+/// "-- peak-memory baseline|library SHAPE STEPS [THREADS]" for one subdivision's peak memory; "-- node-memory FROM TO"
+/// "-- gate NODES" and "-- steps NODES" for a node's memory and an "x2" gate's frame in a game under way (<see cref="SnakeSizeProbe"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,10 @@ public static class Program
         if (args.Length >= 3 && args[0] == "peak-memory")
         {
             return MeshXPeakMemory.Run(args[1..]);
+        }
+        if (args.Length >= 2 && args[0] is "node-memory" or "gate" or "steps")
+        {
+            return SnakeSizeProbe.Run(args);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

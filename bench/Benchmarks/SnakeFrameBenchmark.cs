@@ -27,6 +27,12 @@ public class SnakeFrameBenchmark
     private CharMovement _snake = null!;
     private PhysicsWorld _physics = null!;
 
+    internal CharMovement Snake => _snake;
+
+    internal PhysicsWorld Physics => _physics;
+
+    internal HeadlessHost Host => _host;
+
     [Params(10_000, 50_000, 100_000)]
     public int Nodes { get; set; }
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using SnakeFlip.Engine;
-using SnakeFlip.Engine.Tweening;
 using SnakeFlip.Game;
 
 namespace SnakeFlip.Benchmarks;
@@ -11,7 +10,9 @@ namespace SnakeFlip.Benchmarks;
 /// the frame after it), a "÷2" gate
 /// halving one of 10,000 and 50,000 (and the frame that then destroys the back half of 50,000 at once), a bend wall
 /// spending 100 front rows of 3, and a hazard taking 300 single nodes from the front. Each invocation gets a freshly
-/// booted game with the snake already grown, so the figures are one call each.
+/// booted game with the snake already grown and three seconds played since, as in a run: the heap holds what the play
+/// left and the growth tweens are live (most still wait out their delays), so the figures are one call each as the
+/// game pays it.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -108,11 +109,7 @@ public class SnakeGrowthBenchmark
         var world = _host.World;
         _snake = world.FindFirst<CharMovement>()!;
         _snake.ExtendSnake(nodes - _snake.snakeNodes.Count);
-        foreach (var node in _snake.snakeNodes)
-        {
-            world.Tweens().Complete(node.Transform);
-        }
-        _host.Step();
+        _host.StepSeconds(3);
         if (_snake.snakeNodes.Count != nodes)
         {
             throw new InvalidOperationException($"{_snake.snakeNodes.Count} nodes, not {nodes}");

@@ -30,6 +30,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             log.Info("No sound device found: the game runs silently.");
             return new SilentAudio();
         }
+        log.Details("audio: the system's default output device");
         return new RaylibAudio();
     }
 

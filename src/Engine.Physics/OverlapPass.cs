@@ -49,7 +49,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
     private float _zOrigin;
     private float _perCell = 1f;
     private bool _triggersChanged = true;
-    // The probes to test at the next step (each once: Hot.Listed), in no order; the pass sorts them.
+    // Per probe, what its moves are checked against between steps: apart from Hot, so the check that every move of
+    // every probe makes reads a few bytes.
+    private Reach[] _reach = new Reach[64];
+    // The probes to test at the next step (each once: Reach.Listed), in no order; the pass sorts them.
     private List<int> _listed = [];
     private List<int> _spare = [];
     // Every probe is to be tested at the next step (the first one, or the buckets were laid out again).
@@ -68,14 +71,18 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public bool Dead;
         /// <summary>It overlaps at least one trigger.</summary>
         public bool HasHits;
-        /// <summary>In the list of the next step's tests.</summary>
-        public bool Listed;
         /// <summary>Tested every step: its transform has another second watcher (two colliders on one object).</summary>
         public bool Always;
+    }
+
+    private struct Reach
+    {
         /// <summary>Its z span is its position's z plus these offsets, while it stays plain and only moves.</summary>
-        public bool ZKnown;
-        public float ZLow;
-        public float ZHigh;
+        public float Low;
+        public float High;
+        public bool Known;
+        /// <summary>In the list of the next step's tests.</summary>
+        public bool Listed;
     }
 
     private struct Box
@@ -112,6 +119,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         {
             Array.Resize(ref _probes, _probes.Length * 2);
             Array.Resize(ref _hot, _probes.Length);
+            Array.Resize(ref _reach, _probes.Length);
         }
         var i = _probeCount;
         c.ProbeIndex = i;
@@ -123,6 +131,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatchSlot = i;
         }
         _hot[i] = new Hot { Transform = t, Always = always };
+        _reach[i] = default;
         _probes[_probeCount++] = new Probe
         {
             Collider = c,
@@ -141,42 +150,48 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         h.Kind = c.Kind;
         h.Dimensions = c.Dimensions;
         h.Center = c.Center;
-        h.ZKnown = false;
+        _reach[i].Known = false;
         List(i);
     }
 
     /// <summary>Puts the probe on the next step's list, once.</summary>
     private void List(int i)
     {
-        ref var h = ref _hot[i];
-        if (!h.Listed)
+        ref var r = ref _reach[i];
+        if (!r.Listed)
         {
-            h.Listed = true;
+            r.Listed = true;
             _listed.Add(i);
         }
     }
 
     void ITransformWatcher.Changed(Transform transform, bool moved)
     {
-        var i = transform.SecondWatchSlot;
-        ref var h = ref _hot[i];
-        // A rescan due at the next step tests every probe anyway; with no trigger at all a probe with nothing open has
-        // nothing to test.
-        if (h.Listed || _rescan || _triggersChanged || (_cellCount == 0 && !h.HasHits))
+        // A rescan due at the next step tests every probe anyway.
+        if (_rescan || _triggersChanged)
         {
             return;
         }
-        if (moved && h.ZKnown && transform.WorldIsLocal)
+        var i = transform.SecondWatchSlot;
+        ref var r = ref _reach[i];
+        // With no trigger at all a probe with nothing open has nothing to test.
+        if (r.Listed || (_cellCount == 0 && !_hot[i].HasHits))
+        {
+            return;
+        }
+        // Known: it was plain at its last test, and any change but a move since (its own or an ancestor's) would have
+        // listed it, so its world z is its local one.
+        if (moved && r.Known)
         {
             var z = transform.LocalPosition.Z;
             // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
-            var slack = (MathF.Abs(z) + MathF.Abs(h.ZLow) + MathF.Abs(h.ZHigh)) * 1e-5f + 1e-5f;
-            if (!Cells(z + h.ZLow - slack, z + h.ZHigh + slack, out _, out _))
+            var slack = (MathF.Abs(z) + MathF.Abs(r.Low) + MathF.Abs(r.High)) * 1e-5f + 1e-5f;
+            if (!Cells(z + r.Low - slack, z + r.High + slack, out _, out _))
             {
                 return;
             }
         }
-        h.Listed = true;
+        r.Listed = true;
         _listed.Add(i);
     }
 
@@ -198,6 +213,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatchSlot = -1;
         }
         _hot[i] = new Hot { Dead = true };
+        _reach[i] = default;
         _probes[i] = default;
         _dead++;
     }
@@ -220,16 +236,18 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
                 {
                     h.Transform.SecondWatchSlot = n;
                 }
-                if (h.Listed)
+                if (_reach[i].Listed)
                 {
                     _listed.Add(n);
                 }
+                _reach[n] = _reach[i];
                 _hot[n] = h;
                 _probes[n++] = _probes[i];
             }
         }
         Array.Clear(_probes, n, _probeCount - n);
         Array.Clear(_hot, n, _probeCount - n);
+        Array.Clear(_reach, n, _probeCount - n);
         _probeCount = n;
         _dead = 0;
     }
@@ -269,7 +287,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             listed.Clear();
             for (var pi = 0; pi < count; pi++)
             {
-                hot[pi].Listed = false;
+                _reach[pi].Listed = false;
                 Test(pi, stamp, checkAll, events);
             }
         }
@@ -296,7 +314,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
                     }
                     if (isListed || h.Always || !ReferenceEquals(_probes[pi].Object.Layer, _probes[pi].LayerName))
                     {
-                        h.Listed = false;
+                        _reach[pi].Listed = false;
                         Test(pi, stamp, checkAll, events);
                     }
                 }
@@ -315,7 +333,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
                     {
                         continue;
                     }
-                    h.Listed = false;
+                    _reach[pi].Listed = false;
                     Test(pi, stamp, checkAll, events);
                 }
             }
@@ -346,7 +364,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         var quiet = !h.HasHits && !checkAll;
         if (quiet && _cellCount == 0)
         {
-            h.ZKnown = false;
+            _reach[pi].Known = false;
             Keep(pi, ref h, near: false);
             return;
         }
@@ -371,12 +389,13 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             m = plain ? PlainMatrix(t) : t.LocalToWorld;
             WorldShape.Bounds(m, h.Kind, h.Dimensions, h.Center, out min, out max);
         }
-        h.ZKnown = plain;
+        ref var r = ref _reach[pi];
+        r.Known = plain;
         if (plain)
         {
             var z = t.LocalPosition.Z;
-            h.ZLow = min.Z - z;
-            h.ZHigh = max.Z - z;
+            r.Low = min.Z - z;
+            r.High = max.Z - z;
         }
         var near = Cells(min.Z, max.Z, out var c0, out var c1);
         if (!h.HasHits && (!near || !AnyBoundsOverlap(min, max, c0, c1)))
@@ -400,9 +419,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
 
     private void Keep(int pi, ref Hot h, bool near)
     {
-        if ((near || h.Always || h.HasHits) && !h.Dead && !h.Listed)
+        ref var r = ref _reach[pi];
+        if ((near || h.Always || h.HasHits) && !h.Dead && !r.Listed)
         {
-            h.Listed = true;
+            r.Listed = true;
             _listed.Add(pi);
         }
     }

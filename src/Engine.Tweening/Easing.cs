@@ -25,11 +25,11 @@ public static class Easing
             case Ease.InOutQuad:
                 return t < 0.5f ? 2f * t * t : 1f - (2f * (1f - t) * (1f - t));
             case Ease.InSine:
-                return 1f - MathF.Cos(t * MathF.PI * 0.5f);
+                return 1f - Mathx.Cos(t * MathF.PI * 0.5f);
             case Ease.OutSine:
-                return MathF.Sin(t * MathF.PI * 0.5f);
+                return Mathx.Sin(t * MathF.PI * 0.5f);
             case Ease.InOutSine:
-                return 0.5f * (1f - MathF.Cos(MathF.PI * t));
+                return 0.5f * (1f - Mathx.Cos(MathF.PI * t));
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:

@@ -71,7 +71,7 @@ public sealed class ShakeTween : Tween
         var z = (random.NextSingle() * 2f) - 1f;
         var a = random.NextSingle() * MathF.Tau;
         var r = MathF.Sqrt(1f - (z * z));
-        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        return new Vector3(r * Mathx.Cos(a), r * Mathx.Sin(a), z);
     }
 
     /// <summary>Turns <paramref name="dir"/> by <paramref name="angle"/> radians about a random axis across it.</summary>

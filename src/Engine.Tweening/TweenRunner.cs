@@ -11,7 +11,8 @@ namespace SnakeFlip.Engine.Tweening;
 /// sweep at the end of the pass, which leaves a hole (null) for each and compacts once holes are the majority, so a
 /// sweep costs what ended, not every tween. <c>_ended</c> holds every tween noted since the last sweep (perhaps
 /// twice, perhaps revived since). <c>_byTarget</c> lists the listed tweens per target, so by-target control costs
-/// the size of that list only.
+/// the size of that list only; a target with one tween (each of thousands of growing nodes) keeps the tween itself
+/// there, and only a second tween makes a list.
 /// A tween with a long delay ahead (a long chain of staggered tweens, one after another over minutes) sleeps: its countdown runs in
 /// <c>_sleepers</c>, one tight pass over plain numbers with the same subtraction its own pass would make, and the main
 /// pass skips it (<c>_asleep</c>, by list index). It wakes, its countdown written back, on the frame its delay would
@@ -25,7 +26,8 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
     private int _holes;
     // Top-level tweens alive: made or revived (Add), less those ended or placed in a sequence (NoteEnded).
     private int _alive;
-    private readonly Dictionary<object, List<Tween>> _byTarget = new(ReferenceEqualityComparer.Instance);
+    // Per target: its one tween, or a list of them in making order.
+    private readonly Dictionary<object, object> _byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> _spareLists = new();
     private double _lastTime;
     private Sleeper[] _sleepers = new Sleeper[16];
@@ -161,12 +163,21 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
         }
         if (t.Target is { } key)
         {
-            if (!_byTarget.TryGetValue(key, out var list))
+            if (!_byTarget.TryGetValue(key, out var listed))
             {
-                list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
-                _byTarget[key] = list;
+                _byTarget[key] = t;
             }
-            list.Add(t);
+            else if (listed is List<Tween> list)
+            {
+                list.Add(t);
+            }
+            else
+            {
+                var both = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+                both.Add((Tween)listed);
+                both.Add(t);
+                _byTarget[key] = both;
+            }
         }
     }
 
@@ -240,11 +251,19 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
 
     private void WakeOwned(object key, SceneObject owner)
     {
-        if (!_byTarget.TryGetValue(key, out var list))
+        if (!_byTarget.TryGetValue(key, out var listed))
         {
             return;
         }
-        foreach (var t in list)
+        if (listed is Tween one)
+        {
+            if (one.SleepSlot >= 0 && one.Owner == owner)
+            {
+                Wake(one.SleepSlot);
+            }
+            return;
+        }
+        foreach (var t in (List<Tween>)listed)
         {
             if (t.SleepSlot >= 0 && t.Owner == owner)
             {
@@ -276,13 +295,20 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
             t.IsListed = false;
             _live[t.ListIndex] = null;
             _holes++;
-            if (t.Target is { } key && _byTarget.TryGetValue(key, out var list))
+            if (t.Target is { } key && _byTarget.TryGetValue(key, out var listed))
             {
-                list.Remove(t);
-                if (list.Count == 0)
+                if (listed is List<Tween> list)
+                {
+                    list.Remove(t);
+                    if (list.Count == 0)
+                    {
+                        _byTarget.Remove(key);
+                        _spareLists.Push(list);
+                    }
+                }
+                else if (ReferenceEquals(listed, t))
                 {
                     _byTarget.Remove(key);
-                    _spareLists.Push(list);
                 }
             }
         }
@@ -329,10 +355,16 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
 
     private int ForKey(object key, Control what)
     {
-        if (!_byTarget.TryGetValue(key, out var list))
+        if (!_byTarget.TryGetValue(key, out var listed))
         {
             return 0;
         }
+        if (listed is Tween one)
+        {
+            // A completion action may make new tweens on the same target; they are not part of this call.
+            return Apply(one, what) ? 1 : 0;
+        }
+        var list = (List<Tween>)listed;
         // A completion action may make new tweens on the same target; they are not part of this call.
         var count = list.Count;
         var n = 0;

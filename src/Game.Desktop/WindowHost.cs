@@ -51,6 +51,12 @@ public static class WindowHost
             Log = worldOptions.Log,
         });
         window.Attach(world);
+        // The bench measures the work of a frame: the display's refresh would only hide it.
+        window.VSync = options.BenchSeconds is null;
+        foreach (var line in WindowReport.Describe(world, window))
+        {
+            world.Log.Details(line);
+        }
         window.ScreenshotFolder = dataDir;
         if (session.IsReplay)
         {
@@ -64,8 +70,6 @@ public static class WindowHost
         var loaded = StartupClock.Now;
         if (options.BenchSeconds is { } seconds)
         {
-            // The bench measures the work of a frame: the display's refresh would only hide it.
-            window.VSync = false;
             var bench = new WindowBench(window, world, seconds, (opening, opened, loaded));
             window.Run(world, options.Frames, options.ScreenshotPath, afterFrame: bench.AfterFrame);
             bench.Print();

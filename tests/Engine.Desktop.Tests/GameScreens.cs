@@ -13,6 +13,10 @@ internal static class GameScreens
 {
     private const double FrameDelta = WindowedGame.FrameDelta;
 
+    /// <summary>The main menu's parts the checks look at: the levels strip, the coin counter, the controls hint.</summary>
+    public static readonly string[] MenuParts =
+        ["SafeArea/LevelsSection/LevelBox2", "SafeArea/LevelsSection/ChestIcon", "SafeArea/CollectibleSection/CollectibleBG", "SafeArea/ControllerSection/Arrow"];
+
     public static int Run(int width, int height, string prefix)
     {
         using var game = WindowedGame.Open("screens", width, height);
@@ -38,8 +42,7 @@ internal static class GameScreens
 
         game.UntilMenu();
         Frames(1.2);
-        Place(world, canvas, "SafeArea/LevelsSection/LevelBox2", "SafeArea/LevelsSection/ChestIcon", "SafeArea/CollectibleSection/CollectibleBG",
-            "SafeArea/ControllerSection/Arrow");
+        Place(world, canvas, MenuParts);
         Shot("menu");
 
         session.StartGame();
@@ -72,7 +75,7 @@ internal static class GameScreens
     }
 
     /// <summary>Prints each object's rectangle in window pixels: "path x y width height".</summary>
-    private static void Place(World world, Transform canvas, params string[] paths)
+    public static void Place(World world, Transform canvas, params string[] paths)
     {
         var s = world.Screen;
         var k = s.WindowScale;

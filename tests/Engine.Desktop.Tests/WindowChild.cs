@@ -105,6 +105,15 @@ public static class WindowChild
                 Console.WriteLine($"window {window.WindowSize.Width}x{window.WindowSize.Height} at {at.X},{at.Y}");
                 return 0;
             }
+            case "menu-places" when args.Length == 3:
+                return MenuPlaces(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
+            case "launch":
+                // The game's own launcher with no window: a headless run of the Linux build, as a player would start it.
+                return SnakeFlip.Game.Launcher.Run(args[1..], static (_, _, _, _) =>
+                {
+                    SnakeFlip.Game.Launcher.Report("this launcher has no window");
+                    return 2;
+                });
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -174,6 +183,25 @@ public static class WindowChild
                 Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
+    }
+
+    /// <summary>The main menu laid out headless at a window size, settled: where its checked parts are, as "screens" prints them.</summary>
+    private static int MenuPlaces(int width, int height)
+    {
+        var host = new HeadlessHost(new WorldOptions
+        {
+            Seed = 3,
+            Settings = new MemorySettings(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        });
+        var world = host.World;
+        world.Screen.SetWindowSize(width, height);
+        SnakeFlip.Game.GameBoot.Start(world);
+        host.StepUntil(static () => SnakeFlip.Game.RootManager.uiManager.guiActiveState == SnakeFlip.Game.UIState.MainMenu
+            && SnakeFlip.Game.RootManager.gameplayManager.world is not null, 2000);
+        host.StepSeconds(1.2);
+        GameScreens.Place(world, SnakeFlip.Game.RootManager.uiManager.SceneObject.Transform, GameScreens.MenuParts);
+        return 0;
     }
 
     // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.

@@ -8,9 +8,12 @@ internal static class Png
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(string file, int width, int height, byte[] rgba)
+    public static void Write(string file, int width, int height, byte[] rgba) => File.WriteAllBytes(file, Encode(width, height, rgba));
+
+    /// <summary>The PNG file's bytes, for containers that hold PNG pictures (icon files).</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
     {
-        using var fs = File.Create(file);
+        using var fs = new MemoryStream();
         fs.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -29,6 +32,7 @@ internal static class Png
         }
         Chunk(fs, "IDAT", raw.ToArray());
         Chunk(fs, "IEND", []);
+        return fs.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

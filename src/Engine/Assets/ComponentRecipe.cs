@@ -44,13 +44,41 @@ internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
             }
             else
             {
-                set(c, m.Value(ctx, owner));
+                Set(m, set, c, m.Value(ctx, owner));
             }
         }
     }
 
     private static void Defer(BuildContext ctx, SceneObject owner, Component c, MemberBinding m, Action<object, object?> set) =>
-        ctx.Pending.Add(() => set(c, m.Value(ctx, owner)));
+        ctx.Pending.Add(() => Set(m, set, c, m.Value(ctx, owner)));
+
+    // A member that refuses its value (a negative size) is the template's fault: said against its file and JSON path.
+    private static void Set(MemberBinding m, Action<object, object?> set, Component c, object? value)
+    {
+        try
+        {
+            set(c, value);
+        }
+        catch (Exception e) when (e is TargetInvocationException { InnerException: ArgumentException or InvalidOperationException } or ArgumentException or InvalidOperationException)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            throw new AssetException(m.File, m.JsonPath, Plain(m.Name, inner.Message), e);
+        }
+    }
+
+    // An argument exception's message trails its parameter's name and the value it was given, and the runtime's own
+    // checks call the value "value": said with the member's name instead ("Radius -1 must be a non-negative value.").
+    private static string Plain(string member, string message)
+    {
+        var line = message.Split('\n')[0];
+        var parameter = line.IndexOf(" (Parameter '", StringComparison.Ordinal);
+        line = (parameter >= 0 ? line[..parameter] : line).Trim();
+        const string lead = "value ('";
+        var end = line.IndexOf("') ", StringComparison.Ordinal);
+        return line.StartsWith(lead, StringComparison.Ordinal) && end > lead.Length
+            ? $"{member} {line[lead.Length..end]} {line[(end + 3)..]}"
+            : line;
+    }
 
     // Compiles on the second build: false (reflection this time) on the first.
     private bool Compile()
@@ -87,6 +115,11 @@ internal sealed class ComponentRecipe(Type type, ConstructorInfo ctor)
 internal sealed record MemberBinding(string Name, MemberInfo Member, Action<object, object?> Setter, ValueMaker Value, bool NeedsTree)
 {
     public Action<object, object?>? FastSetter { get; set; }
+
+    /// <summary>The template file and the JSON path the member's value was read at.</summary>
+    public string File { get; init; } = "";
+
+    public string JsonPath { get; init; } = "$";
 }
 
 /// <summary>Makes a member's value for one instance: a fresh list, a shared asset, an object found by path.</summary>

@@ -22,7 +22,7 @@ public sealed class Resources
         AddLoader(".txt", static (_, path, file) => new TextAsset(path, File.ReadAllText(file)));
         AddLoader(".png", static (_, path, file) => Sprite.FromPng(path, file));
         AddLoader(".wav", static (_, path, file) => AudioClip.FromWav(path, file));
-        AddLoader(".mat", static (_, path, file) => Material.Load(path, file));
+        AddLoader(".mat", static (res, path, file) => Material.Load(path, file, res));
         AddLoader(".obj", static (_, path, file) => ObjMesh.Load(path, file));
         AddLoader(".anim", static (_, path, file) => AnimatorController.Load(path, file));
         AddLoader(".glsl", static (_, path, file) => new ShaderSource(path, File.ReadAllText(file)));
@@ -31,6 +31,9 @@ public sealed class Resources
 
     /// <summary>The absolute assets folder.</summary>
     public string Root { get; }
+
+    // The assets folder with its links followed, made at the first file asked for.
+    private string? _realRoot;
 
     /// <summary>Teaches the store a new asset type (fonts in the desktop backend, say).</summary>
     public void AddLoader<T>(string extension, Func<Resources, string, string, T> load) where T : class =>
@@ -141,6 +144,13 @@ public sealed class Resources
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             throw new ArgumentException($"Resource path '{path}' leaves the assets folder.", nameof(path));
+        }
+        // Where links lead counts, not how the path reads: a link inside the assets may not reach out of them.
+        _realRoot ??= FilePlace.Resolve(Root);
+        var real = FilePlace.Resolve(full);
+        if (!real.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"Resource path '{path}' leads out of the assets folder, to {real}, through a link.", nameof(path));
         }
         return full;
     }

@@ -147,7 +147,7 @@ internal sealed class TemplateReader(Resources resources, string name, string fi
             var mp = $"{path}.{p.Name}";
             var (memberType, setter, info) = FindMember(type, p.Name, mp);
             var (maker, needsTree) = MakeValue(p.Value, memberType, mp);
-            recipe.Add(new MemberBinding(p.Name, info, setter, maker, needsTree));
+            recipe.Add(new MemberBinding(p.Name, info, setter, maker, needsTree) { File = file, JsonPath = mp });
         }
         return recipe;
     }

@@ -32,6 +32,17 @@ internal sealed class TemplateValues(Resources resources, string file)
         }
     }
 
+    // A set of flags holds only bits some named flag has.
+    private static bool OnlyDefinedBits(Type flags, long value)
+    {
+        long all = 0;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(flags))
+        {
+            all |= System.Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (value & ~all) == 0;
+    }
+
     private object? ConvertCore(JsonElement e, Type target, string path)
     {
         var nullable = Nullable.GetUnderlyingType(target);
@@ -73,10 +84,11 @@ internal sealed class TemplateValues(Resources resources, string file)
         {
             if (e.ValueKind == JsonValueKind.Number)
             {
-                var number = Enum.ToObject(target, e.GetInt32());
-                return Enum.IsDefined(target, number) || target.IsDefined(typeof(FlagsAttribute), false)
+                var raw = e.GetInt32();
+                var number = Enum.ToObject(target, raw);
+                return Enum.IsDefined(target, number) || (target.IsDefined(typeof(FlagsAttribute), false) && OnlyDefinedBits(target, raw))
                     ? number
-                    : throw Fail(path, $"{e.GetRawText()} is not a {target.Name} (one of {string.Join(", ", Enum.GetNames(target))})");
+                    : throw Fail(path, $"{e.GetRawText()} is not a {target.Name} (one of {string.Join(", ", Enum.GetNames(target))}{(target.IsDefined(typeof(FlagsAttribute), false) ? ", or a sum of them" : "")})");
             }
             var s = ExpectString(e, path);
             if (!Enum.TryParse(target, s, ignoreCase: false, out var ev) || !Enum.IsDefined(target, ev!))

@@ -13,8 +13,51 @@ public static class Mathx
     public static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
     /// <summary>Rotation from Euler angles in degrees: about z first, then x, then y.</summary>
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        // The yaw-pitch-roll product written out on our own sines, so a rotation is the same bits on every platform.
+        var (sy, cy) = SinCos(degrees.Y * Deg2Rad * 0.5f);
+        var (sp, cp) = SinCos(degrees.X * Deg2Rad * 0.5f);
+        var (sr, cr) = SinCos(degrees.Z * Deg2Rad * 0.5f);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
+
+    /// <summary>
+    /// Sine of <paramref name="radians"/>, the same bits on every platform. The runtime's own sine is the C library's,
+    /// which differs in the last bit between Linux, Windows and macOS: a recording replayed elsewhere would drift.
+    /// Written with additions and products of doubles only (exact in IEEE arithmetic), within a float's rounding.
+    /// </summary>
+    public static float Sin(float radians) => (float)SinOf(radians);
+
+    /// <summary>Cosine, as portable as <see cref="Sin"/>.</summary>
+    public static float Cos(float radians) => (float)SinOf(radians + (Math.PI / 2));
+
+    /// <summary>Sine and cosine at once, as <see cref="Sin"/> and <see cref="Cos"/>.</summary>
+    public static (float Sin, float Cos) SinCos(float radians) => (Sin(radians), Cos(radians));
+
+    /// <summary>Tangent, the portable sine over the portable cosine.</summary>
+    public static float Tan(float radians) => (float)(SinOf(radians) / SinOf(radians + (Math.PI / 2)));
+
+    private static double SinOf(double x)
+    {
+        // x = k·π + r with |r| ≤ π/2; the series to r¹³ is within 1e-9 there, far below a float's step.
+        var k = Math.Round(x * (1 / Math.PI));
+        var r = x - (k * Math.PI);
+        var r2 = r * r;
+        // Horner's rule from the highest term: 1/13!, -1/11!, ... 1.
+        var p = 1.0 / 6227020800;
+        p = (p * r2) - (1.0 / 39916800);
+        p = (p * r2) + (1.0 / 362880);
+        p = (p * r2) - (1.0 / 5040);
+        p = (p * r2) + (1.0 / 120);
+        p = (p * r2) - (1.0 / 6);
+        var s = r + (r * r2 * p);
+        return ((long)k & 1) == 0 ? s : -s;
+    }
 
     /// <summary>Euler angles in degrees (each in [0, 360)) of a rotation, inverse of <see cref="FromEuler"/>.</summary>
     public static Vector3 ToEuler(Quaternion q)

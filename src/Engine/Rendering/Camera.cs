@@ -43,7 +43,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
-        var tan = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var tan = Mathx.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         var ndcX = v.X / (z * tan * Aspect);
         var ndcY = v.Y / (z * tan);
@@ -55,7 +55,7 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var s = World.Screen;
-        var tan = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var tan = Mathx.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         var ndcX = (screen.X / s.Width * 2f) - 1f;
         var ndcY = (screen.Y / s.Height * 2f) - 1f;
         var local = new Vector3(ndcX * screen.Z * tan * Aspect, ndcY * screen.Z * tan, screen.Z);
@@ -75,7 +75,7 @@ public sealed class Camera : Component
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(into.Length, 6, nameof(into));
         var far = farOverride is { } f ? Math.Min(f, FarClip) : FarClip;
-        var tanY = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var tanY = Mathx.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         var tanX = tanY * Aspect;
         var rot = Transform.Rotation;
         var pos = Transform.Position;

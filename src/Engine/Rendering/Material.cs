@@ -81,8 +81,14 @@ public sealed class Material
         return m;
     }
 
-    /// <summary>Reads a .mat file: { "shader": "Lit", "color": "#RRGGBB" or [r,g,b,a], "transparent": false, "floats": {..}, "colors": {..} }.</summary>
-    public static Material Load(string name, string file)
+    /// <summary>The shaders every host draws without an asset; any other name must be a shader asset.</summary>
+    public static readonly IReadOnlyList<string> BuiltInShaders = ["Lit", "Unlit", "Sky"];
+
+    /// <summary>
+    /// Reads a .mat file: { "shader": "Lit", "color": "#RRGGBB" or [r,g,b,a], "transparent": false, "floats": {..}, "colors": {..} }.
+    /// A shader name is one of <see cref="BuiltInShaders"/> or a shader asset of <paramref name="resources"/>.
+    /// </summary>
+    public static Material Load(string name, string file, Resources? resources = null)
     {
         using var doc = ParseJson(file);
         var root = doc.RootElement;
@@ -94,6 +100,10 @@ public sealed class Material
             {
                 case "shader":
                     m.Shader = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new AssetException(file, path, "expected text");
+                    if (resources is not null && !BuiltInShaders.Contains(m.Shader) && !IsShaderAsset(resources, m.Shader))
+                    {
+                        throw new AssetException(file, path, $"unknown shader '{m.Shader}' (one of {string.Join(", ", BuiltInShaders)}, or a shader asset's path)");
+                    }
                     break;
                 case "color":
                     m.Color = ReadColor(file, path, p.Value);
@@ -123,6 +133,19 @@ public sealed class Material
             }
         }
         return m;
+    }
+
+    private static bool IsShaderAsset(Resources resources, string name)
+    {
+        try
+        {
+            return resources.Exists<ShaderSource>(name);
+        }
+        catch (ArgumentException)
+        {
+            // Not a resource path at all.
+            return false;
+        }
     }
 
     private static JsonDocument ParseJson(string file)

@@ -142,7 +142,7 @@ public sealed class MeshBender : Component
             var s = p.Y;
             var d = -p.Z;
             var a = s * curvature;
-            var (sin, cos) = MathF.SinCos(a);
+            var (sin, cos) = Mathx.SinCos(a);
             var y = (radius * sin) - (d * sin);
             var n = (radius * (1 - cos)) + (d * cos);
             positions[i] = Vector3.Transform(new Vector3(p.X, y, -n), fromBender);

@@ -58,6 +58,12 @@ public static class Launcher
         try
         {
             dataDir = DataFolder.Resolve(Product, options.DataDir);
+            // Before anything is written: one output over another, or over the record, loses it.
+            if (LaunchFiles.Clash(options, dataDir) is { } clash)
+            {
+                Report(clash);
+                return 2;
+            }
             folderLock = DataFolderLock.Acquire(dataDir, Product);
         }
         catch (ArgumentException e)
@@ -85,10 +91,12 @@ public static class Launcher
                 };
                 log.DetailSink = logFile.Write;
             }
+            _launchLog = logFile;
             // From here a SIGTERM, SIGINT or SIGHUP ends the session in order; the log's last line says how it ended.
             using var signals = StopSignals.Listen();
             try
             {
+                Describe(log, dataDir, args);
                 var code = RunIn(options, game, dataDir, log, signals, runWindow);
                 if (signals.Received is { } signal)
                 {
@@ -106,6 +114,42 @@ public static class Launcher
                 Report(file is null ? $"crashed: {e.Message}" : $"crashed: {e.Message} (details in {file})");
                 return 3;
             }
+            finally
+            {
+                _launchLog = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows a one-line trouble to a player who sees no standard error (a GUI program started from the desktop): the
+    /// desktop program sets it to a native message box where it has one. Called after the line is printed and logged.
+    /// </summary>
+    public static Action<string>? ShowTrouble { get; set; }
+
+    /// <summary>The log of the launch under way (none before the data folder is locked, nor after the run).</summary>
+    private static LogFile? _launchLog;
+
+    /// <summary>Where a trouble goes before a launch has its own log (a refused second launch, an unusable data folder).</summary>
+    public static string EarlyLogPath => Path.Combine(Path.GetTempPath(), $"{Product.Id}-startup.log");
+
+    // The start of the log: what a report of trouble needs to know about the build and the machine.
+    private static void Describe(Log log, string dataDir, IReadOnlyList<string> args)
+    {
+        log.Details($"{Product.Title} {GameReplay.Version}");
+        log.Details($"system: {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+            $"({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), {Environment.ProcessorCount} cores");
+        log.Details($"runtime: .NET {Environment.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
+        log.Details($"data folder: {dataDir}");
+        log.Details(args.Count == 0 ? "command line: (none)" : $"command line: {string.Join(' ', args)}");
+        if (UnpackedCopies.OwnFolder(Product.Title) is { } unpacked)
+        {
+            // Each build unpacks itself into a folder of its own that the runtime never removes: the others are cleared here.
+            var removed = UnpackedCopies.MarkAndClean(unpacked);
+            var bytes = removed.Sum(static r => r.Bytes);
+            log.Details(removed.Count == 0
+                ? $"unpacked in: {unpacked}"
+                : $"unpacked in: {unpacked}; removed {removed.Count} older unpacked {(removed.Count == 1 ? "copy" : "copies")} ({bytes / (1024.0 * 1024):0.#} MB)");
         }
     }
 
@@ -160,8 +204,39 @@ public static class Launcher
         }
     }
 
-    /// <summary>Prints one line of trouble on stderr, prefixed with the command's name.</summary>
-    public static void Report(string message) => ConsoleLines.Error($"{Product.Id}: {message}");
+    /// <summary>
+    /// Prints one line of trouble on stderr, prefixed with the command's name, and keeps it in the launch's log (before
+    /// there is one, in <see cref="EarlyLogPath"/>); a player with no console also sees it through <see cref="ShowTrouble"/>.
+    /// </summary>
+    public static void Report(string message)
+    {
+        var line = $"{Product.Id}: {message}";
+        ConsoleLines.Error(line);
+        try
+        {
+            if (_launchLog is { } log)
+            {
+                log.Write($"error: {message}");
+            }
+            else
+            {
+#pragma warning disable RS0030 // The early log's lines are stamped with the wall-clock time, for the player to match.
+                var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+                // Kept small: it only ever holds the last few start-up troubles.
+                if (new FileInfo(EarlyLogPath) is { Exists: true, Length: > 64 * 1024 })
+                {
+                    File.Delete(EarlyLogPath);
+                }
+                File.AppendAllText(EarlyLogPath, $"{stamp} {Product.Title} {GameReplay.Version}: {message}{Environment.NewLine}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere to keep it: the line on stderr (and the box) must do.
+        }
+        ShowTrouble?.Invoke(message);
+    }
 
     private static int RunHeadless(HostOptions options, WorldOptions worldOptions, LaunchSession session)
     {

@@ -37,6 +37,10 @@ public static class LevelValidator
         var gates = new List<SceneObject>();
         foreach (var o in Walk(level))
         {
+            if (o != level && o.GetComponent<LevelMood>() is not null)
+            {
+                Fault(o, "a level inside the level (an object with its own LevelMood): a level cannot hold another");
+            }
             switch (o.Tag)
             {
                 case GameTags.FinishLine:
@@ -75,6 +79,14 @@ public static class LevelValidator
         {
             Fault(level, $"a level needs exactly one \"FinishLine\", this one has {finishes.Count}");
         }
+        foreach (var finish in finishes)
+        {
+            // The snake starts at z = 0 and only ever runs towards +z.
+            if (!(finish.Transform.Position.Z > 0))
+            {
+                Fault(finish, $"the finish line at z {finish.Transform.Position.Z.ToString(CultureInfo.InvariantCulture)} is behind the start at z 0: the level cannot be won");
+            }
+        }
         CheckGateSpacing(level, file, gates, faults);
         CheckTrackEdges(level, file, finishes.Count == 1 ? finishes[0] : null, faults);
         return faults;
@@ -96,17 +108,21 @@ public static class LevelValidator
             var file = path + ".json";
             var world = new World(new WorldOptions { AssetsRoot = assetsRoot, Seed = 1 });
             GameLayers.Apply(PhysicsWorld.Of(world).Layers);
-            Template template;
             try
             {
-                template = world.Resources.Load<Template>(path);
+                faults.AddRange(Check(world.Instantiate(world.Resources.Load<Template>(path)), file));
             }
-            catch (Exception e) when (e is AssetException or FileNotFoundException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                faults.Add(new LevelFault(file, "$", e is AssetException a ? $"{a.JsonPath}: {a.Problem}" : "no such file"));
-                continue;
+                // The check never stops at a level: whatever it trips over is that level's one fault.
+                faults.Add(new LevelFault(file, "$", e switch
+                {
+                    AssetException a when a.File.EndsWith(file, StringComparison.Ordinal) => $"{a.JsonPath}: {a.Problem}",
+                    AssetException a => $"in {Path.GetRelativePath(assetsRoot, a.File)}: {a.JsonPath}: {a.Problem}",
+                    FileNotFoundException => "no such file",
+                    _ => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}",
+                }));
             }
-            faults.AddRange(Check(world.Instantiate(template), file));
         }
         return faults;
     }

@@ -54,6 +54,7 @@ public class BrokenAssetTests : IDisposable
         { "an enum number no value has", "Prefabs/User.json", Text("""{ "components": [ { "type": "Light", "Kind": 99 } ] }"""), "$.components[0].Kind", "99 is not a" },
         { "nesting beyond the JSON depth", "Prefabs/User.json", Text(new string('[', 200) + new string(']', 200)), "line 1", "depth" },
         { "material float beyond a float", "Materials/Bad.mat", Text("""{ "floats": { "_Glow": 1e39 } }"""), "$.floats._Glow", "not a finite" },
+        { "material of an unknown shader", "Materials/Bad.mat", Text("""{ "shader": "Glossy" }"""), "$.shader", "unknown shader 'Glossy'" },
         { "material floats not an object", "Materials/Bad.mat", Text("""{ "floats": 3 }"""), "$.floats", "expected an object" },
         { "material colour beyond a float", "Materials/Bad.mat", Text("""{ "color": [1, 1e39, 0] }"""), "$.color[1]", "not a finite" },
         { "empty mesh", "Meshes/Bad.obj", [], "$", "no faces" },

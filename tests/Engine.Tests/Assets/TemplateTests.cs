@@ -154,6 +154,32 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Links_are_followed_to_where_they_lead_and_refused_out_of_the_assets_folder()
+    {
+        var outside = Directory.CreateTempSubdirectory("snakeflip-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.json"), "{}");
+            Write("Prefabs/Inside.json", "{}");
+            File.CreateSymbolicLink(Path.Combine(_root, "Prefabs", "Alias.json"), Path.Combine(_root, "Prefabs", "Inside.json"));
+            File.CreateSymbolicLink(Path.Combine(_root, "Prefabs", "Secret.json"), Path.Combine(outside, "secret.json"));
+            Directory.CreateSymbolicLink(Path.Combine(_root, "Out"), outside);
+            var resources = NewWorld().Resources;
+
+            Assert.NotNull(resources.Load<Template>("Prefabs/Alias"));
+            foreach (var path in new[] { "Prefabs/Secret", "Out/secret" })
+            {
+                var e = Assert.Throws<ArgumentException>(() => resources.Load<Template>(path));
+                Assert.Contains("leads out of the assets folder", e.Message, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_missing_asset_raises_file_not_found()
     {
         var e = Assert.Throws<FileNotFoundException>(() => NewWorld().Resources.Load<TextAsset>("Util/Nothing"));

@@ -100,6 +100,48 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_log_starts_with_the_build_and_the_machine_and_keeps_every_start_up_trouble_which_a_player_without_a_console_is_shown()
+    {
+        var data = Path.Combine(_dir, "data");
+        var shown = new List<string>();
+        Launcher.ShowTrouble = shown.Add;
+        try
+        {
+            // A trouble met once the launch has its log: the window host's (no GL, a missing asset) are reported so.
+            var (code, _, err) = LaunchWith(static (_, _, _, _) =>
+            {
+                Launcher.Report("cannot start: no OpenGL 3.3 here");
+                return 1;
+            }, "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.Equal("snakeflip: cannot start: no OpenGL 3.3 here", Assert.Single(err));
+            var log = File.ReadAllLines(Path.Combine(data, Launcher.LogFileName));
+            Assert.Equal($"SnakeFlip {GameReplay.Version}", log[0]);
+            foreach (var start in new[] { "system: ", "runtime: .NET ", $"data folder: {data}", "command line: --data-dir " })
+            {
+                Assert.Contains(log, l => l.StartsWith(start, StringComparison.Ordinal));
+            }
+            Assert.Equal(["error: cannot start: no OpenGL 3.3 here", "ended with exit code 1"], log[^2..]);
+            Assert.Equal(["cannot start: no OpenGL 3.3 here"], shown);
+
+            // A second launch on a folder in use has no log of its own: its line goes to the early log.
+            using (DataFolderLock.Acquire(data, Launcher.Product))
+            {
+                (code, _, err) = Launch("--headless", "--data-dir", data);
+            }
+            Assert.Equal(1, code);
+            var refused = Assert.Single(err)["snakeflip: ".Length..];
+            Assert.Equal(refused, shown[^1]);
+            Assert.Contains(File.ReadAllLines(Launcher.EarlyLogPath), l => l.EndsWith($"SnakeFlip {GameReplay.Version}: {refused}", StringComparison.Ordinal));
+            Assert.DoesNotContain(refused, File.ReadAllText(Path.Combine(data, Launcher.LogFileName)));
+        }
+        finally
+        {
+            Launcher.ShowTrouble = null;
+        }
+    }
+
+    [Fact]
     public void Version_prints_one_line_with_the_version()
     {
         var (code, output, _) = Launch("--version");

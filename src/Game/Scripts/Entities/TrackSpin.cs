@@ -29,7 +29,7 @@ public sealed class TrackSpin : Component
         if (BobHeight != 0 && BobPeriod > 0)
         {
             var phase = World.Time.GameTime * MathF.Tau / BobPeriod;
-            Transform.LocalPosition = _home + new Vector3(0, MathF.Sin(phase) * BobHeight, 0);
+            Transform.LocalPosition = _home + new Vector3(0, Mathx.Sin(phase) * BobHeight, 0);
         }
     }
 }

@@ -206,7 +206,9 @@ public sealed partial class CharMovement : QuillBehavior
         WVFX = World.FindWithTag(GameTags.WindVfx)?.GetComponent<ParticleSystem>();
         ballRenderer = SceneObject.GetComponent<MeshRenderer>();
         StartPulse();
-        rigidbody = SceneObject.GetComponent<RigidBody>();
+        // Without its body the head never moves: the run would stand still at the start with nothing said.
+        rigidbody = SceneObject.GetComponent<RigidBody>()
+            ?? throw new AssetException(SceneObject.AuthoredIn() ?? "the player", "$.components", "the player has no RigidBody, so the snake cannot move");
         collecter = SceneObject.GetComponent<CharCollecter>() ?? SceneObject.GetComponentInChildren<CharCollecter>();
         if (gameplayManager.prefabs.TryGetValue(NodeTemplateKey, out var template))
         {

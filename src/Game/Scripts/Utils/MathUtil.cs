@@ -13,7 +13,7 @@ public static class MathUtil
     public static Vector2 AngularPos(float angle)
     {
         var r = angle * DegToRad;
-        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        return new Vector2(Mathx.Cos(r), Mathx.Sin(r));
     }
 
     /// <summary>

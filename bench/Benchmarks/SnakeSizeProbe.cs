@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using SnakeFlip.Engine;
+using SnakeFlip.Game;
+
+namespace SnakeFlip.Benchmarks;
+
+/// <summary>
+/// In a process of its own, on a game that has been playing (a warm heap, the growth tweens still live):
+/// "node-memory FROM TO" prints the resident and managed growth per node from a snake of FROM nodes to one of TO;
+/// "gate NODES [REPEAT]" prints what the frame of an "x2" gate at NODES costs, its growth and the GC pauses in it apart;
+/// "steps NODES [SAMPLES]" prints the medians of the game's node following and of its physics step, apart, in the run
+/// of <see cref="SnakeFrameBenchmark"/> (medians: a shared machine's spikes do not move them).
+/// </summary>
+internal static class SnakeSizeProbe
+{
+    public static int Run(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        switch (args[0])
+        {
+            case "node-memory":
+            {
+                var from = int.Parse(args[1], inv);
+                var to = int.Parse(args[2], inv);
+                var (host, snake) = Playing(from);
+                var (resident0, managed0) = Settled(host);
+                snake.ExtendSnake(to - snake.snakeNodes.Count);
+                host.StepSeconds(1);
+                var (resident1, managed1) = Settled(host);
+                var n = snake.snakeNodes.Count - from;
+                Console.WriteLine(string.Create(inv,
+                    $"node-memory {from} -> {snake.snakeNodes.Count}: resident {(resident1 - resident0) / (double)n:0} bytes a node, managed heap {(managed1 - managed0) / (double)n:0} bytes a node (resident {resident1 >> 20} MB at the end)"));
+                GC.KeepAlive(host);
+                return 0;
+            }
+            case "gate":
+            {
+                var nodes = int.Parse(args[1], inv);
+                var repeat = args.Length > 2 ? int.Parse(args[2], inv) : 1;
+                for (var r = 0; r < repeat; r++)
+                {
+                    var (host, snake) = Playing(nodes);
+                    var pause = GC.GetTotalPauseDuration();
+                    var clock = Stopwatch.StartNew();
+                    var mode = Environment.GetEnvironmentVariable("H25GC");
+                    var old = System.Runtime.GCSettings.LatencyMode;
+                    if (mode == "low")
+                    {
+                        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.LowLatency;
+                    }
+                    if (mode == "sustained")
+                    {
+                        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+                    }
+                    var nogc = mode == "nogc" && GC.TryStartNoGCRegion(nodes * 2500L);
+                    var started = clock.Elapsed;
+                    snake.ExtendSnake(nodes);
+                    if (nogc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                    {
+                        GC.EndNoGCRegion();
+                    }
+                    System.Runtime.GCSettings.LatencyMode = old;
+                    var grown = clock.Elapsed;
+                    Console.WriteLine($"mode {mode} nogc {nogc} start {started.TotalMilliseconds:0.0} ms");
+                    host.Step();
+                    var frame = clock.Elapsed;
+                    pause = GC.GetTotalPauseDuration() - pause;
+                    Console.WriteLine(string.Create(inv,
+                        $"gate x2 at {nodes}: growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it"));
+                }
+                return 0;
+            }
+            case "steps":
+            {
+                var nodes = int.Parse(args[1], inv);
+                var samples = args.Length > 2 ? int.Parse(args[2], inv) : 500;
+                var run = new SnakeFrameBenchmark { Nodes = nodes };
+                run.Setup();
+                var follow = new double[samples];
+                var step = new double[samples];
+                var frame = new double[samples];
+                var player = run.Snake.Transform;
+                for (var i = 0; i < samples; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    run.Snake.MoveNodes();
+                    var t1 = Stopwatch.GetTimestamp();
+                    run.Physics.Step(0.02f);
+                    var t2 = Stopwatch.GetTimestamp();
+                    run.Frame();
+                    var t3 = Stopwatch.GetTimestamp();
+                    follow[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                    step[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                    frame[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                }
+                Console.WriteLine(string.Create(inv,
+                    $"steps at {nodes}: median following {Median(follow):0.000} ms, physics step {Median(step):0.000} ms, headless frame {Median(frame):0.000} ms ({samples} samples)"));
+                GC.KeepAlive(player);
+                return 0;
+            }
+            default:
+                Console.Error.WriteLine("usage: node-memory FROM TO | gate NODES [REPEAT] | steps NODES [SAMPLES]");
+                return 2;
+        }
+    }
+
+    /// <summary>A run under way with <paramref name="nodes"/> nodes, grown as gates grow it, a few seconds played since.</summary>
+    private static (HeadlessHost Host, CharMovement Snake) Playing(int nodes)
+    {
+        GC.Collect();
+        var host = BenchGame.BootToMenu();
+        var snake = host.World.FindFirst<CharMovement>()!;
+        snake.ExtendSnake(nodes - snake.snakeNodes.Count);
+        host.StepSeconds(3);
+        if (snake.snakeNodes.Count != nodes)
+        {
+            throw new InvalidOperationException($"{snake.snakeNodes.Count} nodes, not {nodes}");
+        }
+        return (host, snake);
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static (long Resident, long Managed) Settled(HeadlessHost host)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var process = Process.GetCurrentProcess();
+        GC.KeepAlive(host);
+        return (process.WorkingSet64, GC.GetTotalMemory(false));
+    }
+}
