@@ -159,7 +159,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale, metrics);
         if (place.Fullscreen)
         {
-            window.ToggleFullscreen();
+            // The windowed placement is the one just worked out: the window has not taken its new size yet.
+            Raylib.ToggleBorderlessWindowed();
         }
         return window;
     }
