@@ -100,6 +100,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Where F12 saves screenshots; none saves nothing.</summary>
     public string? ScreenshotFolder { get; set; }
 
+    /// <summary>Why the window was lost under the game (destroyed, its display closed), or null; <see cref="Run"/> ends on it.</summary>
+    public string? Lost => X11Faults.Fault;
+
+    /// <summary>The host's last words when the display's connection is gone: the process ends right after them.</summary>
+    public Action? DisplayLost { get; set; }
+
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on; throws
     /// <see cref="GraphicsUnavailableException"/> (a one-line message saying what to try) when the display has no OpenGL 3.3.
@@ -157,6 +163,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         error = "";
         var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale, metrics);
+        X11Faults.Install(() => window.DisplayLost?.Invoke());
         if (place.Fullscreen)
         {
             // The windowed placement is the one just worked out: the window has not taken its new size yet.
@@ -188,7 +195,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         var ran = 0;
         var last = _clock.Now;
         var requests = HostRequests.Of(world);
-        while (!Raylib.WindowShouldClose() && !requests.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !requests.QuitRequested && Lost is null)
         {
             var frameStart = _clock.Now;
             if (ran > 0)

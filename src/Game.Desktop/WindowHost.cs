@@ -75,8 +75,21 @@ public static class WindowHost
             bench.Print();
             return session.End(world) && bench.Completed ? 0 : 1;
         }
+        // The display gone, nothing more can be drawn: the session is closed here, before the process ends.
+        window.DisplayLost = () =>
+        {
+            session.End(world);
+            worldOptions.Log!.Details("stopped: the display closed");
+        };
         var ok = window.Run(world, options.Frames, options.ScreenshotPath,
             nextDelta: session.FrameTimes((w, h) => window.Resize(world, w, h)), afterFrame: session.EndFrame);
+        window.DisplayLost = null;
+        if (window.Lost is { } lost)
+        {
+            session.Signals?.Stopped($"stopped: {lost}");
+            session.End(world);
+            return 1;
+        }
         return session.End(world) && ok ? 0 : 1;
     }
 }

@@ -129,6 +129,24 @@ public static class WindowChild
                 Console.WriteLine($"size {window.WindowSize.Width}x{window.WindowSize.Height}");
                 return 0;
             }
+            case "lost" when args.Length == 2:
+            {
+                // Runs frames until the display goes; the host's last words go to the file args[1].
+                using var window = DesktopWindow.Open("lost", 200, 200, log, out var error);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                SmokeScene.Build(world);
+                window.DisplayLost = () => File.WriteAllText(args[1], $"last words: {window.Lost}");
+                Console.WriteLine("running");
+                window.Run(world);
+                File.WriteAllText(args[1], $"ended in order: {window.Lost}");
+                return 1;
+            }
             case "open":
             {
                 try

@@ -22,6 +22,18 @@ public sealed class StopSignals : IDisposable
     /// <summary>The name of the first signal received ("SIGTERM"), or null.</summary>
     public string? Received => _received;
 
+    /// <summary>How the session was stopped from outside ("stopped by SIGTERM"), for the log's last line; or null.</summary>
+    public string? Reason { get; private set; }
+
+    /// <summary>Tells how the session was stopped when it was not by a signal (the window lost, say); the first reason stays.</summary>
+    public void Stopped(string reason)
+    {
+        lock (_gate)
+        {
+            Reason ??= reason;
+        }
+    }
+
     /// <summary>128 + the first signal's number, as a shell reports a process the signal ended.</summary>
     public int ExitCode { get; private set; }
 
@@ -74,6 +86,7 @@ public sealed class StopSignals : IDisposable
             }
             ExitCode = 128 + number;
             _received = name;
+            Reason ??= $"stopped by {name}";
             _requests?.RequestQuit();
         }
     }

@@ -12,7 +12,8 @@ namespace SnakeFlip.Engine;
 /// Every write replaces the whole file before the call returns: the new content goes to a temp file in the same
 /// folder, is flushed to disk, and is renamed over the old file, so a process killed at any instant leaves either
 /// the previous file or the new one. A write that fails (a full disk, a folder made read-only) keeps the change in
-/// memory, is reported once on the log, and the next change writes everything again. Not thread-safe: the game
+/// memory, is reported once on the log, and the next change writes everything again. A settings file that is a link
+/// is written where the link leads, the link left in place. Not thread-safe: the game
 /// touches settings from its main thread only.
 /// </remarks>
 public sealed class FileSettings : ISettingsStore
@@ -263,14 +264,21 @@ public sealed class FileSettings : ISettingsStore
         }
         buffer.WriteByte((byte)'\n');
 
-        using (var stream = new FileStream(_temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        // A settings file that is a link (to a synced folder, say) is written where it leads, so the link stays.
+        var (target, temp, dir) = (File, _temp, _dir);
+        if (new FileInfo(File).LinkTarget is not null)
+        {
+            target = FilePlace.Resolve(File);
+            (temp, dir) = (target + ".tmp", Path.GetDirectoryName(target)!);
+        }
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             stream.Flush(flushToDisk: true);
         }
         // rename(2): atomic on POSIX file systems, so readers and crashes see the old file or the new one.
-        System.IO.File.Move(_temp, File, overwrite: true);
-        FolderSync.Flush(_dir);
+        System.IO.File.Move(temp, target, overwrite: true);
+        FolderSync.Flush(dir);
     }
 
     /// <summary>Fills the values from the file's bytes; returns what is wrong with them, or null.</summary>

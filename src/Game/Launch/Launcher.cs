@@ -26,7 +26,7 @@ public static class Launcher
     public const string LogFileName = "snakeflip.log";
 
     /// <summary>
-    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed,
+    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed, 4: no OpenGL 3.3 (from the window),
     /// 128 + n: ended in order by signal n).
     /// </summary>
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)
@@ -98,13 +98,8 @@ public static class Launcher
             {
                 Describe(log, dataDir, args);
                 var code = RunIn(options, game, dataDir, log, signals, runWindow);
-                if (signals.Received is { } signal)
-                {
-                    log.Details($"stopped by {signal}");
-                    return signals.ExitCode;
-                }
-                log.Details(code == 0 ? "closed" : $"ended with exit code {code}");
-                return code;
+                log.Details(signals.Reason ?? (code == 0 ? "closed" : $"ended with exit code {code}"));
+                return signals.Received is not null ? signals.ExitCode : code;
             }
             catch (Exception e)
             {

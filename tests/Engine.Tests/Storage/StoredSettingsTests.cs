@@ -116,6 +116,24 @@ public class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_is_a_link_is_written_where_it_leads_and_stays_a_link()
+    {
+        var synced = Directory.CreateDirectory(Path.Combine(_dir, "synced")).FullName;
+        var real = Path.Combine(synced, "record.json");
+        File.WriteAllText(real, "{ \"coin\": 3 }");
+        File.CreateSymbolicLink(SettingsFile, real);
+
+        var s = Open();
+        Assert.Equal(3, s.GetInt("coin"));
+        s.SetInt("coin", 4);
+
+        Assert.Equal(real, new FileInfo(SettingsFile).LinkTarget);
+        Assert.Equal(4, JsonDocument.Parse(File.ReadAllText(real)).RootElement.GetProperty("coin").GetInt32());
+        Assert.Equal(["record.json"], Directory.GetFiles(synced).Select(Path.GetFileName));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void Null_keys_and_texts_are_refused()
     {
         var s = Open();
