@@ -105,6 +105,8 @@ public static class WindowChild
                 Console.WriteLine($"window {window.WindowSize.Width}x{window.WindowSize.Height} at {at.X},{at.Y}");
                 return 0;
             }
+            case "flip" when args.Length == 2:
+                return GameFlipLatency.Run(args[1]);
             case "menu-places" when args.Length == 3:
                 return MenuPlaces(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
             case "launch":
@@ -198,7 +200,7 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | flip FOLDER | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }

@@ -101,30 +101,40 @@ public static class LevelValidator
     /// </summary>
     public static List<LevelFault> CheckFiles(string assetsRoot, IEnumerable<string> paths)
     {
-        GameBoot.RegisterTypes();
         var faults = new List<LevelFault>();
         foreach (var path in paths)
         {
-            var file = path + ".json";
-            var world = new World(new WorldOptions { AssetsRoot = assetsRoot, Seed = 1 });
-            GameLayers.Apply(PhysicsWorld.Of(world).Layers);
-            try
-            {
-                faults.AddRange(Check(world.Instantiate(world.Resources.Load<Template>(path)), file));
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The check never stops at a level: whatever it trips over is that level's one fault.
-                faults.Add(new LevelFault(file, "$", e switch
-                {
-                    AssetException a when a.File.EndsWith(file, StringComparison.Ordinal) => $"{a.JsonPath}: {a.Problem}",
-                    AssetException a => $"in {Path.GetRelativePath(assetsRoot, a.File)}: {a.JsonPath}: {a.Problem}",
-                    FileNotFoundException => "no such file",
-                    _ => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}",
-                }));
-            }
+            faults.AddRange(Built(assetsRoot, path, Check));
         }
         return faults;
+    }
+
+    /// <summary>The player's template, built as <see cref="CheckFiles"/> builds a level: it needs its body to move.</summary>
+    public static List<LevelFault> CheckPlayer(string assetsRoot) =>
+        Built(assetsRoot, GamePlayManager.PlayerTemplatePath, static (player, file) =>
+            player.GetComponent<RigidBody>() is null ? [new LevelFault(file, player.Name, "the player has no RigidBody, so the snake cannot move")] : []);
+
+    private static List<LevelFault> Built(string assetsRoot, string path, Func<SceneObject, string, List<LevelFault>> check)
+    {
+        GameBoot.RegisterTypes();
+        var file = path + ".json";
+        var world = new World(new WorldOptions { AssetsRoot = assetsRoot, Seed = 1 });
+        GameLayers.Apply(PhysicsWorld.Of(world).Layers);
+        try
+        {
+            return check(world.Instantiate(world.Resources.Load<Template>(path)), file);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The check never stops at a file: whatever it trips over is that file's one fault.
+            return [new LevelFault(file, "$", e switch
+            {
+                AssetException a when a.File.EndsWith(file, StringComparison.Ordinal) => $"{a.JsonPath}: {a.Problem}",
+                AssetException a => $"in {Path.GetRelativePath(assetsRoot, a.File)}: {a.JsonPath}: {a.Problem}",
+                FileNotFoundException => "no such file",
+                _ => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}",
+            })];
+        }
     }
 
     // Templates whose builds have passed: a template is the content read from its files (a reload makes a new one), so

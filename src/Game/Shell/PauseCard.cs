@@ -9,6 +9,11 @@ namespace SnakeFlip.Game;
 /// On either card the keys answer through the card's own buttons, wherever the mouse is: Up, Down or Tab move the
 /// focus (drawn a little larger; the top button, the one that goes on playing, each time a card opens), Enter or
 /// Space press the focused button, Esc goes on playing.
+/// A card's buttons answer the pointer only on purpose: not for <see cref="ArmDelay"/> after the card opens or the
+/// window gets the focus back, and not for a press where the pointer rested then, so the click meant to resume never
+/// lands on "Main Menu" because the pointer happened to rest there (such a click resumes, as one off the buttons does).
+/// The click that brings the window back (a press while the window has no focus, or in that first moment after) does
+/// nothing at all, and neither does the release of a press held since before the card came up.
 /// </summary>
 /// <remarks>
 /// Listens as an input system, so it still hears keys and clicks in paused frames, after the UI has run the buttons'
@@ -19,12 +24,25 @@ public sealed class PauseCard : Component, IInputSystem
     /// <summary>How much larger the focused button is drawn.</summary>
     public const float FocusScale = 1.08f;
 
+    /// <summary>Real seconds after a card opens or the focus comes back during which its buttons ignore the pointer.</summary>
+    public const double ArmDelay = 0.35;
+
+    /// <summary>How far, in screen pixels, the pointer must move from where it rested before a card's buttons take it.</summary>
+    public const float ArmMove = 6f;
+
     private SceneObject? _paused;
     private SceneObject? _quit;
     private readonly Button?[] _pausedAnswers = new Button?[2];
     private readonly Button?[] _quitAnswers = new Button?[2];
     private bool _buttonClicked;
     private int _focus;
+    private bool _windowFocused = true;
+    private double _armAt;
+    private System.Numerics.Vector2 _restAt;
+    private bool _swallow;
+    private bool _pressedOnCard;
+    private bool _moved;
+    private bool _keyAnswer;
 
     /// <summary>Whether the "Paused" card is up (and the world paused).</summary>
     public bool IsPaused => _paused is { ActiveSelf: true };
@@ -72,6 +90,7 @@ public sealed class PauseCard : Component, IInputSystem
     {
         var clicked = _buttonClicked;
         _buttonClicked = false;
+        var swallowed = Watch(input);
         if (IsPaused || IsAskingToQuit)
         {
             if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab))
@@ -80,10 +99,12 @@ public sealed class PauseCard : Component, IInputSystem
             }
             var cancel = input.GetKeyDown(Key.Escape) || (IsPaused && input.GetKeyDown(Key.P));
             // Space's own pointer press is at no place and clicks no button: the key answers through the focus.
-            var click = input.PointerReleased && input.PointerUpPosition != InputEvent.NoPlace;
+            var click = input.PointerReleased && input.PointerUpPosition != InputEvent.NoPlace && !swallowed;
             if (!cancel && !clicked && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
             {
+                _keyAnswer = true;
                 Focused?.Click();
+                _keyAnswer = false;
                 _buttonClicked = false;
             }
             // A click anywhere resumes; a click on the card's own buttons has done its job already.
@@ -108,9 +129,69 @@ public sealed class PauseCard : Component, IInputSystem
         }
     }
 
+    // Follows the frame's events in order: the focus, where the pointer rests, and whether a press is the click that
+    // brings the window back. True when this frame's release ends such a press.
+    private bool Watch(Input input)
+    {
+        var up = IsPaused || IsAskingToQuit;
+        var swallowed = false;
+        foreach (var e in input.Events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.FocusLost:
+                    _windowFocused = false;
+                    break;
+                case InputEventKind.FocusGained:
+                    _windowFocused = true;
+                    Disarm(input.PointerPosition);
+                    break;
+                case InputEventKind.PointerMove:
+                    _moved |= System.Numerics.Vector2.Distance(e.Position, _restAt) > ArmMove;
+                    break;
+                case InputEventKind.PointerDown when e.Position != InputEvent.NoPlace:
+                    _pressedOnCard = up;
+                    if (up && (!_windowFocused || World.Time.RealTimeAsDouble < _armAt))
+                    {
+                        // A click on a window without the focus gives it the focus, whether or not that is reported.
+                        _swallow = true;
+                        _windowFocused = true;
+                        Disarm(e.Position);
+                    }
+                    break;
+                case InputEventKind.PointerUp when e.Position != InputEvent.NoPlace:
+                    // A press made before the card came up (held through the run) ends without a click.
+                    swallowed |= _swallow || !_pressedOnCard;
+                    _swallow = false;
+                    _pressedOnCard = false;
+                    break;
+            }
+        }
+        return swallowed;
+    }
+
+    // The buttons stop taking the pointer for a moment, and then take only presses away from here.
+    private void Disarm(System.Numerics.Vector2 restAt)
+    {
+        _armAt = World.Time.RealTimeAsDouble + ArmDelay;
+        _restAt = restAt;
+        _moved = false;
+    }
+
+    // Whether a button's click is one the player meant: any click but the pointer's, or a pointer click after the
+    // moment of rest, pressed away from where the pointer rested, and not the click that brought the window back.
+    // Runs inside the UI's pass, before this frame's events reach Watch.
+    private bool OnPurpose()
+    {
+        var input = World.Input;
+        return _keyAnswer || !input.PointerReleased || (!_swallow && (_pressedOnCard || input.PointerWentDown) && _windowFocused
+            && World.Time.RealTimeAsDouble >= _armAt && (_moved || System.Numerics.Vector2.Distance(input.PointerDownPosition, _restAt) > ArmMove));
+    }
+
     private void Show(SceneObject? card)
     {
         card?.SetActive(true);
+        Disarm(World.Input.PointerPosition);
         SetFocus(0);
         World.IsPaused = true;
         if (World.Services.Find<IAudioDevice>() is { } audio)
@@ -172,6 +253,10 @@ public sealed class PauseCard : Component, IInputSystem
         }
         button.AddListener(() =>
         {
+            if (!OnPurpose())
+            {
+                return;
+            }
             _buttonClicked = true;
             action();
         });

@@ -49,11 +49,11 @@ public sealed class BrokenStartTests
         Assert.All(lines.Append(start), static l => Assert.DoesNotContain('\n', l));
         Assert.All(details, static d => Assert.Contains(" at ", d, StringComparison.Ordinal));
 
-        if (file.StartsWith("Prefabs/Levels/", StringComparison.Ordinal) || file.StartsWith("Prefabs/Track/", StringComparison.Ordinal))
-        {
-            var fault = Assert.Single(LevelValidator.CheckFiles(copy.Root, ["Prefabs/Levels/Level2"]), f => !f.IsWarning && f.ToString().Contains(says[^1], StringComparison.Ordinal));
-            Assert.Equal("Prefabs/Levels/Level2.json", fault.File);
-        }
+        // The level tool says the same of the level, or of the player.
+        var player = file.StartsWith("Prefabs/Player/", StringComparison.Ordinal);
+        var checkedFaults = player ? LevelValidator.CheckPlayer(copy.Root) : LevelValidator.CheckFiles(copy.Root, ["Prefabs/Levels/Level2"]);
+        var fault = Assert.Single(checkedFaults, f => !f.IsWarning && f.ToString().Contains(says[^1], StringComparison.Ordinal));
+        Assert.Equal(player ? "Prefabs/Player/Player.json" : "Prefabs/Levels/Level2.json", fault.File);
     }
 
     private static void Edit(string root, string file, Action<JsonObject> spoil)

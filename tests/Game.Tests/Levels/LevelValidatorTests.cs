@@ -11,7 +11,7 @@ public class LevelValidatorTests
     [Fact]
     public void Every_level_file_is_sound()
     {
-        var faults = LevelValidator.CheckFiles(Assets, LevelValidator.LevelPaths);
+        var faults = LevelValidator.CheckFiles(Assets, LevelValidator.LevelPaths).Concat(LevelValidator.CheckPlayer(Assets));
         Assert.Empty(faults.Where(static f => !f.IsWarning).Select(static f => f.ToString()));
     }
 

@@ -39,6 +39,12 @@ public sealed class PauseTests
         run.Host.StepSeconds(60);
         Assert.Equal(before, GameDump.ToJson(run.World).Split('\n')[2..]);
         Assert.Equal(played, run.Audio.Played.Count);
+        if (how == "focus")
+        {
+            // The window comes back first; the click that resumes comes a moment later.
+            run.Host.Input.Next(InputEvent.Focus(true));
+            run.Host.StepSeconds(0.5);
+        }
         run.Host.Tap(new System.Numerics.Vector2(40, 40));
         Assert.False(Card(run).IsPaused);
         Assert.False(run.World.IsPaused);
@@ -48,6 +54,61 @@ public sealed class PauseTests
         run.Host.Step(10);
         Assert.Equal(gravityUp, run.Session.movement.isGravityUp);
         Assert.True(run.Session.movement.Transform.Position.Z > z, "the run goes on");
+    }
+
+    public static TheoryData<string, string, bool, SceneState> Clicks() => new()
+    {
+        // case, how the run was paused, whether the card is still up after the clicks, the session's state after
+        { "the click that brings the window back, on Main Menu", "focus, then a click on Main Menu", true, SceneState.InGame },
+        { "a click where the pointer rested, which is on Main Menu", "focus, the focus back, a wait, then a click on Main Menu", false, SceneState.InGame },
+        { "a click on Main Menu as the card opens", "P, then a click on Main Menu", true, SceneState.InGame },
+        { "a click on Main Menu with the pointer brought there", "P, a wait, then a click on Main Menu", false, SceneState.MainMenu },
+        { "a click on Main Menu when the window is back and the pointer brought there", "focus, the focus back, a wait, a move off, a click on Main Menu", false, SceneState.MainMenu },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void The_cards_buttons_take_only_the_clicks_meant_for_them(string name, string steps, bool stillPaused, SceneState after)
+    {
+        var run = new GameRun();
+        run.StartRun();
+        var mainMenu = UILayout.PivotPoint(Card(run).Transform.Find("Paused")!.Find("MainMenu")!.SceneObject);
+        // During the run the pointer came to rest where the card's Main Menu button will be.
+        run.Host.Input.Next(new InputEvent(InputEventKind.PointerMove, steps.StartsWith("focus", StringComparison.Ordinal) ? mainMenu : new System.Numerics.Vector2(40, 40)));
+        run.Host.Step(30);
+        foreach (var step in steps.Split(", "))
+        {
+            switch (step)
+            {
+                case "focus":
+                    run.Host.Input.Next(InputEvent.Focus(false));
+                    run.Host.Step();
+                    Assert.True(Card(run).IsPaused);
+                    break;
+                case "P":
+                    Key(run, Engine.Key.P);
+                    Assert.True(Card(run).IsPaused);
+                    break;
+                case "the focus back":
+                    run.Host.Input.Next(InputEvent.Focus(true));
+                    run.Host.Step();
+                    break;
+                case "a wait":
+                    run.Host.StepSeconds(PauseCard.ArmDelay + 0.1);
+                    break;
+                case "a move off":
+                    run.Host.Input.Next(new InputEvent(InputEventKind.PointerMove, new System.Numerics.Vector2(40, 40)));
+                    run.Host.Step();
+                    break;
+                default:
+                    run.Host.Tap(mainMenu);
+                    break;
+            }
+        }
+        run.Host.Step();
+        Assert.True(Card(run).IsPaused == stillPaused, $"{name}: the card is {(Card(run).IsPaused ? "up" : "down")}");
+        Assert.Equal(stillPaused, run.World.IsPaused);
+        Assert.Equal(after, run.Session.state);
     }
 
     [Fact]

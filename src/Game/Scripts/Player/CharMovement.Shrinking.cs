@@ -17,7 +17,8 @@ public sealed partial class CharMovement
 
     /// <summary>
     /// Marks up to <paramref name="count"/> active nodes from the back of the row-sorted list as passive and shrinks them;
-    /// 1 s + 0.01 s per requested node later the passive entries leave the list (their objects stay in the level).
+    /// 1 s + 0.01 s per requested node (at most the list's entries) later the passive entries leave the list (their
+    /// objects stay in the level).
     /// </summary>
     /// <remarks>Leaving no active node, the snake dies 0.2 s + 0.01 s per marked node later.</remarks>
     public void ShortenSnake(int count)
@@ -39,7 +40,8 @@ public sealed partial class CharMovement
                 j++;
             }
         }
-        animManager.CallAfter(RemovePassiveNodes, 1f + (count * NodeStagger));
+        // No more than the list holds: a huge "-" gate would put the clean-up months away.
+        animManager.CallAfter(RemovePassiveNodes, 1f + (Math.Min(count, _body.Count) * NodeStagger));
         if (_body.ActiveCount == 0)
         {
             animManager.CallAfter(gameplayManager.Die, ShrinkTime + (j * NodeStagger));

@@ -87,6 +87,11 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>Nodes whose grow animation has finished, minus those whose shrink animation has; may fall below zero.</summary>
     public int animatedNodeCount { get; private set; }
 
+    /// <summary>Gravity flips of this snake's run so far; the start press's own release makes the first.</summary>
+    public int Flips { get; private set; }
+
+    private int _flippedInFrame = -1;
+
     /// <summary>Distance along z between a node and its leader.</summary>
     public float NodeZOffset => nodeXOffset;
 
@@ -230,6 +235,8 @@ public sealed partial class CharMovement : QuillBehavior
     /// <remarks>Before the physics step, so the drive and the gravity act in this step.</remarks>
     protected override void OnStep()
     {
+        // A release is taken by the frame's first step, not after its steps: the flip pulls the new way a step sooner.
+        FlipOnRelease();
         if (gameplayManager.state == SceneState.InGame)
         {
             Move();
@@ -299,14 +306,24 @@ public sealed partial class CharMovement : QuillBehavior
         {
             gameplayManager.StartGame();
         }
-        if (input.PointerReleased && gameplayManager.state == SceneState.InGame)
+        FlipOnRelease();
+        return false;
+    }
+
+    // Flips the snake's gravity once in a frame whose input let the pointer go during a run.
+    private void FlipOnRelease()
+    {
+        var frame = World.Time.FrameCount;
+        if (World.Input.PointerReleased && gameplayManager.state == SceneState.InGame && _flippedInFrame != frame)
         {
+            _flippedInFrame = frame;
             if (WVFX is not null)
             {
                 // The value before the flip, so the wind falls the new way.
                 WVFX.GravityModifier = isGravityUp ? 10f : -10f;
             }
             isGravityUp = !isGravityUp;
+            Flips++;
             if (rigidbody is not null)
             {
                 var v = rigidbody.Velocity;
@@ -314,7 +331,6 @@ public sealed partial class CharMovement : QuillBehavior
             }
             gravityDir = isGravityUp ? 1 : 2;
         }
-        return false;
     }
 
     // The nodes wear a lighter, saturated tint of the level's hue (their material is shared, so this paints them all),

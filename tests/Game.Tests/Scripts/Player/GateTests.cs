@@ -38,6 +38,17 @@ public class GateTests
         Assert.Equal(0, t.World.Faults.Count);
     }
 
+    [Fact]
+    public void A_huge_subtraction_empties_the_list_as_soon_as_a_whole_snakes_would()
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(MultiplyTypes.Subtract, int.MaxValue);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(3);
+        Assert.Empty(t.Snake.snakeNodes);
+    }
+
     [Theory]
     [InlineData(MultiplyTypes.Multiply, 2)]
     [InlineData(MultiplyTypes.Multiply, int.MaxValue)]

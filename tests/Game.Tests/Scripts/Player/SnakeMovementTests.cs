@@ -71,17 +71,24 @@ public class SnakeMovementTests
     public void A_flip_zeroes_vertical_speed_which_then_grows_by_1_2_per_step_up_to_25()
     {
         var run = new GameRun();
+        // One step a frame, so the release frame has its step.
+        run.Host.FrameDelta = 0.02;
         run.StartRun();
         var body = run.Session.playerRigidbody!;
         // Away from the track, so nothing but the snake's own gravity acts on the body.
         run.Session.player!.Transform.Position = new Vector3(0, -40, 0);
         run.Host.Step(5);
-        run.Host.Tap();
-        Assert.False(run.Session.movement!.isGravityUp);
-        var steps = 0L;
+        run.Host.Press();
+        run.Host.Step();
         var start = run.World.Time.StepCount;
-        // The release frame's step came before the flip, which zeroed the speed; every later step adds 1.2 downwards.
-        Assert.Equal(0f, body.Velocity.Y, 4);
+        run.Host.Release();
+        run.Host.Step();
+        Assert.False(run.Session.movement!.isGravityUp);
+        // The release is taken before the frame's steps: the flip zeroed the speed, and from the release frame's own
+        // step on every step adds 1.2 downwards.
+        var steps = run.World.Time.StepCount - start;
+        Assert.Equal(1, steps);
+        Assert.Equal(-1.2f, body.Velocity.Y, 4);
         while (steps < 30)
         {
             run.Host.Step();
