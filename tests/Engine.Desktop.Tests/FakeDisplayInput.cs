@@ -41,6 +41,16 @@ internal sealed partial class FakeDisplayInput : IDisposable
         Both(() => XTestFakeKeyEvent(_display, code, 1, 0), () => XTestFakeKeyEvent(_display, code, 0, 0));
     }
 
+    /// <summary>A key by its X key code down and up at once.</summary>
+    public void QuickKeyCode(uint code) => Both(() => XTestFakeKeyEvent(_display, code, 1, 0), () => XTestFakeKeyEvent(_display, code, 0, 0));
+
+    /// <summary>Makes the key of X key code <paramref name="code"/> type <paramref name="keysym"/>, as another keyboard layout would.</summary>
+    public void SetKeySymbol(byte code, nuint keysym)
+    {
+        _ = XChangeKeyboardMapping(_display, code, 1, [keysym], 1);
+        _ = XSync(_display, 0);
+    }
+
     public void Dispose() => _ = XCloseDisplay(_display);
 
     private void Both(Func<int> down, Func<int> up)
@@ -61,6 +71,9 @@ internal sealed partial class FakeDisplayInput : IDisposable
 
     [LibraryImport(X11)]
     private static partial uint XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport(X11)]
+    private static partial int XChangeKeyboardMapping(nint display, int firstCode, int symbolsPerCode, nuint[] symbols, int codes);
 
     [LibraryImport(Tst)]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);

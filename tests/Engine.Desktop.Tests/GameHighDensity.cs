@@ -29,6 +29,8 @@ internal static class GameHighDensity
         var card = world.FindFirst<PauseCard>()!;
         fake.QuickKey(Escape);
         game.Frames(10, () => card.IsAskingToQuit);
+        // The card's buttons take the pointer only a moment after it opens.
+        game.Frames((int)Math.Ceiling((PauseCard.ArmDelay + 0.2) / WindowedGame.FrameDelta));
         var stay = card.Transform.Find("Quit")!.Find("Stay")!.SceneObject;
         var centre = Drawn(world, stay);
         // X11 places windows in pixels: the framebuffer's pixel is the desktop's.

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 
 namespace SnakeFlip.Engine.Desktop.Tests;
 
-/// <summary>The window on scaled screens and on small ones: where clicks land, fullscreen and back, the first window's size.</summary>
+/// <summary>The window on scaled screens, small ones and other keyboards: where clicks land, fullscreen and back, the first window's size, the letter keys.</summary>
 public sealed partial class HighDensityTests
 {
     // Pinned to one core, where the window's start-up events once came in the order that left the UI in a corner.
@@ -45,6 +45,16 @@ public sealed partial class HighDensityTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void On_another_keyboard_layout_the_key_that_types_m_is_the_mute_key()
+    {
+        using var display = VirtualDisplay.StartPrivate();
+        var (code, output) = GameScreensTests.RunChild(display.Name, false, "layout");
+        Assert.True(code == 0, $"window child failed ({code}): {output}");
+        Assert.Contains("key 47: 1 M", output);
+        Assert.Contains("key 58: 0 M", output);
     }
 
     [GeneratedRegex(@"window (\d+)x(\d+) at (-?[\d.]+),(-?[\d.]+)")]
