@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using SnakeFlip.Engine;
 using SnakeFlip.Game;
 
@@ -8,7 +9,8 @@ namespace SnakeFlip.Benchmarks;
 /// <summary>
 /// In a process of its own, on a game that has been playing (a warm heap, the growth tweens still live):
 /// "node-memory FROM TO" prints the resident and managed growth per node from a snake of FROM nodes to one of TO;
-/// "gate NODES [REPEAT]" prints what the frame of an "x2" gate at NODES costs, its growth and the GC pauses in it apart;
+/// "gate NODES [REPEAT [none|nogc|low|sustained]]" prints what the frame of an "x2" gate at NODES costs, its growth and
+/// the GC pauses in it apart, with the collector left alone or set around the growth;
 /// "steps NODES [SAMPLES]" prints the medians of the game's node following and of its physics step, apart, in the run
 /// of <see cref="SnakeFrameBenchmark"/> (medians: a shared machine's spikes do not move them).
 /// </summary>
@@ -38,36 +40,51 @@ internal static class SnakeSizeProbe
             {
                 var nodes = int.Parse(args[1], inv);
                 var repeat = args.Length > 2 ? int.Parse(args[2], inv) : 1;
+                var gc = args.Length > 3 ? args[3] : "none";
                 for (var r = 0; r < repeat; r++)
                 {
                     var (host, snake) = Playing(nodes);
                     var pause = GC.GetTotalPauseDuration();
                     var clock = Stopwatch.StartNew();
-                    var mode = Environment.GetEnvironmentVariable("H25GC");
-                    var old = System.Runtime.GCSettings.LatencyMode;
-                    if (mode == "low")
+                    // The collector's settings tried around the burst: none, a no-GC region (its own collection first
+                    // counts in the figure), low latency, sustained low latency.
+                    var old = GCSettings.LatencyMode;
+                    var region = false;
+                    switch (gc)
                     {
-                        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.LowLatency;
+                        case "nogc":
+                            region = GC.TryStartNoGCRegion(nodes * 2500L);
+                            break;
+                        case "low":
+                            GCSettings.LatencyMode = GCLatencyMode.LowLatency;
+                            break;
+                        case "sustained":
+                            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+                            break;
                     }
-                    if (mode == "sustained")
-                    {
-                        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-                    }
-                    var nogc = mode == "nogc" && GC.TryStartNoGCRegion(nodes * 2500L);
-                    var started = clock.Elapsed;
+                    var ready = clock.Elapsed;
                     snake.ExtendSnake(nodes);
-                    if (nogc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                    if (region && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
                     {
                         GC.EndNoGCRegion();
                     }
-                    System.Runtime.GCSettings.LatencyMode = old;
+                    GCSettings.LatencyMode = old;
                     var grown = clock.Elapsed;
-                    Console.WriteLine($"mode {mode} nogc {nogc} start {started.TotalMilliseconds:0.0} ms");
                     host.Step();
                     var frame = clock.Elapsed;
                     pause = GC.GetTotalPauseDuration() - pause;
+                    // The two seconds after: whatever the collector left for later lands in one of these frames.
+                    var later = GC.GetTotalPauseDuration();
+                    var worst = 0.0;
+                    for (var f = 0; f < 120; f++)
+                    {
+                        var t = Stopwatch.GetTimestamp();
+                        host.Step();
+                        worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    }
+                    later = GC.GetTotalPauseDuration() - later;
                     Console.WriteLine(string.Create(inv,
-                        $"gate x2 at {nodes}: growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it"));
+                        $"gate x2 at {nodes} (GC {gc}, set in {ready.TotalMilliseconds:0.0} ms): growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it; the 120 frames after: worst {worst:0.0} ms, GC paused {later.TotalMilliseconds:0.0} ms"));
                 }
                 return 0;
             }
@@ -100,7 +117,7 @@ internal static class SnakeSizeProbe
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: node-memory FROM TO | gate NODES [REPEAT] | steps NODES [SAMPLES]");
+                Console.Error.WriteLine("usage: node-memory FROM TO | gate NODES [REPEAT [none|nogc|low|sustained]] | steps NODES [SAMPLES]");
                 return 2;
         }
     }

@@ -16,7 +16,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// drawn at full size. A frame is flushed when drawn and shown by the next one after its simulation, so the GL's own
 /// threads rasterize it meanwhile.
 /// </remarks>
-public sealed unsafe class DesktopWindow : IDisposable
+public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
 {
     /// <summary>The colour of the bars around the picture.</summary>
     private static readonly Raylib_cs.Color Bars = new(0x2B, 0x23, 0x40, 0xFF);
@@ -39,6 +39,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private bool? _vsyncHolds;
     private int _syncFrames;
     private int _fastFrames;
+    private readonly float? _commandLineScale;
     private bool _scaleSeen;
     private WindowPlacement _windowed;
     private (int Width, int Height) _pictureSize;
@@ -67,6 +68,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             log.Info("The GL offers no multisampled buffers: edges are drawn without anti-aliasing.");
         }
         Scaler = new RenderScaler(renderScale) { AntialiasAvailable = _multisample.IsAvailable };
+        _commandLineScale = renderScale;
         _flush = (delegate* unmanaged<void>)(MultisampleTarget.Lookup()?.Invoke("glFlush") ?? 0);
         _overlay = new Overlay(_font);
     }
@@ -84,18 +86,41 @@ public sealed unsafe class DesktopWindow : IDisposable
     public FrameStats Stats { get; } = new();
 
     /// <summary>
-    /// Whether frames wait for the display's refresh, so they follow its rate (60, 120, 144 Hz); on unless turned off.
-    /// The game's own <see cref="Time.VSync"/> asks for a phone's behaviour; on the desktop this choice holds instead.
-    /// Off, frames are paced by sleeping to the game's <see cref="Time.TargetFrameRate"/>; where the display does not wait
-    /// (seen from frames coming much faster than its rate), they are paced to the display's rate.
+    /// Whether frames may wait for the display's refresh (true unless a measurement wants the bare frame times). With it
+    /// and <see cref="Time.VSync"/>, frames follow the display's rate (60, 120, 144 Hz); where the display is seen not to
+    /// wait (frames coming much faster than its rate), the pacer paces them to that rate. Otherwise frames are paced by
+    /// sleeping to the game's <see cref="Time.TargetFrameRate"/>.
     /// </summary>
-    public bool VSync { get; set; } = true;
+    public bool AllowVSync { get; set; } = true;
+
+    /// <summary>Whether the last frame waited, or was paced, for the display's refresh.</summary>
+    public bool SyncedToDisplay => _appliedVSync == true;
 
     /// <summary>The display's refresh rate in Hz; 0 when the system does not say.</summary>
     public int RefreshRate => Raylib.GetMonitorRefreshRate(Math.Max(0, Raylib.GetCurrentMonitor()));
 
     /// <summary>Whether the overlay is shown (F3 toggles it).</summary>
     public bool ShowOverlay { get; set; }
+
+    /// <summary>Whether the window fills the screen; setting it toggles when it differs.</summary>
+    public bool Fullscreen
+    {
+        get => IsFullscreen;
+        set
+        {
+            if (value != IsFullscreen)
+            {
+                ToggleFullscreen();
+            }
+        }
+    }
+
+    /// <summary>The fixed render scale, or null while it follows the frames; a scale the command line gave holds over anything set here.</summary>
+    public float? RenderScale
+    {
+        get => Scaler.IsFixed ? Scaler.Scale : null;
+        set => Scaler.Fix(_commandLineScale ?? value);
+    }
 
     /// <summary>Where F12 saves screenshots; none saves nothing.</summary>
     public string? ScreenshotFolder { get; set; }
@@ -181,6 +206,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         SyncScreen(world.Screen);
         _audio = sound ? RaylibAudio.Open(_log) : new SilentAudio();
         world.Services.Set(_audio);
+        world.Services.Set<IDisplayOptions>(this);
     }
 
     /// <summary>
@@ -203,7 +229,7 @@ public sealed unsafe class DesktopWindow : IDisposable
                 Stats.AddInterval(frameStart - last);
                 WatchVSync(frameStart - last);
             }
-            ApplyVSync();
+            ApplyVSync(world.Time.VSync && AllowVSync);
             double dt;
             if (nextDelta is not null)
             {
@@ -521,11 +547,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
-    private void ApplyVSync()
+    private void ApplyVSync(bool vsync)
     {
-        if (VSync != _appliedVSync)
+        if (vsync != _appliedVSync)
         {
-            if (VSync)
+            if (vsync)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             }
@@ -533,7 +559,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
-            _appliedVSync = VSync;
+            _appliedVSync = vsync;
             (_vsyncHolds, _syncFrames, _fastFrames) = (null, 0, 0);
         }
     }

@@ -18,6 +18,8 @@ public static class KeyMap
         ((int)KeyboardKey.Up, Key.Up),
         ((int)KeyboardKey.Down, Key.Down),
         ((int)KeyboardKey.Tab, Key.Tab),
+        ((int)KeyboardKey.Left, Key.Left),
+        ((int)KeyboardKey.Right, Key.Right),
     ];
 
     // The shortcuts named after a letter: they follow the key that types the letter, not its place on a US keyboard.

@@ -13,6 +13,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public const int VoicesPerClip = 4;
 
     private readonly Dictionary<AudioClip, Pool> _pools = [];
+    private float _volume = 1f;
 
     private RaylibAudio()
     {
@@ -40,7 +41,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         set
         {
             _muted = value;
-            Raylib.SetMasterVolume(value ? 0f : 1f);
+            Raylib.SetMasterVolume(value ? 0f : _volume);
+        }
+    }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            Raylib.SetMasterVolume(_muted ? 0f : _volume);
         }
     }
 

@@ -10,13 +10,20 @@ namespace SnakeFlip.Engine.Desktop;
 /// </summary>
 internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposable
 {
-    // A, X and Y press like Space; B goes back.
+    // The face buttons that press the pointer: all but the right one, which is the pad's way back (Esc).
     private static readonly GamepadButton[] Faces = [GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp];
 
-    // The pad's controls that are keys: Start pauses and resumes, B goes back, the d-pad and the left stick move the focus.
-    private static readonly (PadControl Control, Key Key)[] PadKeys =
+    // The pad's other buttons, as the keys a card reads: the d-pad (and the left stick, below) as arrows, B back, Select
+    // to the settings, Start to pause. They are the engine's keys, not the keyboard's, so no layout moves them.
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
     [
-        (PadControl.Start, Key.P), (PadControl.B, Key.Escape), (PadControl.Up, Key.Up), (PadControl.Down, Key.Down),
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleLeft, Key.Tab),
+        (GamepadButton.MiddleRight, Key.P),
     ];
 
     // How far the stick must go to count as pushed, and how far back to count as let go.
@@ -92,30 +99,15 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
         ReadStick();
         for (var i = 0; i < PadKeys.Length; i++)
         {
-            var down = PadDown(PadKeys[i].Control);
+            var (button, key) = PadKeys[i];
+            var down = AnyPadDown(button) || (key == Key.Up && _stickUp) || (key == Key.Down && _stickDown);
             if (down != _padKeysDown[i])
             {
                 _padKeysDown[i] = down;
-                into.Add(RawEdge.PadKey(PadKeys[i].Key, down));
+                into.Add(RawEdge.PadKey(key, down));
             }
         }
     }
-
-    private enum PadControl
-    {
-        Start,
-        B,
-        Up,
-        Down,
-    }
-
-    private bool PadDown(PadControl control) => control switch
-    {
-        PadControl.Up => _stickUp || AnyDown(GamepadButton.LeftFaceUp),
-        PadControl.Down => _stickDown || AnyDown(GamepadButton.LeftFaceDown),
-        PadControl.Start => AnyDown(GamepadButton.MiddleRight),
-        _ => AnyDown(GamepadButton.RightFaceRight),
-    };
 
     // The left stick pushed up or down, with some play between pushed and let go so a stick near the line does not chatter.
     private void ReadStick()
@@ -137,7 +129,7 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
         _stickDown = _stickDown ? y > StickBack : y > StickPushed;
     }
 
-    private static bool AnyDown(GamepadButton button)
+    private static bool AnyPadDown(GamepadButton button)
     {
         for (var pad = 0; pad < 4; pad++)
         {

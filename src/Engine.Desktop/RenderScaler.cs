@@ -46,11 +46,10 @@ public sealed class RenderScaler
     /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic. A fixed 1 or more is anti-aliased.</param>
     public RenderScaler(float? fixedScale = null)
     {
-        if (fixedScale is { } f)
+        if (fixedScale is not null)
         {
-            Scale = Math.Clamp(f, 0.1f, 2f);
-            IsFixed = true;
-            Antialias = Scale >= 1f;
+            Fix(fixedScale);
+            Changes = 0;
         }
     }
 
@@ -59,7 +58,29 @@ public sealed class RenderScaler
     /// <summary>Whether the scene is multisampled (only at a scale of 1; above 1 the supersampling smooths it).</summary>
     public bool Antialias { get; private set; } = true;
 
-    public bool IsFixed { get; }
+    public bool IsFixed { get; private set; }
+
+    /// <summary>Fixes the scale (clamped to 0.1–2; 1 or more is anti-aliased), or with null lets it move with the frames again, from the top rung.</summary>
+    public void Fix(float? scale)
+    {
+        if (scale is { } f)
+        {
+            Scale = Math.Clamp(float.IsFinite(f) ? f : 1f, 0.1f, 2f);
+            IsFixed = true;
+            Antialias = Scale >= 1f && _antialiasAvailable;
+        }
+        else if (IsFixed)
+        {
+            IsFixed = false;
+            Scale = 1f;
+            Antialias = _antialiasAvailable;
+            _slow = _fast = 0;
+            _trialFrames = -1;
+            _draw = 0;
+            Resized();
+        }
+        Changes++;
+    }
 
     /// <summary>Whether the GL offers multisampling at all; without it the top rung is full size without it.</summary>
     public bool AntialiasAvailable

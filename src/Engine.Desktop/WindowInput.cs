@@ -5,8 +5,8 @@ namespace SnakeFlip.Engine.Desktop;
 /// <summary>
 /// Turns the window's input edges into engine events, in the order they happened: the left mouse button is the
 /// primary pointer, Space presses and releases it too (at <see cref="InputEvent.NoPlace"/>, so it clicks no UI button),
-/// a gamepad's A, X and Y are Space and its other controls are keys (Start is P, B is Escape, the d-pad and the stick
-/// are Up and Down); the pointer belongs to the control that pressed it until that control
+/// and a gamepad's A, X or Y is Space (its d-pad and left stick, B, Select and Start come as the arrows, Esc, Tab and P,
+/// whatever the keyboard's layout); the pointer belongs to the control that pressed it until that control
 /// lets go, and the others' presses meanwhile are not a second press. The mapped keys go down and up; a change of the
 /// window's focus is an event too.
 /// Positions go from framebuffer pixels (y down) to the screen's render space (y up).

@@ -19,7 +19,7 @@ public static partial class WindowReport
         var monitor = Raylib.GetCurrentMonitor();
         yield return $"monitor {monitor + 1} of {Raylib.GetMonitorCount()}: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} " +
             (Raylib.GetMonitorRefreshRate(monitor) is > 0 and var hz ? $"at {hz} Hz" : "at an unknown refresh rate");
-        yield return window.VSync ? "frames: vsync on, following the display's refresh"
+        yield return world.Time.VSync && window.AllowVSync ? "frames: vsync on, following the display's refresh"
             : $"frames: vsync off, paced to {(world.Time.TargetFrameRate > 0 ? $"{world.Time.TargetFrameRate} per second" : "none")}";
     }
 

@@ -22,23 +22,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>The axis-aligned world box around the collider as its object stands now (turns and scales included).</summary>
-    public Bounds WorldBounds()
-    {
-        var m = Transform.LocalToWorld;
-        var half = _size / 2;
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            var p = Vector3.Transform(corner, m);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return Bounds.FromMinMax(min, max);
-    }
-
     internal override ShapeKind Kind => ShapeKind.Box;
 
     internal override Vector3 Dimensions => _size * 0.5f;

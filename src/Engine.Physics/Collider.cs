@@ -70,6 +70,13 @@ public abstract class Collider : Component
     /// <summary>The body this collider belongs to, or null while it is static (or not registered).</summary>
     public RigidBody? Body => Owner;
 
+    /// <summary>The axis-aligned world box around the shape as its object stands now (turns and scales included).</summary>
+    public Bounds WorldBounds()
+    {
+        WorldShape.Bounds(Transform.LocalToWorld, Kind, Dimensions, Center, out var min, out var max);
+        return Bounds.FromMinMax(min, max);
+    }
+
     // ---- state kept by the physics world ----
 
     /// <summary>Registration order within the world; orders contact delivery. 0 while unregistered.</summary>

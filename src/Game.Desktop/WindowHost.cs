@@ -51,8 +51,9 @@ public static class WindowHost
             Log = worldOptions.Log,
         });
         window.Attach(world);
+        WindowIcon.Set(Path.Combine(worldOptions.AssetsRoot!, "Icons", "window.png"), worldOptions.Log!);
         // The bench measures the work of a frame: the display's refresh would only hide it.
-        window.VSync = options.BenchSeconds is null;
+        window.AllowVSync = options.BenchSeconds is null;
         foreach (var line in WindowReport.Describe(world, window))
         {
             world.Log.Details(line);

@@ -38,6 +38,7 @@ public static class GameBoot
         // The desktop's pause card and the mute key, each its own piece beside the screens.
         world.Instantiate(world.Resources.Load<Template>(PauseCardPath), scene.Transform);
         scene.AddComponent<MuteSwitch>();
+        scene.AddComponent<SettingsCard>();
         scene.AddComponent<LevelReloader>();
         // Every level template is checked now, so a broken one stops the game at start-up, not levels later.
         for (var i = 1; i <= LevelTemplateCount; i++)

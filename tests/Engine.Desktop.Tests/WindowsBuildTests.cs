@@ -62,6 +62,32 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
     }
 
     [WineFact]
+    public void A_start_up_trouble_of_the_exe_started_from_the_desktop_shows_in_a_message_box_and_in_the_start_up_log()
+    {
+        // Started as from the desktop (no console, so no standard error): an unusable data folder must still be seen.
+        var blocker = Path.Combine(build.Folder, "a-file");
+        File.WriteAllText(blocker, "");
+        var folder = WindowsBuild.WinPath(Path.Combine(blocker, "data"));
+        string? box = null;
+        using (var display = VirtualDisplay.StartPrivate())
+        {
+            var (code, output) = build.Wine(display.Name, "start", "/unix", build.Exe, "--data-dir", folder);
+            Assert.True(code == 0, $"wine start exited {code}: {output}");
+            // The box waits for its OK; look for it among the display's windows for up to a minute.
+            for (var i = 0; i < 120 && box is null; i++)
+            {
+                Thread.Sleep(500);
+                box = WindowsBuild.Windows(display.Name).FirstOrDefault(static w => w.Contains("\"SnakeFlip\": (\"snakeflip.exe\"", StringComparison.Ordinal));
+            }
+            build.StopWine();
+        }
+        Assert.True(box is not null, "no message box titled SnakeFlip appeared");
+        var early = Directory.EnumerateFiles(Path.Combine(build.Prefix, "drive_c", "users"), "snakeflip-startup.log", SearchOption.AllDirectories).SingleOrDefault();
+        Assert.True(early is not null, "no start-up log in the prefix's temp folder");
+        Assert.Contains($"cannot use the data folder {folder}", File.ReadAllText(early));
+    }
+
+    [WineFact]
     public void A_recording_made_by_the_Linux_build_replays_to_the_same_end_state_object_for_object()
     {
         // An autoplayed level and a half: level 1 won, level 2 under way.
@@ -144,11 +170,32 @@ public sealed class WindowsBuild : IDisposable
     /// <summary>A path of this machine as Wine's programs see it (its Z: drive is the root).</summary>
     public static string WinPath(string path) => "Z:" + path.Replace('/', '\\');
 
+    /// <summary>The published exe.</summary>
+    public string Exe => Path.Combine(Folder, "publish", "SnakeFlip.exe");
+
     /// <summary>Runs the published exe under Wine with <paramref name="args"/>, on <paramref name="display"/> if any.</summary>
-    public (int ExitCode, string Output) Run(string? display, params string[] args)
+    public (int ExitCode, string Output) Run(string? display, params string[] args) => Wine(display, [Exe, .. args]);
+
+    /// <summary>Runs Wine itself with <paramref name="args"/> (its own programs, such as "start").</summary>
+    public (int ExitCode, string Output) Wine(string? display, params string[] args)
     {
         Assert.True(_publishFailure is null, _publishFailure);
-        return Exec("wine", TimeSpan.FromMinutes(3), display, [Path.Combine(Folder, "publish", "SnakeFlip.exe"), .. args]);
+        return Exec("wine", TimeSpan.FromMinutes(3), display, args);
+    }
+
+    /// <summary>Ends every program of the prefix (a message box waiting for its OK among them).</summary>
+    public void StopWine() => Exec("wineserver", TimeSpan.FromSeconds(30), null, "-k");
+
+    /// <summary>The windows on <paramref name="display"/>, one line each as the X window lister prints them.</summary>
+    public static IReadOnlyList<string> Windows(string display)
+    {
+        var psi = new ProcessStartInfo("xwininfo", "-root -tree") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text.Split('\n');
     }
 
     public void Dispose()
@@ -156,7 +203,7 @@ public sealed class WindowsBuild : IDisposable
         if (Directory.Exists(Prefix))
         {
             // The prefix's server lingers a few seconds after its last program: stop it before removing its files.
-            _ = Exec("wineserver", TimeSpan.FromSeconds(30), null, "-k");
+            StopWine();
         }
         try
         {
@@ -191,15 +238,38 @@ public sealed class WindowsBuild : IDisposable
         {
             psi.Environment["DISPLAY"] = display;
         }
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var p = new Process { StartInfo = psi };
+        var output = new System.Text.StringBuilder();
+        var closed = new CountdownEvent(2);
+        void Collect(object? sender, DataReceivedEventArgs e)
+        {
+            if (e.Data is null)
+            {
+                closed.Signal();
+                return;
+            }
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        }
+        p.OutputDataReceived += Collect;
+        p.ErrorDataReceived += Collect;
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         if (!p.WaitForExit(patience))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, $"{program} did not finish in {patience.TotalSeconds} s: {stdout.Result}{stderr.Result}");
+            return (-1, $"{program} did not finish in {patience.TotalSeconds} s: {output}");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        // A program Wine started in the background (its server, or one launched by "start") keeps the pipes open:
+        // the output is taken as it stands once they stay open a while after the exit.
+        _ = closed.Wait(TimeSpan.FromSeconds(10));
+        lock (output)
+        {
+            return (p.ExitCode, output.ToString());
+        }
     }
 
     private static string? ProbeWine()

@@ -51,6 +51,9 @@ internal static class Art
         yield return ("buttonRed", Button(Bad, BadEdge));
         yield return ("round", Round());
         yield return ("panel", Panel());
+        yield return ("gear", Gear());
+        yield return ("knob", Knob());
+        yield return ("chevron", Chevron());
     }
 
     private static Vector4 Hex(string html, float alpha = 1)
@@ -265,6 +268,43 @@ internal static class Art
     }
 
     /// <summary>A plain white rounded shape to tint (bars, pills, counters). Nine-sliced.</summary>
+    /// <summary>The settings button's picture: a white gear of eight teeth with a hole, in the ink outline.</summary>
+    private static Raster Gear()
+    {
+        var r = new Raster(256, 256);
+        var teeth = new Shape[9];
+        teeth[0] = Circle(128, 128, 74);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4;
+            var (along, across) = (new Vector2(MathF.Cos(a), MathF.Sin(a)), new Vector2(-MathF.Sin(a), MathF.Cos(a)));
+            var c = new Vector2(128, 128);
+            teeth[i + 1] = Polygon(c + (along * 60) - (across * 24), c + (along * 100) - (across * 17), c + (along * 100) + (across * 17), c + (along * 60) + (across * 24));
+        }
+        var gear = Subtract(Union(teeth), Circle(128, 128, 30));
+        r.Fill(Grow(gear, OutlineFor(256, 56)), Ink);
+        r.Fill(gear, White);
+        return r;
+    }
+
+    /// <summary>A slider's and a switch's knob: a white disc with the ink outline and a lower band.</summary>
+    private static Raster Knob()
+    {
+        var r = new Raster(160, 160);
+        Body(r, Circle(80, 80, 64), White, Hex("#DCE3F0"), 10, Ellipse(62, 52, 26, 12), OutlineFor(160, 40));
+        return r;
+    }
+
+    /// <summary>A choice's arrow, pointing right (flipped for left): a thick white chevron in the ink outline.</summary>
+    private static Raster Chevron()
+    {
+        var r = new Raster(128, 128);
+        var mark = Polyline(26, new Vector2(44, 20), new Vector2(88, 64), new Vector2(44, 108));
+        r.Fill(Grow(mark, OutlineFor(128, 32)), Ink);
+        r.Fill(mark, White);
+        return r;
+    }
+
     private static Raster Round()
     {
         var r = new Raster(256, 256);

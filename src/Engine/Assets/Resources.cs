@@ -64,6 +64,11 @@ public sealed class Resources
         {
             throw new FileNotFoundException($"No asset '{path}' ({Path.GetRelativePath(Root, file)}) in {Root}.", file);
         }
+        if (RecordFile.NotPlain(file) is { } notPlain)
+        {
+            // A named pipe would hold the start until someone wrote to it.
+            throw new AssetException(file, "$", notPlain);
+        }
         if (_loading.Contains(file))
         {
             throw new AssetException(file, "$", $"'{path}' includes itself");

@@ -9,6 +9,9 @@ public interface IAudioDevice
     /// <summary>Silences everything, playing sounds included, until cleared.</summary>
     bool Muted { get; set; }
 
+    /// <summary>The loudness of everything, 0 (silent) to 1 (as played); muting silences it whatever it is.</summary>
+    float Volume { get; set; }
+
     /// <summary>Holds every playing sound where it is (a paused game) and drops new plays; clearing it resumes them.</summary>
     bool Paused { get; set; }
 }
@@ -19,6 +22,8 @@ public sealed class SilentAudio : IAudioDevice
     public List<(AudioClip Clip, float Volume, float Pitch)> Played { get; } = [];
 
     public bool Muted { get; set; }
+
+    public float Volume { get; set; } = 1f;
 
     public bool Paused { get; set; }
 

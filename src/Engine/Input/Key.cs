@@ -18,4 +18,6 @@ public enum Key
     Up,
     Down,
     Tab,
+    Left,
+    Right,
 }

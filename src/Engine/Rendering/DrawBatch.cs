@@ -24,6 +24,23 @@ public sealed class DrawBatch
 
     internal int LastUsedFrame { get; set; }
 
+    /// <summary>Renderers of this pair that became drawable in the frame being prepared, counted while batches are made ahead.</summary>
+    internal int Made { get; set; }
+
+    /// <summary>Makes room for <paramref name="count"/> instances at once (in the same doubling steps as drawing would).</summary>
+    internal void Reserve(int count)
+    {
+        var length = _matrices.Length;
+        while (length < count)
+        {
+            length *= 2;
+        }
+        if (length != _matrices.Length)
+        {
+            Array.Resize(ref _matrices, length);
+        }
+    }
+
     internal void Clear() => Count = 0;
 
     /// <summary>The batch, emptied, for another pair (none: set aside, holding on to neither).</summary>

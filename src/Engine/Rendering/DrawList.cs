@@ -13,6 +13,8 @@ public sealed class DrawList
 {
     /// <summary>Batches unused for this many frames are dropped, so materials made and discarded do not pile up.</summary>
     private const int BatchIdleFrames = 300;
+    // How long a batch made ahead waits for its first draw before it may go idle: ten minutes of 60 Hz frames.
+    private const int AheadFrames = 36_000;
 
     private static readonly Material FallbackMaterial = new("Default");
 
@@ -24,6 +26,7 @@ public sealed class DrawList
     // Batches dropped for idleness, kept for the next new pair of mesh and material: a batch that comes back into view
     // takes one of these instead of a new object and buffer.
     private readonly Stack<DrawBatch> _spare = [];
+    private readonly List<DrawBatch> _made = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
@@ -103,6 +106,7 @@ public sealed class DrawList
         var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
         SetView(world, camera, smoothing);
         registry.Prepare();
+        MakeBatchesAhead(registry);
         _inside.Clear();
         var culled = registry.Cull(planes, _inside);
         // In the registry's order, as a walk over all of it would meet them: batches fill and translucent ties sort alike every frame.
@@ -280,6 +284,49 @@ public sealed class DrawList
             Array.Resize(ref _transparent, _transparent.Length * 2);
         }
         _transparent[_transparentCount++] = d;
+    }
+
+    // A renderer of a new pair of mesh and material (a level's gates, built on the menu and first seen in a run) gets its
+    // batch when it is made, not on the frame it comes into view: a run then draws without making any.
+    private void MakeBatchesAhead(RenderRegistry registry)
+    {
+        var entries = registry.Entries;
+        foreach (var i in registry.Fresh)
+        {
+            ref var e = ref entries[i];
+            var material = e.Renderer.SharedMaterial ?? FallbackMaterial;
+            if (e.Mesh is not { } mesh || material.IsTransparent)
+            {
+                continue;
+            }
+            if (!_batches.TryGetValue((mesh, material), out var b))
+            {
+                b = _spare.TryPop(out var spare) ? spare.Reuse(mesh, material) : new DrawBatch(mesh, material);
+                // Counted as used a while ahead, so it is not set aside as idle (and its room handed to another pair) while the
+                // menu waits; not this frame's, so the first draw lists it.
+                b.LastUsedFrame = _frame + AheadFrames;
+                _batches[(mesh, material)] = b;
+            }
+            if (b.Made++ == 0)
+            {
+                _made.Add(b);
+            }
+        }
+        // Room for as many instances as were made together (a level's gates built at once, all in view later).
+        foreach (var b in _made)
+        {
+            b.Reserve(b.Made);
+            b.Made = 0;
+        }
+        _made.Clear();
+        // The frame's list of batches, and the idle and spare ones, never hold more than there are: room for all of them
+        // now, not when they come into view or go idle together.
+        if (_opaque.Capacity < _batches.Count)
+        {
+            _opaque.Capacity = _batches.Count;
+            _idle.Capacity = Math.Max(_idle.Capacity, _batches.Count);
+            _spare.EnsureCapacity(_batches.Count + _spare.Count);
+        }
     }
 
     private void DropIdleBatches()

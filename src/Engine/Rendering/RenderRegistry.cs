@@ -20,6 +20,8 @@ public sealed class RenderRegistry : ITransformWatcher
     private Entry[] _entries = new Entry[16];
     private Slot[] _slots = new Slot[16];
     private readonly List<int> _stale = [];
+    // Entries that became drawable for the first time in the last Prepare, for the draw list to make their batches early.
+    private readonly List<int> _fresh = [];
     // Slots whose transform another slot already watches (two renderers on one object): asked by version each frame.
     private readonly List<int> _polled = [];
     private readonly Dictionary<Mesh, MeshUse> _meshUses = new(ReferenceEqualityComparer.Instance);
@@ -77,6 +79,9 @@ public sealed class RenderRegistry : ITransformWatcher
 
     /// <summary>How many cells the grid has now.</summary>
     internal int CellCount => _cellCount;
+
+    /// <summary>The slots of the renderers the last <see cref="Prepare"/> found drawable for the first time.</summary>
+    internal List<int> Fresh => _fresh;
 
     internal void Add(MeshRenderer r)
     {
@@ -208,6 +213,7 @@ public sealed class RenderRegistry : ITransformWatcher
     /// </summary>
     internal void Prepare()
     {
+        _fresh.Clear();
         for (var u = 0; u < _meshList.Count; u++)
         {
             var use = _meshList[u];
@@ -353,6 +359,11 @@ public sealed class RenderRegistry : ITransformWatcher
             return;
         }
         e.Drawable = true;
+        if (!e.EverDrawable)
+        {
+            e.EverDrawable = true;
+            _fresh.Add(i);
+        }
         var m = e.Transform.LocalToWorld;
         var local = mesh.Bounds;
         // The centre as the turned and scaled part plus the translation (the same figures as transforming the centre):
@@ -532,6 +543,8 @@ public sealed class RenderRegistry : ITransformWatcher
         public Mesh? Mesh;
         public bool Stale;
         public bool Drawable;
+        // Whether the entry was ever drawable: the first time, its batch is made ahead of its first draw.
+        public bool EverDrawable;
         // The transform's version when the box was worked out (asked only of polled entries).
         public int Version;
         // Where the entry sits in the polled list, or -1 when its transform tells it of changes.

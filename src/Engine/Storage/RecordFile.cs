@@ -115,6 +115,21 @@ internal static class RecordFile
         }
     }
 
+    /// <summary>What makes the existing entry at <paramref name="path"/> no plain file to read (a named pipe, a socket), or null.</summary>
+    public static string? NotPlain(string path)
+    {
+        try
+        {
+            using var stream = OpenWithoutWaiting(path);
+            return stream.CanSeek ? null : "it is a pipe or a socket, not a file";
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            // The loader's own open says why.
+            return null;
+        }
+    }
+
     // A plain open of a named pipe waits for a writer; opened non-blocking it returns at once, and is then
     // told apart by not being seekable.
     private static FileStream OpenWithoutWaiting(string path)

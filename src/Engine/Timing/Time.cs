@@ -28,7 +28,7 @@ public sealed class Time
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Whether the game asks the host to wait for the display's refresh (a host that lets the player choose may not follow it).</summary>
+    /// <summary>Whether the host waits for the display's refresh.</summary>
     public bool VSync { get; set; } = true;
 
     /// <summary>Scaled, capped duration of this frame (the fixed step while stepping).</summary>

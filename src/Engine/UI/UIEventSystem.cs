@@ -14,6 +14,8 @@ public sealed class UIEventSystem : IInputSystem
     private readonly List<UIElement> _scratch = [];
     private readonly List<UILayer> _layers = [];
     private Button? _pressed;
+    private UIControl? _held;
+    private Rect _heldRect;
 
     internal UIEventSystem(World world) => World = world;
 
@@ -106,8 +108,30 @@ public sealed class UIEventSystem : IInputSystem
         return b is { Interactable: true, IsRunning: true } ? b : null;
     }
 
+    /// <summary>
+    /// Whether a press of this frame went to a button or a control, so the game behind the UI can leave it alone (a
+    /// press on a menu's button that is not also a tap on the game).
+    /// </summary>
+    public bool PressTaken { get; private set; }
+
+    /// <summary>The control that holds the pointer (pressed on it and not yet released), or null.</summary>
+    public UIControl? Held => _held;
+
+    /// <summary>The interactable control the pointer would press at this point, or null (nothing there, a button, or something else on top).</summary>
+    public UIControl? ControlAt(Vector2 point)
+    {
+        var target = TargetAt(point);
+        if (target is null || target.GetComponentInParent<Button>() is not null)
+        {
+            return null;
+        }
+        var c = target.GetComponentInParent<UIControl>();
+        return c is { Interactable: true, IsRunning: true } ? c : null;
+    }
+
     public void ProcessInput(Input input)
     {
+        PressTaken = false;
         var events = input.Events;
         for (var i = 0; i < events.Count; i++)
         {
@@ -118,6 +142,21 @@ public sealed class UIEventSystem : IInputSystem
                 if (_pressed is not null)
                 {
                     _pressed.IsPressed = true;
+                    PressTaken = true;
+                }
+                else if (ControlAt(e.Position) is { } control)
+                {
+                    _held = control;
+                    _heldRect = RectOf(control.SceneObject);
+                    PressTaken = true;
+                    control.Press(e.Position, _heldRect);
+                }
+            }
+            else if (e.Kind == InputEventKind.PointerMove)
+            {
+                if (_held is { IsRunning: true } held)
+                {
+                    held.Drag(e.Position, _heldRect);
                 }
             }
             else if (e.Kind == InputEventKind.PointerUp)
@@ -132,8 +171,28 @@ public sealed class UIEventSystem : IInputSystem
                 {
                     pressed.Click();
                 }
+                var held = _held;
+                _held = null;
+                if (held is { IsRunning: true })
+                {
+                    // A press away from any place (a key standing in for the pointer) is not a click on the control.
+                    held.Release(e.Position, _heldRect, e.Position != InputEvent.NoPlace && ControlAt(e.Position) == held);
+                }
             }
         }
+    }
+
+    // The control's rectangle as last laid out (TargetAt has just collected every element).
+    private Rect RectOf(SceneObject o)
+    {
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            if (_scratch[i].Object == o)
+            {
+                return _scratch[i].Rect;
+            }
+        }
+        return default;
     }
 
     internal void Add(Canvas c)
@@ -153,6 +212,6 @@ public sealed class UIEventSystem : IInputSystem
         {
             return true;
         }
-        return o.GetComponent<Button>() is { Enabled: true };
+        return o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<UIControl>() is { Enabled: true, Interactable: true };
     }
 }

@@ -112,6 +112,11 @@ public static class UILayout
             // A slider's fill spans its anchors in proportion to the value.
             aMax.X = aMin.X + ((aMax.X - aMin.X) * slider.NormalizedValue);
         }
+        else if (obj.Name == "Knob" && FindSlider(obj) is { } knobSlider)
+        {
+            // A slider's knob stands where the fill ends: its anchors, side to side, close on that point.
+            aMin.X = aMax.X = aMin.X + ((aMax.X - aMin.X) * knobSlider.NormalizedValue);
+        }
         var lo = parent.Min + (parent.Size * aMin);
         var hi = parent.Min + (parent.Size * aMax);
         var size = hi - lo + rt.SizeDelta;

@@ -11,6 +11,7 @@ public sealed class GameOptions
 {
     private readonly int? _nodes;
     private int? _level;
+    private int _nodeCap = CharMovement.MaxNodes;
 
     /// <summary>The debugging keys G (a test pop-up text) and H (jump the screens to the HUD); off for players.</summary>
     public bool DebugKeys { get; init; }
@@ -30,6 +31,16 @@ public sealed class GameOptions
     {
         get => _nodes;
         init => _nodes = value is < 1 ? throw new ArgumentOutOfRangeException(nameof(value), value, "a snake has 1 node or more") : value;
+    }
+
+    /// <summary>
+    /// The most nodes a snake of this world holds (<see cref="CharMovement.MaxNodes"/> unless a smaller cap is set):
+    /// growth past it stops at it.
+    /// </summary>
+    public int NodeCap
+    {
+        get => _nodeCap;
+        init => _nodeCap = value is < 1 or > CharMovement.MaxNodes ? throw new ArgumentOutOfRangeException(nameof(value), value, "a cap is 1 to CharMovement.MaxNodes") : value;
     }
 
     /// <summary>The options the host set on <paramref name="world"/>; the players' defaults, kept there, when it set none.</summary>

@@ -4,10 +4,12 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// The desktop's pause: P, Esc or the window losing the focus during a run pause the world (no steps, tweens, timed
-/// calls or sounds) under a dimmed "Paused" card with Resume and Main Menu; P, Esc or a click resumes. Esc on the main
+/// calls or sounds) under a dimmed "Paused" card with Resume, Settings, Controls and Main Menu (the middle two open the
+/// <see cref="SettingsCard"/> over it); P, Esc or a click resumes. Esc on the main
 /// menu asks before quitting, under the same kind of card. Lives in its own canvas, above the screens.
 /// On either card the keys answer through the card's own buttons, wherever the mouse is: Up, Down or Tab move the
-/// focus (drawn a little larger; the top button, the one that goes on playing, each time a card opens), Enter or
+/// focus round the card (Up back, Down and Tab on; the focused button drawn a little larger; the top button, the one
+/// that goes on playing, each time a card opens), Enter or
 /// Space press the focused button, Esc goes on playing.
 /// A card's buttons answer the pointer only on purpose: not for <see cref="ArmDelay"/> after the card opens or the
 /// window gets the focus back, and not for a press where the pointer rested then, so the click meant to resume never
@@ -32,8 +34,9 @@ public sealed class PauseCard : Component, IInputSystem
 
     private SceneObject? _paused;
     private SceneObject? _quit;
-    private readonly Button?[] _pausedAnswers = new Button?[2];
+    private readonly Button?[] _pausedAnswers = new Button?[4];
     private readonly Button?[] _quitAnswers = new Button?[2];
+    private SettingsCard? _settings;
     private bool _buttonClicked;
     private int _focus;
     private bool _windowFocused = true;
@@ -58,7 +61,9 @@ public sealed class PauseCard : Component, IInputSystem
         _paused = Transform.Find("Paused")?.SceneObject;
         _quit = Transform.Find("Quit")?.SceneObject;
         _pausedAnswers[0] = Listen(_paused, "Resume", Resume);
-        _pausedAnswers[1] = Listen(_paused, "MainMenu", BackToMainMenu);
+        _pausedAnswers[1] = Listen(_paused, "Settings", () => Settings?.Open());
+        _pausedAnswers[2] = Listen(_paused, "Controls", () => Settings?.OpenControls());
+        _pausedAnswers[3] = Listen(_paused, "MainMenu", BackToMainMenu);
         _quitAnswers[0] = Listen(_quit, "Stay", Resume);
         _quitAnswers[1] = Listen(_quit, "QuitGame", () => HostRequests.Of(World).RequestQuit());
         World.AddInputSystem(this);
@@ -86,16 +91,29 @@ public sealed class PauseCard : Component, IInputSystem
         }
     }
 
+    // The settings card, on the scene's root beside this card's own object; null in a scene without one.
+    private SettingsCard? Settings => _settings ??= Transform.Parent?.SceneObject.GetComponent<SettingsCard>();
+
     public void ProcessInput(Input input)
     {
         var clicked = _buttonClicked;
         _buttonClicked = false;
         var swallowed = Watch(input);
+        // The settings card over this one has the keys and clicks; the frame it opens or closes in is its own too.
+        if (Settings is { } settings && (settings.IsOpen || settings.TookKeysThisFrame))
+        {
+            return;
+        }
         if (IsPaused || IsAskingToQuit)
         {
-            if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab))
+            var count = Answers()!.Length;
+            if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab))
             {
-                SetFocus(1 - _focus);
+                SetFocus((_focus + 1) % count);
+            }
+            else if (input.GetKeyDown(Key.Up))
+            {
+                SetFocus((_focus + count - 1) % count);
             }
             var cancel = input.GetKeyDown(Key.Escape) || (IsPaused && input.GetKeyDown(Key.P));
             // Space's own pointer press is at no place and clicks no button: the key answers through the focus.

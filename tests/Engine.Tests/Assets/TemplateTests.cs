@@ -180,6 +180,18 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_in_the_assets_is_refused_at_once_rather_than_waited_on()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Prefabs"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_root, "Prefabs", "Pipe.json")]))
+        {
+            mkfifo.WaitForExit();
+        }
+        var e = Assert.Throws<AssetException>(() => NewWorld().Resources.Load<Template>("Prefabs/Pipe"));
+        Assert.Contains("is a pipe", e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_asset_raises_file_not_found()
     {
         var e = Assert.Throws<FileNotFoundException>(() => NewWorld().Resources.Load<TextAsset>("Util/Nothing"));

@@ -162,6 +162,32 @@ public sealed class DrawListTests
         Assert.Equal(7, list.VisibleCount);
     }
 
+    [Fact]
+    public void New_pairs_of_mesh_and_material_get_their_batch_and_its_room_when_made_so_coming_into_view_allocates_nothing()
+    {
+        var (world, cam) = NewScene();
+        var list = new DrawList { ColumnMajor = true };
+        // 41 in view, so the frame's own buffers have room for that many already.
+        var seenMaterial = new Material("Seen");
+        var seen = Enumerable.Range(0, 41).Select(i => Cube(world, new Vector3((i % 8) - 4, (i / 8) - 2, 12), seenMaterial)).ToList();
+        list.Build(world, cam);
+        list.Build(world, cam);
+        // Made far out of view together: nothing of them is drawn, but their batch is ready, with room for them all.
+        var material = new Material("Later");
+        var later = Enumerable.Range(0, 40).Select(i => Cube(world, new Vector3(500, i, 10), material)).ToList();
+        list.Build(world, cam);
+        Assert.DoesNotContain(list.Opaque.ToArray(), x => x.Material == material);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < later.Count; i++)
+        {
+            (later[i].Transform.Position, seen[i].Transform.Position) = (seen[i].Transform.Position, later[i].Transform.Position);
+        }
+        list.Build(world, cam);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([("Later", 40), ("Seen", 1)], list.Opaque.Select(static x => (x.Material.Name, x.Count)).OrderBy(static x => x.Name));
+    }
+
     // Column-major: the translation sits in the last column.
     [Fact]
     public void Boxes_moved_with_their_transforms_equal_boxes_worked_out_afresh()

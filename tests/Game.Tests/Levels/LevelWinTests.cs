@@ -25,11 +25,12 @@ public class LevelWinTests
         Assert.True((script.Coins, script.Nodes) == ended, $"level {level}: {ended} (coins, nodes), the script notes {(script.Coins, script.Nodes)}\n{trace}");
     }
 
-    /// <summary>Plays <paramref name="level"/> from the settled main menu with the script's presses and releases.</summary>
-    internal static (GameRun Run, string Trace) Play(int level, WinScript script)
+    /// <summary>Plays <paramref name="level"/> from the settled main menu with the script's presses and releases, on a record <paramref name="settingsFirst"/> may fill.</summary>
+    internal static (GameRun Run, string Trace) Play(int level, WinScript script, Action<ISettingsStore>? settingsFirst = null)
     {
         var settings = new MemorySettings();
         settings.SetInt(PlayerPreferences.LEVEL, level);
+        settingsFirst?.Invoke(settings);
         // Seeded: coins start their spin and bob at random phases, and a coin's bob decides whether a lane's snake takes it.
         var run = new GameRun(settings, seed: WinScriptSeed);
         run.SettleMainMenu();

@@ -261,7 +261,9 @@ public sealed class PauseTests
     [Theory]
     [InlineData("Enter", SceneState.InGame)]
     [InlineData("Space", SceneState.InGame)]
-    [InlineData("Down Space", SceneState.MainMenu)]
+    [InlineData("Up Space", SceneState.MainMenu)]
+    [InlineData("Down Down Down Enter", SceneState.MainMenu)]
+    [InlineData("Tab Tab Tab Tab Enter", SceneState.InGame)]
     [InlineData("Down Escape", SceneState.InGame)]
     public void On_the_paused_card_the_keys_answer_through_the_focused_button(string keys, SceneState after)
     {

@@ -163,7 +163,7 @@ public sealed class CharCollecter : QuillBehavior
                 audioManager.PlaySfx("WallGood", 1);
                 movement.SetSnakeHeight(Math.Min(6, h + 1));
                 // In longs: a huge operand saturates at the cap instead of wrapping round.
-                movement.ExtendSnake((int)Math.Min(CharMovement.NodeCap, (long)n * (by - 1)));
+                movement.ExtendSnake((int)Math.Min(CharMovement.MaxNodes, (long)n * (by - 1)));
                 break;
             case Multiplier.MultiplyTypes.Subtract:
                 audioManager.PlaySfx("WallBad", 1);
@@ -220,7 +220,9 @@ public sealed class CharCollecter : QuillBehavior
         if (f > ShakeFactor && !isShaking)
         {
             isShaking = true;
-            wall.TweenShakePosition(2f, 0.75f, 10, 90, snapping: false, fadeOut: true);
+            // Reduced motion keeps the shake's time (and its draws from the shared generator) but moves nothing.
+            var strength = GameSettings.ReducesMotion(World) ? 0f : 0.75f;
+            wall.TweenShakePosition(2f, strength, 10, 90, snapping: false, fadeOut: true);
         }
 
         var needed = lastBendWallNeededNode;

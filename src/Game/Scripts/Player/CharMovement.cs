@@ -27,12 +27,12 @@ public sealed partial class CharMovement : QuillBehavior
     /// <summary>
     /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
     /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
-    /// level's that still fits an ordinary machine. Growth past it stops at it.
+    /// level's that still fits an ordinary machine. Growth past it stops at it (<see cref="GameOptions.NodeCap"/>).
     /// </summary>
     public const int MaxNodes = 1_000_000;
 
-    /// <summary>The cap growth obeys: <see cref="MaxNodes"/>, lowered by tests that would not build a million nodes.</summary>
-    internal static int NodeCap { get; set; } = MaxNodes;
+    // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
+    private const long NodeBytes = 2048;
 
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
@@ -117,7 +117,7 @@ public sealed partial class CharMovement : QuillBehavior
     public void ExtendSnake(int count)
     {
         var active = _body.ActiveCount;
-        count = Math.Min(count, NodeCap - snakeNodes.Count);
+        count = Math.Min(count, GameOptions.Of(World).NodeCap - snakeNodes.Count);
         if (count <= 0)
         {
             return;
@@ -129,6 +129,8 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        // Tens of thousands of nodes at a gate: collections amid them would copy the new nodes as they are made.
+        using var burst = AllocationBurst.Begin(count * NodeBytes);
         _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
@@ -302,7 +304,8 @@ public sealed partial class CharMovement : QuillBehavior
     private bool ProcessTouch()
     {
         var input = World.Input;
-        if (input.PointerWentDown && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
+        // A press on a menu's own button (the settings gear) is not a tap on the game.
+        if (input.PointerWentDown && !World.UI.PressTaken && gameplayManager.state == SceneState.MainMenu && uiManager.guiActiveState == UIState.MainMenu)
         {
             gameplayManager.StartGame();
         }
@@ -360,7 +363,9 @@ public sealed partial class CharMovement : QuillBehavior
         var tweens = World.Tweens();
         tweens.Kill(id);
         material.SetFloat(PulseProperty, startVal);
-        material.TweenFloat(PulseProperty, 40f, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
+        // Reduced motion: the same tween, from the start value to itself, so the glow holds still and the timings stay.
+        var peak = GameSettings.ReducesMotion(World) ? startVal : 40f;
+        material.TweenFloat(PulseProperty, peak, animdur, World).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo).SetId(id);
     }
 
 }

@@ -6,11 +6,6 @@ namespace SnakeFlip.Game;
 /// <summary>A gate's operation and operand; paints the gate and writes its label when it first runs.</summary>
 public sealed class Multiplier : Component
 {
-    /// <summary>Shrinking gates: translucent red.</summary>
-    internal static readonly Color BadColor = new(0.75f, 0, 0, 0.55f);
-
-    /// <summary>Growing gates: translucent green.</summary>
-    internal static readonly Color GoodColor = new(0, 0.75f, 0, 0.55f);
 
     /// <summary>The operand, 1 or more.</summary>
     public int multiplyBy;
@@ -41,32 +36,45 @@ public sealed class Multiplier : Component
         Add = 3,
     }
 
-    /// <summary>The colour and symbol of a kind: "÷", "x", "-" or "+".</summary>
+    /// <summary>Whether a kind grows the snake, and its symbol: "÷", "x", "-" or "+".</summary>
     /// <exception cref="ArgumentOutOfRangeException">Not one of the four kinds.</exception>
-    internal static (Color Color, string Symbol) Look(MultiplyTypes type) => type switch
+    internal static (bool Grows, string Symbol) Look(MultiplyTypes type) => type switch
     {
-        MultiplyTypes.Divide => (BadColor, "\u00F7"),
-        MultiplyTypes.Multiply => (GoodColor, "x"),
-        MultiplyTypes.Subtract => (BadColor, "-"),
-        MultiplyTypes.Add => (GoodColor, "+"),
+        MultiplyTypes.Divide => (false, "\u00F7"),
+        MultiplyTypes.Multiply => (true, "x"),
+        MultiplyTypes.Subtract => (false, "-"),
+        MultiplyTypes.Add => (true, "+"),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
     };
+
+    /// <summary>The pane's colour of a kind in the usual palette or the colour-assist one.</summary>
+    internal static Color ColorOf(MultiplyTypes type, bool assist) => Look(type).Grows ? GatePalette.Good(assist) : GatePalette.Bad(assist);
 
     /// <summary>The label a gate shows, as x2, ÷2, -5 or +10.</summary>
     internal string Label => Look(type).Symbol + multiplyBy.ToString(CultureInfo.InvariantCulture);
 
-    protected override void OnFirstRun()
+    /// <summary>Paints the pane and its particles in the palette <paramref name="assist"/> names.</summary>
+    internal void Paint(bool assist)
     {
-        var (color, _) = Look(type);
+        var color = ColorOf(type, assist);
         if (SceneObject.GetComponent<ParticleSystem>() is { } particles)
         {
             particles.StartColor = color;
         }
         // The gate's pane takes the same colour, on its own copy of the material.
-        if (SceneObject.GetComponentInChildren<MeshRenderer>() is { } pane)
+        if (Transform.Find("Pane")?.SceneObject.GetComponent<MeshRenderer>() is { } pane)
         {
             pane.OwnMaterial.SetColor("_Color", color);
         }
+    }
+
+    protected override void OnFirstRun()
+    {
+        var grows = Look(type).Grows;
+        Paint(GameSettings.Of(World).ColourAssist);
+        // The chevrons say the kind without colour: up for growth, down for shrink.
+        Transform.Find("Up")?.SceneObject.SetActive(grows);
+        Transform.Find("Down")?.SceneObject.SetActive(!grows);
         var label = Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>()
             ?? throw new InvalidOperationException($"The gate '{SceneObject.Name}' has no \"text\" child with a 3D label.");
         label.Text = Label;

@@ -5,13 +5,13 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// The coach of a new player's first runs: on level 1 of a record that has won no level, its label ("Release to flip!")
-/// shows a little before the track's first gap if the snake has not flipped since the start press let go, and goes at
-/// the next flip, or when the run ends. Once a level has been won it never shows.
+/// shows a little before the lane the snake rides first ends in a gap, if the snake has not flipped since the start
+/// press let go, and goes at the next flip, or when the run ends. Once a level has been won it never shows.
 /// </summary>
 /// <remarks>Sits on its own label, authored transparent; it reads the session, the record and the snake's flips.</remarks>
 public sealed class FlipCoach : QuillBehavior
 {
-    /// <summary>How far before the first gap the prompt shows: about 2.4 s of running.</summary>
+    /// <summary>How far before a gap in the snake's lane the prompt shows: about 2.4 s of running.</summary>
     public const float Lead = 30f;
 
     private const float FadeIn = 0.25f;
@@ -20,7 +20,7 @@ public sealed class FlipCoach : QuillBehavior
 
     private UIText? _label;
     private CharMovement? _run;
-    private float _showAt = float.PositiveInfinity;
+    private readonly List<(bool Ceiling, float From, float To)> _gaps = [];
     private int _flipsAtShow;
     private bool _done;
 
@@ -47,11 +47,10 @@ public sealed class FlipCoach : QuillBehavior
             // A new run: a fresh look at the record and the level.
             _run = snake;
             _done = levelManager.currentLevel != 1 || PlayerPreferences.Instance.GetWinCount() > 0;
-            _showAt = float.PositiveInfinity;
+            _gaps.Clear();
             if (!_done && gameplayManager.world is { } level)
             {
-                var first = LevelValidator.Gaps(level).Select(static g => g.From).DefaultIfEmpty(float.PositiveInfinity).Min();
-                _showAt = first - Lead;
+                _gaps.AddRange(LevelValidator.Gaps(level));
             }
         }
         if (_done)
@@ -65,7 +64,7 @@ public sealed class FlipCoach : QuillBehavior
             {
                 _done = true;
             }
-            else if (snake.Transform.Position.Z >= _showAt)
+            else if (GapAhead(snake.isGravityUp, snake.Transform.Position.Z))
             {
                 Show(snake.Flips);
             }
@@ -75,6 +74,19 @@ public sealed class FlipCoach : QuillBehavior
             _done = true;
             Hide();
         }
+    }
+
+    // Whether the lane the snake rides ends within the lead ahead of it.
+    private bool GapAhead(bool ceiling, float z)
+    {
+        foreach (var g in _gaps)
+        {
+            if (g.Ceiling == ceiling && g.From >= z && g.From - z <= Lead)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Show(int flips)

@@ -61,8 +61,8 @@ public sealed partial class GUIManager
                 _fingerSeq = HoldToPlaySequence(f, area);
                 Fade(text, 1, ControlSectionFadeInDuration).OnDone(() =>
                 {
-                    Fade(text, 0.5f, 0.5f).SetLoops(Tween.Forever, LoopKind.Yoyo).SetEase(Ease.InOutSine).SetId(TextFadeId);
-                    ScaleTo(text, 0.9f, 0.5f).SetLoops(Tween.Forever, LoopKind.Yoyo).SetEase(Ease.InOutSine).SetId(TextScaleId);
+                    Fade(text, ReducedMotion ? 1f : 0.5f, 0.5f).SetLoops(Tween.Forever, LoopKind.Yoyo).SetEase(Ease.InOutSine).SetId(TextFadeId);
+                    ScaleTo(text, ReducedMotion ? text.Transform.LocalScale.X : 0.9f, 0.5f).SetLoops(Tween.Forever, LoopKind.Yoyo).SetEase(Ease.InOutSine).SetId(TextScaleId);
                 });
                 Fade(finger, 1, ControlSectionFadeInDuration);
                 break;

@@ -191,8 +191,8 @@ public sealed partial class GUIManager
         guiActiveState = state;
     }
 
-    /// <summary>The rewarded button grows in over 0.25 s, then pulses between 0.75 and 0.8 for as long as it shows.</summary>
+    /// <summary>The rewarded button grows in over 0.25 s, then pulses between 0.75 and 0.8 for as long as it shows (with reduced motion it holds at 0.75).</summary>
     private static void GrowAndPulse(SceneObject button) =>
         ScaleTo(button, 0.75f, 0.25f).OnDone(() =>
-            ScaleTo(button, 0.8f, 0.25f).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo));
+            ScaleTo(button, GameSettings.ReducesMotion(button.World) ? 0.75f : 0.8f, 0.25f).SetEase(Ease.InOutSine).SetLoops(Tween.Forever, LoopKind.Yoyo));
 }

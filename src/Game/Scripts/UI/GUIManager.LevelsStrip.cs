@@ -55,7 +55,7 @@ public sealed partial class GUIManager
             else
             {
                 image.Sprite = _levelCurrentSprite;
-                box.Transform.TweenScale(1.15f, 1f).SetLoops(Tween.Forever, LoopKind.Yoyo);
+                box.Transform.TweenScale(ReducedMotion ? 1f : 1.15f, 1f).SetLoops(Tween.Forever, LoopKind.Yoyo);
             }
 
             if (KeysLevelsActive && i % KeyLevelsDivider == 0 && i >= p && i % LevelCount != 0)
@@ -67,7 +67,7 @@ public sealed partial class GUIManager
         if (BossLevelActive && a % LevelCount == 0)
         {
             // The boss level: the skull pulses.
-            ScaleTo(skull, 0.85f, 1f).SetLoops(Tween.Forever, LoopKind.Yoyo);
+            ScaleTo(skull, ReducedMotion ? skull.Transform.LocalScale.X : 0.85f, 1f).SetLoops(Tween.Forever, LoopKind.Yoyo);
         }
         GuiActiveState(true, strip);
         Fade(skull, 1, LevelsAnimDuration);

@@ -187,6 +187,9 @@ public sealed partial class GUIManager : QuillBehavior
         }
     }
 
+    // The player asked for no pulses: each pulse still runs for its time, to the value it starts from.
+    private bool ReducedMotion => GameSettings.ReducesMotion(World);
+
     /// <summary>Activates or deactivates <paramref name="guiName"/>; nothing else.</summary>
     private static void GuiActiveState(bool activeState, SceneObject guiName) => guiName.SetActive(activeState);
 

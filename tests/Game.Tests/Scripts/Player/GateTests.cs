@@ -55,25 +55,19 @@ public class GateTests
     [InlineData(MultiplyTypes.Add, int.MaxValue)]
     public void Growth_saturates_at_the_node_cap_whatever_the_operand(MultiplyTypes kind, int by)
     {
-        CharMovement.NodeCap = 150;
-        try
-        {
-            var t = new TrackRun();
-            t.Host.StepSeconds(0.6);
-            var gate = t.Gate(kind, by);
-            var faults = t.Run.World.Faults.Count;
-            t.RunPast(gate.Transform.Position.Z + 1);
-            t.Host.StepSeconds(1);
-            Assert.Equal(150, t.Snake.snakeNodes.Count);
-            Assert.Equal(faults, t.Run.World.Faults.Count);
-            // Full, it takes no more and nothing fails.
-            t.Snake.ExtendSnake(int.MaxValue);
-            Assert.Equal(150, t.Snake.snakeNodes.Count);
-        }
-        finally
-        {
-            CharMovement.NodeCap = CharMovement.MaxNodes;
-        }
+        var t = new TrackRun();
+        // A cap of 150 shows the saturation without building a million nodes.
+        t.World.Services.Set(new GameOptions { NodeCap = 150 });
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(kind, by);
+        var faults = t.Run.World.Faults.Count;
+        t.RunPast(gate.Transform.Position.Z + 1);
+        t.Host.StepSeconds(1);
+        Assert.Equal(150, t.Snake.snakeNodes.Count);
+        Assert.Equal(faults, t.Run.World.Faults.Count);
+        // Full, it takes no more and nothing fails.
+        t.Snake.ExtendSnake(int.MaxValue);
+        Assert.Equal(150, t.Snake.snakeNodes.Count);
     }
 
     [Theory]
@@ -168,19 +162,21 @@ public class GateTests
         o.AddComponent<TextLabel3D>().Text = text;
     }
 
-    public static TheoryData<MultiplyTypes, string, float> Looks() => new()
+    public static TheoryData<MultiplyTypes, string, bool, bool> Looks() => new()
     {
-        { MultiplyTypes.Divide, "\u00F72", 0.75f },
-        { MultiplyTypes.Multiply, "x2", 0 },
-        { MultiplyTypes.Subtract, "-5", 0.75f },
-        { MultiplyTypes.Add, "+10", 0 },
+        // kind, label, grows, colour assist
+        { MultiplyTypes.Divide, "\u00F72", false, false },
+        { MultiplyTypes.Multiply, "x2", true, false },
+        { MultiplyTypes.Subtract, "-5", false, true },
+        { MultiplyTypes.Add, "+10", true, true },
     };
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void A_gate_paints_its_particles_and_writes_its_label_when_it_first_runs(MultiplyTypes kind, string label, float red)
+    public void A_gate_paints_its_particles_shows_its_chevrons_and_writes_its_label_when_it_first_runs(MultiplyTypes kind, string label, bool grows, bool assist)
     {
         var t = new TrackRun(start: false);
+        GameSettings.Of(t.World).ColourAssist = assist;
         var gate = t.Spawn("Gate", new(0, 8, 30));
         var m = gate.AddComponent<Multiplier>();
         m.type = kind;
@@ -188,12 +184,18 @@ public class GateTests
         t.Host.Step();
 
         Assert.Equal(label, gate.Transform.Find("text")!.SceneObject.GetComponent<TextLabel3D>()!.Text);
-        var colour = new Color(red, 0.75f - red, 0, 0.55f);
+        var colour = grows ? GatePalette.Good(assist) : GatePalette.Bad(assist);
         Assert.Equal(colour, gate.GetComponent<ParticleSystem>()!.StartColor);
         // The pane takes the colour on its own material; the shared one stays white.
-        var pane = gate.GetComponentInChildren<MeshRenderer>()!;
+        var pane = gate.Transform.Find("Pane")!.SceneObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(colour, pane.SharedMaterial!.Color);
         Assert.Equal(Color.White with { A = 0.55f }, t.World.Resources.Load<Material>("Materials/Track/GatePane").Color);
+        Assert.Equal(grows, gate.Transform.Find("Up")!.SceneObject.ActiveSelf);
+        Assert.Equal(!grows, gate.Transform.Find("Down")!.SceneObject.ActiveSelf);
+
+        // Turned over later, the palette repaints the gates already standing.
+        GatePalette.Apply(t.World, !assist);
+        Assert.Equal(grows ? GatePalette.Good(!assist) : GatePalette.Bad(!assist), pane.SharedMaterial!.Color);
     }
 
     [Fact]
