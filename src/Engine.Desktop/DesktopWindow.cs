@@ -184,6 +184,9 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
             Raylib.SetWindowPosition(place.X, place.Y);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Take in the window system's answer to the new size, so the first figures read are the window's own.
+        Raylib.PollInputEvents();
+        metrics.Refresh();
         // Frames are paced here, so the work of a frame can be timed apart from the wait after it.
         Raylib.SetTargetFPS(0);
         error = "";
