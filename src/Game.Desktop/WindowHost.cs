@@ -13,51 +13,29 @@ public static class WindowHost
     public static int Run(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir)
     {
         var opening = StartupClock.Now;
-        // The game's templates are read on another core while the window opens; the world then takes the store as it is.
-        var assets = new Resources(worldOptions.AssetsRoot!);
-        var reader = new Thread(() => GameBoot.Preload(assets)) { IsBackground = true, Name = "template reader" };
-        reader.Start();
-        DesktopWindow? made;
+        (DesktopWindow Window, World World)? opened;
         string error;
         try
         {
-            made = DesktopWindow.Open(
-                Launcher.Product.Title, options.Width, options.Height, worldOptions.Log!, out error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
-                noDisplayHint: Launcher.NoDisplayHint,
+            opened = Open(worldOptions, options.Width, options.Height, out error,
                 // A replay keeps the player's window as it is; only its own runs remember the window.
                 placementStore: session.IsReplay ? null : worldOptions.Settings,
-                forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true);
+                forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true,
+                // The bench measures the work of a frame: the display's refresh would only hide it.
+                allowVSync: options.BenchSeconds is null);
         }
         catch (GraphicsUnavailableException e)
         {
             Launcher.Report(e.Message);
             return NoGraphicsExitCode;
         }
-        using var window = made;
-        reader.Join();
-        if (window is null)
+        if (opened is not var (window, world))
         {
             Launcher.Report(error);
             return 2;
         }
-        var opened = StartupClock.Now;
-        var world = new World(new WorldOptions
-        {
-            Clock = window.Clock,
-            Settings = worldOptions.Settings,
-            Seed = worldOptions.Seed,
-            AssetsRoot = worldOptions.AssetsRoot,
-            Resources = assets,
-            Log = worldOptions.Log,
-        });
-        window.Attach(world);
-        WindowIcon.Set(Path.Combine(worldOptions.AssetsRoot!, "Icons", "window.png"), worldOptions.Log!);
-        // The bench measures the work of a frame: the display's refresh would only hide it.
-        window.AllowVSync = options.BenchSeconds is null;
-        foreach (var line in WindowReport.Describe(world, window))
-        {
-            world.Log.Details(line);
-        }
+        using var closing = window;
+        var openedAt = StartupClock.Now;
         window.ScreenshotFolder = dataDir;
         if (session.IsReplay)
         {
@@ -71,7 +49,7 @@ public static class WindowHost
         var loaded = StartupClock.Now;
         if (options.BenchSeconds is { } seconds)
         {
-            var bench = new WindowBench(window, world, seconds, (opening, opened, loaded));
+            var bench = new WindowBench(window, world, seconds, (opening, openedAt, loaded));
             window.Run(world, options.Frames, options.ScreenshotPath, afterFrame: bench.AfterFrame);
             bench.Print();
             return session.End(world) && bench.Completed ? 0 : 1;
@@ -92,5 +70,38 @@ public static class WindowHost
             return 1;
         }
         return session.End(world) && ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Opens the game's window and makes its world on the window's clock, the world's input, screen and sound the
+    /// window's; the game's templates are read on another core meanwhile and the world takes the store as it is.
+    /// Null, with the reason in <paramref name="error"/>, when no window opens; throws
+    /// <see cref="GraphicsUnavailableException"/> when the display has no OpenGL 3.3. With <paramref name="fitScreen"/>
+    /// the first window is the largest of the size's shape that fits the screen.
+    /// </summary>
+    public static (DesktopWindow Window, World World)? Open(WorldOptions worldOptions, int width, int height, out string error,
+        ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null, bool sound = true, bool fitScreen = false,
+        bool allowVSync = true)
+    {
+        var assets = new Resources(worldOptions.AssetsRoot!);
+        var reader = new Thread(() => GameBoot.Preload(assets)) { IsBackground = true, Name = "template reader" };
+        reader.Start();
+        var window = DesktopWindow.Open(
+            Launcher.Product.Title, width, height, worldOptions.Log!, out error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
+            noDisplayHint: Launcher.NoDisplayHint, placementStore: placementStore, forceSize: forceSize, renderScale: renderScale, fitScreen: fitScreen);
+        reader.Join();
+        if (window is null)
+        {
+            return null;
+        }
+        var world = new World(worldOptions with { Clock = window.Clock, Resources = assets });
+        window.Attach(world, sound);
+        window.AllowVSync = allowVSync;
+        WindowIcon.Set(Path.Combine(worldOptions.AssetsRoot!, "Icons", "window.png"), worldOptions.Log!);
+        foreach (var line in WindowReport.Describe(world, window))
+        {
+            world.Log.Details(line);
+        }
+        return (window, world);
     }
 }

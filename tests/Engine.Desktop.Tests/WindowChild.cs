@@ -81,41 +81,6 @@ public static class WindowChild
                 Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
                 return 0;
             }
-            case "screens" when args.Length == 4:
-                return GameScreens.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), args[3]);
-            case "draw-allocations" when args.Length == 2:
-                return GameDrawAllocations.Run(int.Parse(args[1], CultureInfo.InvariantCulture));
-            case "taps":
-                return GameTaps.Run();
-            case "high-density":
-                return GameHighDensity.Run();
-            case "layout":
-            {
-                // A French keyboard's letters: the key at the US semicolon's place (X key code 47) types m, and the one at
-                // the US M place (58) a comma. Prints how many M presses each of them made.
-                using var window = DesktopWindow.Open("layout", 200, 200, log, out var error);
-                if (window is null)
-                {
-                    Console.Error.WriteLine(error);
-                    return 2;
-                }
-                var world = new World(new WorldOptions { Seed = 1, Log = log });
-                window.Attach(world, sound: false);
-                using var fake = new FakeDisplayInput();
-                fake.SetKeySymbol(47, 'm');
-                fake.SetKeySymbol(58, ',');
-                // What the window does when it gets the focus back, where the player may have switched layouts.
-                KeyMap.ReadLayout();
-                var presses = 0;
-                foreach (var code in new uint[] { 47, 58 })
-                {
-                    presses = 0;
-                    fake.QuickKeyCode(code);
-                    window.Run(world, frames: 10, afterFrame: _ => presses += world.Input.GetKeyDown(Key.M) ? 1 : 0);
-                    Console.WriteLine($"key {code}: {presses} M");
-                }
-                return 0;
-            }
             case "first-window" when args.Length == 2:
             {
                 // Opens as the game does on a first launch: no size given, none kept.
@@ -132,17 +97,6 @@ public static class WindowChild
                 Console.WriteLine($"window {window.WindowSize.Width}x{window.WindowSize.Height} at {at.X},{at.Y}");
                 return 0;
             }
-            case "flip" when args.Length == 2:
-                return GameFlipLatency.Run(args[1]);
-            case "menu-places" when args.Length == 3:
-                return MenuPlaces(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture));
-            case "launch":
-                // The game's own launcher with no window: a headless run of the Linux build, as a player would start it.
-                return SnakeFlip.Game.Launcher.Run(args[1..], static (_, _, _, _) =>
-                {
-                    SnakeFlip.Game.Launcher.Report("this launcher has no window");
-                    return 2;
-                });
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -227,30 +181,12 @@ public static class WindowChild
                 return 0;
             }
             default:
-                Console.Error.WriteLine("usage: smoke PNG | sizes PNG PNG | taps | flip FOLDER | open | fps NODES [SECONDS] [PNG]");
+                Console.Error.WriteLine("usage: smoke PNG | shader ASSETS PNG | sizes PNG PNG | placement DIR [W H] | lost FILE | open | fps NODES [SECONDS] [PNG]");
                 return 2;
         }
     }
 
     /// <summary>The main menu laid out headless at a window size, settled: where its checked parts are, as "screens" prints them.</summary>
-    private static int MenuPlaces(int width, int height)
-    {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            Seed = 3,
-            Settings = new MemorySettings(),
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
-        var world = host.World;
-        world.Screen.SetWindowSize(width, height);
-        SnakeFlip.Game.GameBoot.Start(world);
-        host.StepUntil(static () => SnakeFlip.Game.RootManager.uiManager.guiActiveState == SnakeFlip.Game.UIState.MainMenu
-            && SnakeFlip.Game.RootManager.gameplayManager.world is not null, 2000);
-        host.StepSeconds(1.2);
-        GameScreens.Place(world, SnakeFlip.Game.RootManager.uiManager.SceneObject.Transform, GameScreens.MenuParts);
-        return 0;
-    }
-
     // Runs frames through the window's own loop (which follows the window's size), the last one saved to png.
     private static void Frames(DesktopWindow window, World world, int n, string png)
     {

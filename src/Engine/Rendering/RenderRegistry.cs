@@ -191,7 +191,7 @@ public sealed class RenderRegistry : ITransformWatcher
         var i = transform.WatchSlot;
         ref var s = ref _slots[i];
         // A leaf that only moved, under no parent or an identity one, keeps its box's shape: shift it by the new position.
-        if (moved && s.Follows && transform.WorldIsLocal)
+        if (moved && s.Follows)
         {
             var centre = transform.LocalPosition + s.Offset;
             s.Centre = centre;
@@ -372,7 +372,9 @@ public sealed class RenderRegistry : ITransformWatcher
         s.Centre = turned + m.Translation;
         s.Extents = local.Transformed(m).Extents;
         s.Offset = turned;
-        s.Follows = true;
+        // A pure move shifts the box by the new local position only under no parent or an identity one; a change of the
+        // parent makes the box stale, so this holds until the next refresh.
+        s.Follows = e.Transform.WorldIsLocal;
         Place(i);
     }
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>Puts mouse and key events into the X display through its test extension, as a device would.</summary>
 internal sealed partial class FakeDisplayInput : IDisposable

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
+using SnakeFlip.Engine.Desktop.Tests;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>The game's screens in the real window: the menu, the HUD, the success and the fail screen, checked by their pixels.</summary>
 public sealed class GameScreensTests
@@ -26,7 +26,7 @@ public sealed class GameScreensTests
         var (width, height) = (units * dpi / 96, unitsHigh * dpi / 96);
         var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{units}-{dpi}");
         // At scale 2, on one core, where the window's start-up events came in the order that once left the UI in a corner.
-        var (code, output) = RunChild(display.Name, dpi == 192, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
+        var (code, output) = GameWindowChild.Run(display.Name, dpi == 192, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(static l => l.Trim().Split(' '))
@@ -68,34 +68,5 @@ public sealed class GameScreensTests
                 File.Delete($"{prefix}-{screen}.png");
             }
         }
-    }
-
-    internal static (int ExitCode, string Output) RunChild(string display, bool oneCore, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        if (oneCore && OperatingSystem.IsLinux())
-        {
-            p.ProcessorAffinity = 1;
-        }
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill();
-            throw new TimeoutException("The window child did not finish in three minutes.");
-        }
-        return (p.ExitCode, stdout + stderr.Result);
     }
 }

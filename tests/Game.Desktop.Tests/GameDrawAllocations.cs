@@ -1,7 +1,6 @@
 using System.Globalization;
-using SnakeFlip.Game;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the steady-drawing check: plays a run of the real game on a fixed clock (the autoplayer steers,
@@ -12,7 +11,7 @@ internal static class GameDrawAllocations
 {
     public static int Run(int frames)
     {
-        using var game = WindowedGame.Open("allocations", 540, 960);
+        using var game = WindowedGame.Open(540, 960);
         if (game is null)
         {
             return 2;

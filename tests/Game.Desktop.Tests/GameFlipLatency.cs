@@ -1,7 +1,8 @@
 using System.Globalization;
-using SnakeFlip.Game;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop.Tests;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the flip-latency check: the real game runs along level 1's ceiling, a click goes to the display,
@@ -19,7 +20,7 @@ internal static class GameFlipLatency
 
     public static int Run(string folder)
     {
-        using var game = WindowedGame.Open("flip", 540, 960);
+        using var game = WindowedGame.Open(540, 960);
         if (game is null)
         {
             return 2;

@@ -1,4 +1,6 @@
-namespace SnakeFlip.Engine.Desktop.Tests;
+using SnakeFlip.Engine.Desktop.Tests;
+
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>Taps too quick for the window's own input state, on the real game in a real window.</summary>
 public sealed class QuickTapTests
@@ -8,7 +10,7 @@ public sealed class QuickTapTests
     {
         // A display of its own: the fake device's events go to whatever window is under the pointer.
         using var display = VirtualDisplay.StartPrivate();
-        var (code, output) = WindowSmokeTests.RunChild(display.Name, "taps");
+        var (code, output) = GameWindowChild.Run(display.Name, "taps");
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         // The press starts the run and the release flips the snake up; the Space tap flips it back.
         Assert.Contains("click InGame up True", output);
@@ -27,7 +29,7 @@ public sealed class QuickTapTests
         var folder = Directory.CreateTempSubdirectory("snakeflip-flip-").FullName;
         try
         {
-            var (code, output) = WindowSmokeTests.RunChild(display.Name, "flip", folder);
+            var (code, output) = GameWindowChild.Run(display.Name, "flip", folder);
             Assert.True(code == 0, $"window child failed ({code}): {output}");
             var line = output.Split('\n').Single(static l => l.StartsWith("flip took ", StringComparison.Ordinal)).Split(' ');
             var took = int.Parse(line[2], System.Globalization.CultureInfo.InvariantCulture);

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using SnakeFlip.Game;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the game-screen check: plays the real game on a fixed clock through its main menu, a run, a
@@ -19,7 +20,7 @@ internal static class GameScreens
 
     public static int Run(int width, int height, string prefix)
     {
-        using var game = WindowedGame.Open("screens", width, height);
+        using var game = WindowedGame.Open(width, height);
         if (game is null)
         {
             return 2;

@@ -1,6 +1,7 @@
-using SnakeFlip.Game;
+using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The real game booted in a real window on a fixed 60 Hz clock, for the child processes that play it: the same
@@ -20,25 +21,29 @@ internal sealed class WindowedGame : IDisposable
 
     public World World { get; }
 
-    /// <summary>Opens the window and boots the game in it; null (the reason written to standard error) without a display.</summary>
-    public static WindowedGame? Open(string title, int width, int height)
+    /// <summary>
+    /// Opens the window and boots the game in it, wired as the player's window runs are; null (the reason written to
+    /// standard error) without a display or when the game cannot start.
+    /// </summary>
+    public static WindowedGame? Open(int width, int height)
     {
-        var log = new Log();
-        var window = DesktopWindow.Open(title, width, height, log, out var error);
-        if (window is null)
+        var options = new WorldOptions
+        {
+            Seed = 3,
+            Log = new Log(),
+            Settings = new MemorySettings(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+        };
+        if (WindowHost.Open(options, width, height, out var error, sound: false) is not var (window, world))
         {
             Console.Error.WriteLine(error);
             return null;
         }
-        var world = new World(new WorldOptions
+        if (!Launcher.StartGame(world))
         {
-            Seed = 3,
-            Log = log,
-            Settings = new MemorySettings(),
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-        });
-        window.Attach(world, sound: false);
-        GameBoot.Start(world);
+            window.Dispose();
+            return null;
+        }
         return new WindowedGame(window, world);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using SnakeFlip.Engine.Desktop.Tests;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>Drawing the real game in the window during a run allocates nothing frame after frame.</summary>
 public sealed class DrawingAllocationTests
@@ -9,7 +10,7 @@ public sealed class DrawingAllocationTests
     public void Ten_seconds_of_a_run_are_drawn_without_garbage()
     {
         using var display = VirtualDisplay.Start();
-        var (code, output) = WindowSmokeTests.RunChild(display.Name, "draw-allocations", "600");
+        var (code, output) = GameWindowChild.Run(display.Name, "draw-allocations", "600");
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Contains("frames 600 InGame", lines);

@@ -1,6 +1,4 @@
-using SnakeFlip.Game;
-
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the quick-tap check: the real game on its settled main menu gets a click whose press and
@@ -11,7 +9,7 @@ internal static class GameTaps
 {
     public static int Run()
     {
-        using var game = WindowedGame.Open("taps", 540, 960);
+        using var game = WindowedGame.Open(540, 960);
         if (game is null)
         {
             return 2;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using SnakeFlip.Game;
+using SnakeFlip.Engine;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The window side of the high-density check, on a scaled screen: the real game's quit card gets a click on its
@@ -15,7 +15,7 @@ internal static class GameHighDensity
 
     public static int Run()
     {
-        using var game = WindowedGame.Open("high-density", 540, 960);
+        using var game = WindowedGame.Open(540, 960);
         if (game is null)
         {
             return 2;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using SnakeFlip.Game;
+using SnakeFlip.Engine.Desktop.Tests;
 
-namespace SnakeFlip.Engine.Desktop.Tests;
+namespace SnakeFlip.Game.Desktop.Tests;
 
 /// <summary>
 /// The Windows build, published from this tree for win-x64 and run under Wine: it prints its version, draws the main
@@ -33,7 +33,7 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         Assert.True(code == 0, $"the menu screenshot under Wine exited {code}: {output}");
 
         // Where the parts are: the same menu laid out by the Linux build with no window.
-        var (placed, places) = WindowSmokeTests.RunChild("", "menu-places", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        var (placed, places) = GameWindowChild.Run("", "menu-places", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         Assert.True(placed == 0, $"menu layout child failed ({placed}): {places}");
         var rects = places.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(static l => l.Trim().Split(' '))
@@ -73,8 +73,8 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         {
             var (code, output) = build.Wine(display.Name, "start", "/unix", build.Exe, "--data-dir", folder);
             Assert.True(code == 0, $"wine start exited {code}: {output}");
-            // The box waits for its OK; look for it among the display's windows for up to a minute.
-            for (var i = 0; i < 120 && box is null; i++)
+            // The box waits for its OK; look for it among the display's windows for up to two minutes (a fresh prefix boots first).
+            for (var i = 0; i < 240 && box is null; i++)
             {
                 Thread.Sleep(500);
                 box = WindowsBuild.Windows(display.Name).FirstOrDefault(static w => w.Contains("\"SnakeFlip\": (\"snakeflip.exe\"", StringComparison.Ordinal));
@@ -93,7 +93,7 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         // An autoplayed level and a half: level 1 won, level 2 under way.
         var recording = Path.Combine(build.Folder, "run.rec");
         var linuxDump = Path.Combine(build.Folder, "linux.json");
-        var (code, output) = WindowSmokeTests.RunChild("", "launch", "--headless", "--autoplay", "--seed", "7", "--frames", "2700",
+        var (code, output) = GameWindowChild.Run("", "launch", "--headless", "--autoplay", "--seed", "7", "--frames", "2700",
             "--record", recording, "--dump", linuxDump, "--data-dir", Path.Combine(build.Folder, "linux-data"));
         Assert.True(code == 0, $"the Linux recording exited {code}: {output}");
 
