@@ -93,9 +93,6 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     /// </summary>
     public bool AllowVSync { get; set; } = true;
 
-    /// <summary>Whether the last frame waited, or was paced, for the display's refresh.</summary>
-    public bool SyncedToDisplay => _appliedVSync == true;
-
     /// <summary>The display's refresh rate in Hz; 0 when the system does not say.</summary>
     public int RefreshRate => Raylib.GetMonitorRefreshRate(Math.Max(0, Raylib.GetCurrentMonitor()));
 
@@ -343,12 +340,16 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         var vp = screen.Viewport;
         var fbWidth = _metrics.FramebufferWidth;
         var fbHeight = _metrics.FramebufferHeight;
+        // A window wider than the picture gets the scene across its whole width: at the picture's height and centre, so
+        // the view is the picture's widened to the sides (every world point lands on the pixel it had in the picture, and
+        // the UI's world-to-screen figures hold), while the UI stays in the picture.
+        var scene = vp.Width < screen.WindowWidth ? new Rect(0, vp.Y, screen.WindowWidth, vp.Height) : vp;
         var vpPixels = (
-            X: (int)vp.X,
-            Y: (int)(screen.WindowHeight - vp.Y - vp.Height),
-            Width: Math.Max(1, (int)vp.Width),
-            Height: Math.Max(1, (int)vp.Height));
-        var area = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
+            X: (int)scene.X,
+            Y: (int)(screen.WindowHeight - scene.Y - scene.Height),
+            Width: Math.Max(1, (int)scene.Width),
+            Height: Math.Max(1, (int)scene.Height));
+        var area = new Rectangle(scene.X, scene.Y, scene.Width, scene.Height);
         if ((vpPixels.Width, vpPixels.Height) != _pictureSize)
         {
             _pictureSize = (vpPixels.Width, vpPixels.Height);
@@ -409,14 +410,15 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         // idea of window units; the GL's takes pixels from the bottom.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vpPixels.X, fbHeight - vpPixels.Y - vpPixels.Height, vpPixels.Width, vpPixels.Height);
+        var uiPixels = (X: (int)vp.X, Y: (int)(screen.WindowHeight - vp.Y - vp.Height), Width: Math.Max(1, (int)vp.Width), Height: Math.Max(1, (int)vp.Height));
+        Rlgl.Scissor(uiPixels.X, fbHeight - uiPixels.Y - uiPixels.Height, uiPixels.Width, uiPixels.Height);
         _ui.Draw(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         _overlay.Count(_clock.Now);
         if (ShowOverlay)
         {
-            _overlay.Draw(world, this, area);
+            _overlay.Draw(world, this, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height));
         }
         Rlgl.DrawRenderBatchActive();
         var t2 = _clock.Now;

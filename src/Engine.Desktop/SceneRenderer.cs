@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var prepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _list.Aspect = pixels.Width / (float)Math.Max(1, pixels.Height);
         _list.Build(world, camera);
         PrepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(prepStart).TotalSeconds;
         var width = pixels.Width;
@@ -109,8 +110,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawParticles();
-        DrawLabels();
+        DrawParticles(world);
+        DrawLabels(world);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.EnableDepthMask();
@@ -145,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = rs.AmbientColor;
         _frameUniforms = new SurfaceShader.FrameUniforms(dir, new Vector3(lc.R, lc.G, lc.B), new Vector3(amb.R, amb.G, amb.B), _list.ViewPosition,
             Vector3.Transform(Vector3.UnitZ, _list.ViewRotation), rs.Fog ? 1f : 0f, new Vector2(rs.FogStartDistance, rs.FogEndDistance),
-            new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B));
+            new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B), rs.ShadowCasterMin, rs.ShadowCasterMax, Math.Clamp(rs.ShadowStrength, 0f, 1f));
         _frame++;
         _standard.SetFrame(_frame, _frameUniforms);
     }
@@ -185,9 +186,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return surface ?? _standard;
     }
 
-    private void DrawParticles()
+    private void DrawParticles(World world)
     {
-        if (_list.Particles.Count == 0)
+        var pool = world.Services.Find<Effects>();
+        var effects = pool is null ? default : pool.Particles;
+        if (_list.Particles.Count == 0 && effects.IsEmpty)
         {
             return;
         }
@@ -222,13 +225,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.Vertex3f(e.X, e.Y, e.Z);
             }
         }
+        // The effects' pieces, each turned about the view by its own angle.
+        for (var i = 0; i < effects.Length; i++)
+        {
+            var p = effects[i];
+            var (sin, cos) = MathF.SinCos(p.Angle);
+            var half = p.DrawnSize * 0.5f;
+            var r = ((right * cos) + (up * sin)) * half;
+            var u = ((up * cos) - (right * sin)) * half;
+            var c = p.Color.ToNative();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(p.Position - r + u, p.Position - r - u, p.Position + r - u, p.Position + r + u);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void DrawLabels()
+    private static void Quad(Vector3 a, Vector3 b, Vector3 d, Vector3 e)
     {
-        if (_list.Labels.Count == 0)
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(e.X, e.Y, e.Z);
+    }
+
+    // Around a glyph, the eight directions an outline is drawn in, before the glyph itself on top.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private void DrawLabels(World world)
+    {
+        var pool = world.Services.Find<Effects>();
+        var words = pool is null ? default : pool.Words;
+        if (_list.Labels.Count == 0 && words.IsEmpty)
         {
             return;
         }
@@ -241,43 +277,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
             var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
             var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
-            var text = label.Chars;
-            var size = label.FontSize;
-            var tint = label.Color.ToNative();
-            // Lines stack downwards, the block centred on the object.
-            var lines = 1;
-            foreach (var ch in text)
-            {
-                if (ch == '\n')
-                {
-                    lines++;
-                }
-            }
-            var top = _list.LabelPositions[li] + (up * (lines * size * 0.5f));
-            var start = 0;
-            for (var line = 0; line < lines; line++)
-            {
-                var end = text[start..].IndexOf('\n');
-                end = end < 0 ? text.Length : start + end;
-                var width = _font.Measure(text, start, end - start, size);
-                var x = label.Alignment switch
-                {
-                    TextAlign.Left => 0f,
-                    TextAlign.Right => -width,
-                    _ => -width * 0.5f,
-                };
-                var pen = top + (right * x) - (up * (line * size));
-                for (var i = start; i < end; i++)
-                {
-                    var cp = FontAtlas.Codepoint(text, ref i);
-                    _font.Draw3D(cp, pen, right, up, size, tint);
-                    pen += right * _font.Advance(cp, size);
-                }
-                start = end + 1;
-            }
+            DrawOutlined(label.Chars, label.FontSize, label.Alignment, _list.LabelPositions[li], right, up, label.Color, label.OutlineColor, label.OutlineWidth);
+        }
+        var viewRight = Vector3.Transform(Vector3.UnitX, _list.ViewRotation);
+        var viewUp = Vector3.Transform(Vector3.UnitY, _list.ViewRotation);
+        for (var i = 0; i < words.Length; i++)
+        {
+            var w = words[i];
+            DrawOutlined(w.Text, w.DrawnSize, TextAlign.Center, w.Position, viewRight, viewUp, w.Color.WithAlpha(w.Color.A * w.Alpha),
+                w.Outline.WithAlpha(w.Outline.A * w.Alpha), 0.09f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void DrawOutlined(ReadOnlySpan<char> text, float size, TextAlign align, Vector3 at, Vector3 right, Vector3 up, Color fill, Color outline, float outlineWidth)
+    {
+        if (outline.A > 0)
+        {
+            var ink = outline.ToNative();
+            var reach = size * outlineWidth;
+            // The depth mask is off for labels, so the glyph drawn after its outline simply covers it.
+            for (var d = 0; d < OutlineDirections.Length; d++)
+            {
+                var o = OutlineDirections[d];
+                DrawText(text, size, align, at + (right * (o.X * reach)) + (up * (o.Y * reach)), right, up, ink);
+            }
+        }
+        DrawText(text, size, align, at, right, up, fill.ToNative());
+    }
+
+    private void DrawText(ReadOnlySpan<char> text, float size, TextAlign align, Vector3 at, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    {
+        // Lines stack downwards, the block centred on the object.
+        var lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+            }
+        }
+        var top = at + (up * (lines * size * 0.5f));
+        var start = 0;
+        for (var line = 0; line < lines; line++)
+        {
+            var end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
+            var width = _font.Measure(text, start, end - start, size);
+            var x = align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => -width * 0.5f,
+            };
+            var pen = top + (right * x) - (up * (line * size));
+            for (var i = start; i < end; i++)
+            {
+                var cp = FontAtlas.Codepoint(text, ref i);
+                _font.Draw3D(cp, pen, right, up, size, tint);
+                pen += right * _font.Advance(cp, size);
+            }
+            start = end + 1;
+        }
     }
 
     public void Dispose()

@@ -28,17 +28,32 @@ public static class SurfacePrelude
         uniform float fogOn;
         uniform vec2 fogRange;
         uniform vec3 fogColor;
+        uniform vec3 shadowMin;
+        uniform vec3 shadowMax;
+        uniform float shadowStrength;
         out vec4 finalColor;
         // The material's texture times its colour.
         vec4 surfaceAlbedo()
         {
             return texture(texture0, fragTexCoord) * baseColor;
         }
-        // The frame's light and ambient on a lit material; an unlit one as it is.
+        // The frame's contact shadow on a surface that faces its caster's box from below or above: full under the
+        // footprint, its edge softening and its strength fading with the gap, so a caster in the air leaves a faint blur.
+        float surfaceShadow(vec3 n)
+        {
+            vec3 p = fragPosition;
+            float below = step(p.y, shadowMin.y + 0.05) * step(0.5, n.y);
+            float above = step(shadowMax.y - 0.05, p.y) * step(0.5, -n.y);
+            float gap = max(below * (shadowMin.y - p.y) + above * (p.y - shadowMax.y), 0.0);
+            vec2 out2 = max(max(shadowMin.xz - p.xz, p.xz - shadowMax.xz), vec2(0.0));
+            float edge = 1.0 - smoothstep(0.0, 0.9 + gap * 0.3, length(out2));
+            return shadowStrength * min(below + above, 1.0) * edge / (1.0 + gap * 0.4);
+        }
+        // The frame's light and ambient on a lit material, under the contact shadow; an unlit one as it is.
         vec3 surfaceShade(vec3 albedo, vec3 n)
         {
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 shaded = albedo * (ambientColor + lightColor * diffuse);
+            vec3 shaded = albedo * (ambientColor + lightColor * diffuse) * (1.0 - surfaceShadow(n));
             return mix(albedo, shaded, lit);
         }
         // The frame's linear fog by view depth.

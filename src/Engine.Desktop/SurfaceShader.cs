@@ -11,7 +11,7 @@ namespace SnakeFlip.Engine.Desktop;
 internal sealed unsafe class SurfaceShader : IDisposable
 {
     private readonly Dictionary<string, int> _propertyLocations = [];
-    private readonly int _locBaseColor, _locLit, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewFwd, _locFogOn, _locFogRange, _locFogColor;
+    private readonly int _locBaseColor, _locLit, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locViewFwd, _locFogOn, _locFogRange, _locFogColor, _locShadowMin, _locShadowMax, _locShadowStrength;
     private int _frameSet = -1;
 
     private SurfaceShader(Raylib_cs.Shader shader)
@@ -30,6 +30,9 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _locFogOn = Raylib.GetShaderLocation(shader, "fogOn");
         _locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         _locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _locShadowMin = Raylib.GetShaderLocation(shader, "shadowMin");
+        _locShadowMax = Raylib.GetShaderLocation(shader, "shadowMax");
+        _locShadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
     }
 
     public Raylib_cs.Shader Shader { get; }
@@ -58,6 +61,9 @@ internal sealed unsafe class SurfaceShader : IDisposable
         Raylib.SetShaderValue(Shader, _locFogOn, f.FogOn, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _locFogRange, f.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, _locFogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locShadowMin, f.ShadowMin, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locShadowMax, f.ShadowMax, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locShadowStrength, f.ShadowStrength, ShaderUniformDataType.Float);
     }
 
     /// <summary>The material's colour, lighting switch and named properties.</summary>
@@ -102,5 +108,5 @@ internal sealed unsafe class SurfaceShader : IDisposable
 
     /// <summary>What every surface of a frame shares.</summary>
     public readonly record struct FrameUniforms(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition,
-        Vector3 ViewForward, float FogOn, Vector2 FogRange, Vector3 FogColor);
+        Vector3 ViewForward, float FogOn, Vector2 FogRange, Vector3 FogColor, Vector3 ShadowMin, Vector3 ShadowMax, float ShadowStrength);
 }

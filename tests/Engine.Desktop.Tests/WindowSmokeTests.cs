@@ -158,7 +158,7 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void Fullscreen_and_a_landscape_resize_keep_the_picture_and_the_UI_inside_the_portrait_viewport()
+    public void Fullscreen_and_a_landscape_resize_fill_the_window_with_the_scene_and_keep_the_UI_inside_the_portrait_viewport()
     {
         using var display = VirtualDisplay.Start();
         var full = Path.Combine(Path.GetTempPath(), $"snakeflip-full-{Environment.ProcessId}.png");
@@ -179,21 +179,21 @@ public sealed class WindowSmokeTests
             world.Screen.SetAspectRange(9f / 21f, 3f / 4f);
             world.Screen.SetWindowSize(img.Width, img.Height);
             var vp = world.Screen.Viewport;
-            Assert.True(vp.Width < img.Width, "a landscape window gets bars");
+            Assert.True(vp.Width < img.Width, "a landscape window is wider than the picture");
             var what = $"{img.Width}x{img.Height}";
-            AssertNear(Bars, img[2, img.Height / 2], $"{what}: bar on the left");
-            AssertNear(Bars, img[img.Width - 3, img.Height / 2], $"{what}: bar on the right");
+            Color Sky(int y) => Color.Lerp(SmokeScene.SkyTop, SmokeScene.SkyBottom, (y - vp.Y + 0.5f) / vp.Height);
+            // The scene runs to both edges of the window: its sky where the bars were.
+            AssertNear(Sky(img.Height / 2), img[2, img.Height / 2], $"{what}: sky at the left edge");
+            AssertNear(Sky(img.Height / 2), img[img.Width - 3, img.Height / 2], $"{what}: sky at the right edge");
             // The UI panel spans the picture's bottom and stops at its edges.
             var bottom = (int)(vp.Y + vp.Height - 3);
-            AssertNear(Color.Lerp(SmokeScene.SkyTop, SmokeScene.SkyBottom, (bottom - vp.Y + 0.5f) / vp.Height) * 0.5f, img[(int)vp.X + 4, bottom], $"{what}: panel inside the picture's left edge");
-            AssertNear(Bars, img[(int)vp.X - 3, bottom], $"{what}: no panel on the bar");
+            AssertNear(Sky(bottom) * 0.5f, img[(int)vp.X + 4, bottom], $"{what}: panel inside the picture's left edge");
+            AssertNear(Sky(bottom), img[(int)vp.X - 3, bottom], $"{what}: no panel outside the picture");
             AssertNear(Color.Red, Pixel(img, world, SmokeScene.RedAt), $"{what}: red cube where the layout puts it");
             AssertNear(Color.Blue, Pixel(img, world, SmokeScene.BlueAt), $"{what}: blue cube where the layout puts it");
             AssertNear(Color.White, img[(int)WhiteCentre(world).X, (int)WhiteCentre(world).Y], $"{what}: '÷' label drawn at its place");
         }
     }
-
-    private static readonly Color Bars = new(0x2B / 255f, 0x23 / 255f, 0x40 / 255f);
 
     // The middle of the "÷" label: its bar.
     private static Vector2 WhiteCentre(World world)

@@ -15,6 +15,8 @@ public static class GameWindowChild
     {
         ["screens", var width, var height, var prefix] =>
             GameScreens.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
+        ["look", var level, var width, var height, var prefix] => GameLook.Run(int.Parse(level, CultureInfo.InvariantCulture),
+            int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
         ["high-density"] => GameHighDensity.Run(),

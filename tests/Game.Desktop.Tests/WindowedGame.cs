@@ -22,16 +22,18 @@ internal sealed class WindowedGame : IDisposable
     public World World { get; }
 
     /// <summary>
-    /// Opens the window and boots the game in it, wired as the player's window runs are; null (the reason written to
-    /// standard error) without a display or when the game cannot start.
+    /// Opens the window and boots the game in it on the stored <paramref name="level"/>, wired as the player's window runs
+    /// are; null (the reason written to standard error) without a display or when the game cannot start.
     /// </summary>
-    public static WindowedGame? Open(int width, int height)
+    public static WindowedGame? Open(int width, int height, int level = 1)
     {
+        var settings = new MemorySettings();
+        settings.SetInt(PlayerPreferences.LEVEL, level);
         var options = new WorldOptions
         {
             Seed = 3,
             Log = new Log(),
-            Settings = new MemorySettings(),
+            Settings = settings,
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
         };
         if (WindowHost.Open(options, width, height, out var error, sound: false) is not var (window, world))

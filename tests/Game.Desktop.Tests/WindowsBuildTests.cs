@@ -45,7 +45,8 @@ public sealed class WindowsBuildTests(WindowsBuild build) : IClassFixture<Window
         {
             ("SafeArea/LevelsSection/LevelBox2", 0.25f, 0.55f, Slate, 24),
             ("SafeArea/CollectibleSection/CollectibleBG", 0.5f, 0.5f, Ink, 24),
-            ("SafeArea/ControllerSection/Arrow", 0.5f, 0.5f, White, 40),
+            // At its left head, which the finger's sway (85 either side of the middle) never covers, whenever the shot falls.
+            ("SafeArea/ControllerSection/Arrow", 0.06f, 0.5f, White, 40),
         })
         {
             var r = rects[part];

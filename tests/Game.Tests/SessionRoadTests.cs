@@ -81,9 +81,14 @@ public class SessionRoadTests
         run.Session.RunWinStage();
         Assert.Equal(SceneState.WinStage, run.Session.state);
         Assert.Equal("LevelSuccess", run.Played[^1]);
+        // Confetti from the line's middle, in more than one colour, gone before the screen comes.
+        var confetti = Effects.Of(run.World).Particles.ToArray();
+        Assert.True(confetti.Select(static p => p.Color).Distinct().Count() > 2);
+        Assert.All(confetti, static p => Assert.Equal(8f, p.Position.Y, 2));
 
         var dim = run.World.FindFirst<GUIManager>()!.Transform.Find("SafeArea")!.Find("DIMBg")!.SceneObject;
         run.Host.StepSeconds(1.95);
+        Assert.Equal(0, Effects.Of(run.World).Particles.Length);
         Assert.False(dim.ActiveSelf);
         run.Host.StepSeconds(0.1);
         Assert.True(dim.ActiveSelf);
@@ -299,13 +304,16 @@ public class SessionRoadTests
                 var rig = run.Session.mainVCAM!.Transform;
                 run.Session.Die();
                 Assert.False(run.Session.collecter.bending);
+                // The head and the body fly apart in their own colours, outside the scene.
+                var body = run.Session.prefabs["SnakeNode"].FindAsset<Material>()!.Color.WithAlpha(1);
+                Assert.Contains(Effects.Of(run.World).Particles.ToArray(), p => p.Color == body);
                 Assert.Null(run.Session.mainVCAM.Follow);
                 var at = rig.Position;
                 run.Session.player!.Transform.Position += new Vector3(0, 0, 40);
                 run.Host.Step(10);
                 // The rig stays where it was; the main camera keeps taking its pose.
                 Assert.Equal(at, rig.Position);
-                Assert.Equal(rig.Position, Camera.Main(run.World)!.Transform.Position);
+                Assert.Equal(rig.Position + run.Session.mainVCAM.Offset, Camera.Main(run.World)!.Transform.Position);
                 break;
             }
             case "a success screen closes on the way back to the menu":

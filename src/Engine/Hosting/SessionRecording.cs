@@ -64,7 +64,7 @@ public sealed class SessionRecording
         var bytes = RecordFile.ReadPlain(path, MaxFileBytes, "a recording", out var problem);
         if (bytes is null)
         {
-            throw problem is null ? new FileNotFoundException($"there is no file '{path}'", path) : new InvalidDataException($"'{path}' cannot be replayed: {problem}");
+            throw problem is null ? new FileNotFoundException($"there is no file '{path}'", path) : new InvalidDataException($"'{path}': {problem}");
         }
         var rec = new SessionRecording();
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
@@ -72,7 +72,7 @@ public sealed class SessionRecording
         {
             var line = reader.ReadLine();
             return line is { Length: > MaxLineChars }
-                ? throw new InvalidDataException($"'{path}' cannot be replayed: it has a line of {line.Length} characters, more than a recording ever needs ({MaxLineChars})")
+                ? throw new InvalidDataException($"'{path}': it has a line of {line.Length} characters, more than a recording ever needs ({MaxLineChars})")
                 : line;
         }
         var first = ReadLine();

@@ -70,13 +70,16 @@ public sealed class Camera : Component
         return planes;
     }
 
-    /// <summary>Writes the six planes of <see cref="FrustumPlanes"/> (near, far, then the four sides) into <paramref name="into"/>.</summary>
-    public void GetFrustumPlanes(Span<Plane> into, float? farOverride = null)
+    /// <summary>
+    /// Writes the six planes of <see cref="FrustumPlanes"/> (near, far, then the four sides) into <paramref name="into"/>;
+    /// <paramref name="aspect"/> stands for the screen's where the picture is drawn wider than it (a whole window).
+    /// </summary>
+    public void GetFrustumPlanes(Span<Plane> into, float? farOverride = null, float? aspect = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(into.Length, 6, nameof(into));
         var far = farOverride is { } f ? Math.Min(f, FarClip) : FarClip;
         var tanY = Mathx.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
-        var tanX = tanY * Aspect;
+        var tanX = tanY * (aspect ?? Aspect);
         var rot = Transform.Rotation;
         var pos = Transform.Position;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);

@@ -48,6 +48,9 @@ public sealed class DrawList
     /// </summary>
     public bool Smooth { get; set; }
 
+    /// <summary>The drawn picture's width over its height, where it differs from the screen's (a scene drawn across a whole window); null for the screen's.</summary>
+    public float? Aspect { get; set; }
+
     /// <summary>This frame's view: the camera's world-to-view matrix, drawn between steps when it rides a smoothed body.</summary>
     public Matrix4x4 ViewMatrix { get; private set; } = Matrix4x4.Identity;
 
@@ -97,7 +100,7 @@ public sealed class DrawList
         var rs = RenderSettings.Of(world);
         DrawDistance = rs.Fog ? Math.Min(rs.FogEndDistance, camera.FarClip) : camera.FarClip;
         Span<Plane> planes = stackalloc Plane[6];
-        camera.GetFrustumPlanes(planes, DrawDistance);
+        camera.GetFrustumPlanes(planes, DrawDistance, Aspect);
         var camPos = camera.Transform.Position;
         var camFwd = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
 

@@ -22,6 +22,18 @@ public sealed class RenderSettings
 
     public Material? Skybox { get; set; }
 
+    /// <summary>
+    /// The lowest corner of the one box that casts a soft contact shadow this frame: lit surfaces facing it from below
+    /// (floors) or above (ceilings) darken under its footprint, softer and fainter the farther they are.
+    /// </summary>
+    public System.Numerics.Vector3 ShadowCasterMin { get; set; }
+
+    /// <summary>The highest corner of the shadow caster's box.</summary>
+    public System.Numerics.Vector3 ShadowCasterMax { get; set; }
+
+    /// <summary>How much the shadow darkens right under the caster, 0 (none, the default) to 1 (black).</summary>
+    public float ShadowStrength { get; set; }
+
     public static RenderSettings Of(World world) => world.Services.GetOrAdd(static () => new RenderSettings());
 }
 

@@ -41,6 +41,12 @@ public sealed class TextLabel3D : Component
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
+    /// <summary>The colour of an outline drawn around every glyph; fully transparent (the default) draws none.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>The outline's width as a fraction of <see cref="FontSize"/>.</summary>
+    public float OutlineWidth { get; set; } = 0.06f;
+
     /// <summary>Turn to face the camera every frame instead of lying in the object's plane.</summary>
     public bool FaceCamera { get; set; }
 

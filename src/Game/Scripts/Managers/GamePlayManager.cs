@@ -129,6 +129,11 @@ public sealed class GamePlayManager : QuillBehavior
             t.LookAt(cam.Transform);
             t.LocalEulerAngles = new Vector3(0, t.LocalEulerAngles.Y, 0);
         }
+        if (player is not null)
+        {
+            var line = World.FindWithTag("FinishLine")?.Transform.Position ?? player.Transform.Position;
+            Payoff.Finish(World, new Vector3(line.X, line.Y, player.Transform.Position.Z));
+        }
         audioManager.PlaySfx("LevelSuccess", 1);
         // The coins and multiplier are read when the call runs, not now.
         animManager.CallAfter(() => uiManager.SetUIState(UIState.SuccessLevel, true, numCoins, bonusMultiplier), 2f);
@@ -151,6 +156,12 @@ public sealed class GamePlayManager : QuillBehavior
         if (mainVCAM is not null)
         {
             mainVCAM.Follow = null;
+        }
+        if (player is not null)
+        {
+            var body = prefabs.TryGetValue(NodeKey, out var node) ? node.FindAsset<Material>()?.Color ?? Color.White : Color.White;
+            var head = player.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+            Payoff.Death(World, player.Transform.Position, body.WithAlpha(1), head.WithAlpha(1));
         }
         audioManager.PlaySfx("Death", 1);
         animManager.CallAfter(() =>

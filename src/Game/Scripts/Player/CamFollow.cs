@@ -6,6 +6,7 @@ namespace SnakeFlip.Game;
 /// <summary>
 /// Moves the camera rig with the snake during a run: 3.5 units behind the player, at its own height, and aside by one
 /// unit per 25 grown nodes, up to <see cref="MaxExtraDistance"/>. It never moves back in z, and stands still outside a run.
+/// The view is framed from the rig by its <see cref="VirtualCamera"/> (offset and aim, authored in the scene), which aims at the player.
 /// The rig is drawn where the same approach on the player's drawn pose (between physics steps) puts it, through the
 /// rig's <see cref="VirtualCamera.DrawOffset"/>, so the drawn camera does not judder against the drawn snake.
 /// </summary>
@@ -16,11 +17,11 @@ public sealed class CamFollow : QuillBehavior
     private const float Closing = 10f;
 
     /// <summary>
-    /// The most the rig moves aside for a long snake: 12 units, a snake of 300 grown nodes. Farther out the head and
-    /// its count label stop reading in a portrait window; and without a cap 10,000 nodes would put the rig 400 units
-    /// out, at the fog's end, where everything is culled.
+    /// The most the rig moves aside for a long snake: 24 units, a snake of 600 grown nodes. Up to there a longer snake
+    /// shows more of its body; farther out the head shrinks under a dozen pixels in a 540-wide window and its count
+    /// and the gates ahead stop reading, and without a cap 10,000 nodes would put the rig 400 units out, past the fog.
     /// </summary>
-    public const float MaxExtraDistance = 12f;
+    public const float MaxExtraDistance = 24f;
 
     private float lastZ = NotYet;
     private float posX = 30f;
@@ -79,6 +80,7 @@ public sealed class CamFollow : QuillBehavior
     {
         if (rig is not null)
         {
+            rig.LookAt = playerS;
             rig.DrawOffset = new Vector3(0, 0, drawZ - Transform.Position.Z);
         }
     }

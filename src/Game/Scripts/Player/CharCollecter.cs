@@ -139,6 +139,7 @@ public sealed class CharCollecter : QuillBehavior
         var m = gate.GetComponent<Multiplier>()
             ?? throw new InvalidOperationException($"The gate '{gate.Name}' has no Multiplier.");
         Multiplier.Look(m.type);
+        Payoff.Gate(World, gate, Multiplier.ColorOf(m.type, GameSettings.Of(World).ColourAssist).WithAlpha(1), Transform.Position);
         if (movement is null)
         {
             return;
@@ -276,6 +277,13 @@ public sealed class CharCollecter : QuillBehavior
             var body = o.AddComponent<RigidBody>();
             // Thrown back towards the snake, the harder the farther from its height.
             body.AddImpulse(Vector3.UnitZ * (MathF.Abs(piece.Position.Y - playerY) * -0.75f * 6f));
+            // The shards fly on as they always did, unseen: the wall is shown breaking into the pieces below instead,
+            // which bounce off the track and fly ahead of the snake rather than through it.
+            if (o.GetComponent<MeshRenderer>() is { } shown)
+            {
+                Payoff.WallPiece(World, piece.Position, shown.SharedMaterial?.Color ?? Color.White);
+                shown.Visible = false;
+            }
         }
         World.Destroy(wall.SceneObject, 2f);
         animManager.CallAfter(() => ignoreBending = false, 0.5f);

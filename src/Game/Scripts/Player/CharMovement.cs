@@ -336,8 +336,8 @@ public sealed partial class CharMovement : QuillBehavior
         }
     }
 
-    // The nodes wear a lighter, saturated tint of the level's hue (their material is shared, so this paints them all),
-    // and their pops are paler still.
+    // The nodes wear the level's own snake tint (their material is shared, so this paints them all), or without one a
+    // lighter, saturated tint of the level's hue; their pops are a pale tint of the mood's hue.
     private void PaintNodes(Material? material)
     {
         if (material is null || gameplayManager.world?.GetComponent<Entities.LevelMood>() is not { } mood)
@@ -345,7 +345,9 @@ public sealed partial class CharMovement : QuillBehavior
             return;
         }
         mood.moodMain.ToHsv(out var h, out var s, out var v);
-        material.Color = Color.FromHsv(h, Math.Clamp(s, 0.6f, 0.85f), Math.Clamp((v * 0.4f) + 0.55f, 0.8f, 0.95f));
+        material.Color = gameplayManager.world.GetComponent<Entities.SnakeTint>() is { } tint
+            ? tint.Body
+            : Color.FromHsv(h, Math.Clamp(s, 0.6f, 0.85f), Math.Clamp((v * 0.4f) + 0.55f, 0.8f, 0.95f));
         if (VFX is not null)
         {
             VFX.StartColor = Color.FromHsv(h, 0.5f, 1f);

@@ -26,11 +26,11 @@ public static class GatePalette
     /// <summary>A shrinking gate's pane: dark crimson, or dark burnt orange with colour assist.</summary>
     public static Color Bad(bool assist) => (assist ? Hex("#7A2A00") : Hex("#8E0E2A")) with { A = PaneAlpha };
 
-    /// <summary>A trap's block: the danger red, or orange with colour assist.</summary>
-    public static Color Hazard(bool assist) => assist ? Hex("#F28E1C") : Hex("#FF4D6D");
+    /// <summary>A trap's block: the danger red, or a deep orange with colour assist (deep, so it still shows on the orange level).</summary>
+    public static Color Hazard(bool assist) => assist ? Hex("#C85200") : Hex("#FF4D6D");
 
-    /// <summary>A trap's spikes and a blade's teeth: the darker danger edge, or a darker orange with colour assist.</summary>
-    public static Color HazardEdge(bool assist) => assist ? Hex("#B35A00") : Hex("#C9304D");
+    /// <summary>A trap's spikes and a blade's teeth: the darker danger edge, or a dark orange with colour assist.</summary>
+    public static Color HazardEdge(bool assist) => assist ? Hex("#7A3000") : Hex("#C9304D");
 
     /// <summary>
     /// Paints the hazards' shared materials and every gate of the world in the palette <paramref name="assist"/> names;

@@ -17,7 +17,7 @@ public sealed partial class GUIManager
     private const string ControllerUiObjName = "ControllerSection";
     private const string LevelsSectionObjName = "LevelsSection";
     private const string DimObjBgName = "DIMBg";
-    private const string SafeAreaName = "SafeArea";
+    internal const string SafeAreaName = "SafeArea";
     private const string PopUpTextName = "PopUpText";
 
     // The controls hint's children.

@@ -45,7 +45,7 @@ public sealed class UISafeArea : Component
             helpers.Add(this);
         }
         canvas = SceneObject.GetComponent<Canvas>();
-        safeAreaTransform = Transform.Find("SafeArea")?.SceneObject.GetComponent<RectTransform>();
+        safeAreaTransform = Transform.Find(GUIManager.SafeAreaName)?.SceneObject.GetComponent<RectTransform>();
         if (!screenChangeVarsInitialized)
         {
             var screen = World.Screen;

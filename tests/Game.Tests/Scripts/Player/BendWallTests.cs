@@ -103,12 +103,27 @@ public class BendWallTests
             Assert.Equal(0, v.X);
         }
         Assert.Equal(8, pieces.Select(static p => p.Transform.LocalScale.X).Distinct().Count());
+        // What is seen instead: the shards fly unseen, and many blocks in the wall's colour burst ahead of the snake and
+        // stay between floor and ceiling, never falling back through it.
+        Assert.All(pieces, static p => Assert.False(p.GetComponent<MeshRenderer>()!.Visible));
+        var effects = Effects.Of(t.World);
+        var wallColor = pieces[0].GetComponent<MeshRenderer>()!.SharedMaterial!.Color.WithAlpha(1);
+        Assert.True(effects.Particles.Length >= 100, $"{effects.Particles.Length} blocks");
+        Assert.All(effects.Particles.ToArray(), p => Assert.Equal(wallColor, p.Color));
+        // 0.4 s of their flight, taken out of the cooldown's wait below.
+        const int flight = 20;
+        for (var i = 0; i < flight; i++)
+        {
+            t.Host.Step();
+            var head = t.Head.Z;
+            Assert.All(effects.Particles.ToArray(), p => Assert.True(p.Position.Z > head && p.Position.Y is >= 0.35f and <= 15.65f, $"block at {p.Position}, head at z {head}"));
+        }
         t.Host.Step();
         Assert.Null(wall.Transform.Find("text"));
         Assert.Null(wall.Transform.Find("Bend"));
 
         // The cooldown lasts 0.5 s; the wall is gone 2 s after the break.
-        t.Host.StepSeconds(0.46);
+        t.Host.StepSeconds(0.46 - (flight * 0.02));
         Assert.True(t.Collecter.IgnoreBending);
         t.Host.StepSeconds(0.06);
         Assert.False(t.Collecter.IgnoreBending);

@@ -6,9 +6,9 @@ namespace SnakeFlip.Game.Tests;
 
 public class CameraFollowTests
 {
-    // Where the scene authors the rig: 18 to the side of the track, at a height of 7.5.
-    private const float RigX = 18;
-    private const float RigY = 7.5f;
+    // Where the scene authors the rig: 6 to the side of the track, at a height of 8.
+    private const float RigX = 6;
+    private const float RigY = 8f;
 
     [Fact]
     public void Setup_places_the_rig_at_the_player_z_keeping_its_x_and_y()
@@ -34,9 +34,12 @@ public class CameraFollowTests
         Assert.Equal(before.Z + ((player.Position.Z - 3.5f - before.Z) / 6), rig.Position.Z, 4);
         Assert.Equal(before.X + ((RigX + extra - before.X) / 6), rig.Position.X, 4);
         Assert.Equal(before.Y, rig.Position.Y, 4);
+        // The view stands at the rig's authored offset and aims ahead of the player at a fixed height.
+        var vcam = run.Session.mainVCAM!;
         var cam = Camera.Main(run.World)!.Transform;
-        Assert.Equal(rig.Position, cam.Position);
-        Assert.Equal(rig.Rotation, cam.Rotation);
+        Assert.Equal(rig.Position + vcam.Offset, cam.Position);
+        var aim = new Vector3(player.Position.X, 0, player.Position.Z) + vcam.LookOffset - cam.Position;
+        Assert.Equal(Vector3.Normalize(aim), Vector3.Transform(Vector3.UnitZ, cam.Rotation), new VectorNear(1e-4f));
     }
 
     [Fact]
@@ -130,7 +133,7 @@ public class CameraFollowTests
             simulated.Add(rig.Position.Z);
             gaps.Add(smoothing.DrawPoint(player, player.Position, run.World.Time.StepCount, run.World.Time.StepFraction).Z - list.ViewPosition.Z);
             // Nothing simulated moves with the drawing: the main camera still stands on the rig.
-            Assert.Equal(rig.Position, camera.Transform.Position);
+            Assert.Equal(rig.Position + run.Session.mainVCAM!.Offset, camera.Transform.Position);
         }
         static float Spread(List<float> z)
         {

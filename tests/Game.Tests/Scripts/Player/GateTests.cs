@@ -50,6 +50,39 @@ public class GateTests
     }
 
     [Theory]
+    [InlineData(MultiplyTypes.Add, 20, "+20")]
+    [InlineData(MultiplyTypes.Multiply, 2, "x2")]
+    [InlineData(MultiplyTypes.Subtract, 15, "-15")]
+    public void A_gate_bursts_in_its_colour_and_pops_its_label_then_leaves_nothing_behind(MultiplyTypes kind, int by, string word)
+    {
+        var t = new TrackRun();
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(kind, by);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        var effects = Effects.Of(t.Run.World);
+        Assert.Equal([word], effects.Words.ToArray().Select(static w => w.Text));
+        Assert.NotEmpty(effects.Particles.ToArray());
+        var color = ColorOf(kind, assist: false).WithAlpha(1);
+        Assert.All(effects.Particles.ToArray(), p => Assert.Equal(color, p.Color));
+        // A few tenths of a second, then gone.
+        t.Host.StepSeconds(1);
+        Assert.Equal(0, effects.Words.Length + effects.Particles.Length);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_gate_pops_its_label_in_place_and_throws_nothing()
+    {
+        var t = new TrackRun();
+        GameSettings.Of(t.Run.World).ReducedMotion = true;
+        t.Host.StepSeconds(0.6);
+        var gate = t.Gate(MultiplyTypes.Add, 20);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        var effects = Effects.Of(t.Run.World);
+        Assert.Empty(effects.Particles.ToArray());
+        Assert.Equal(0f, Assert.Single(effects.Words.ToArray()).Rise);
+    }
+
+    [Theory]
     [InlineData(MultiplyTypes.Multiply, 2)]
     [InlineData(MultiplyTypes.Multiply, int.MaxValue)]
     [InlineData(MultiplyTypes.Add, int.MaxValue)]

@@ -196,7 +196,7 @@ public class EndScreenTests
 
     [Theory]
     [MemberData(nameof(FadedIn))]
-    public void A_settled_end_screen_shows_every_part_whole_and_a_reopened_one_pulses_once(bool success, string[] parts)
+    public void A_settled_end_screen_shows_every_part_whole_fades_them_out_on_closing_and_pulses_once_when_reopened(bool success, string[] parts)
     {
         var run = new GameRun();
         var section = success ? Success : Fail;
@@ -229,7 +229,15 @@ public class EndScreenTests
                 return;
             }
             Ui.Tap(run, $"{section}/ButtonNormal");
-            run.Host.StepSeconds(0.5);
+            // Closing fades every part out and shrinks both buttons, so the next opening starts from nothing.
+            run.Host.StepSeconds(0.12);
+            foreach (var part in parts)
+            {
+                Assert.InRange(Ui.Alpha(run, $"{section}/{part}"), 0.01f, 0.99f);
+            }
+            Assert.InRange(Ui.Scale(run, $"{section}/ButtonRewarded"), 0.01f, 0.74f);
+            Assert.InRange(Ui.Scale(run, $"{section}/ButtonNormal"), 0.01f, 0.64f);
+            run.Host.StepSeconds(0.4);
             Assert.False(Ui.Active(run, section));
         }
     }
