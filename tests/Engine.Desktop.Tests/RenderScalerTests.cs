@@ -84,4 +84,19 @@ public sealed class RenderScalerTests
         Assert.False(s.Antialias);
         Assert.False(new RenderScaler { AntialiasAvailable = false }.Antialias);
     }
+
+    [Fact]
+    public void A_scale_fixed_later_holds_and_let_go_moves_with_the_frames_again_from_the_top()
+    {
+        var s = new RenderScaler();
+        Run(s, 2000, 0.002, 0.080);
+        Assert.Equal(RenderScaler.MinScale, s.Scale, 3);
+        s.Fix(1f);
+        Run(s, 1000, 0.002, 0.080);
+        Assert.Equal((1f, true, true), (s.Scale, s.Antialias, s.IsFixed));
+        s.Fix(null);
+        Assert.Equal((1f, true, false), (s.Scale, s.Antialias, s.IsFixed));
+        Run(s, 30, 0.002, 0.080);
+        Assert.False(s.Antialias);
+    }
 }

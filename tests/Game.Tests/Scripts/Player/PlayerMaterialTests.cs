@@ -46,4 +46,34 @@ public class PlayerMaterialTests
         var depth = renderer.WorldBounds.Size.Z;
         Assert.Equal(player.Transform.Position.Z + (depth * 3), renderer.SharedMaterial!.GetFloat(CharMovement.AheadProperty), 3);
     }
+
+    public static TheoryData<bool, float, float, float> Paints => new()
+    {
+        // Level 1's mood is #4AA3DF (hue 204.2°, saturation 0.668, value 0.875); its own snake tint is #7A1455.
+        { true, 0.4784f, 0.0784f, 0.3333f },
+        // Without a tint: the mood's hue, its saturation within 0.6 to 0.85, value 0.4 v + 0.55 = 0.900.
+        { false, 0.2986f, 0.6577f, 0.8998f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paints))]
+    public void The_nodes_wear_the_levels_tint_or_a_light_tint_of_its_mood_and_their_pops_a_pale_one(bool tinted, float r, float g, float b)
+    {
+        using var copy = new AssetsCopy("snakeflip-paint-");
+        if (!tinted)
+        {
+            var file = Path.Combine(copy.Root, "Prefabs/Levels/Level1.json");
+            File.WriteAllLines(file, File.ReadAllLines(file).Where(static l => !l.Contains("SnakeTint", StringComparison.Ordinal)));
+        }
+        var run = new GameRun(assetsRoot: copy.Root);
+        run.SettleMainMenu();
+
+        var snake = run.Session.movement!;
+        var node = snake.snakeNodes[0].GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.Color;
+        Assert.True(Near(new Color(r, g, b), node), $"nodes {node}");
+        // The pop: hue 204.2° at saturation 0.5 and full value.
+        Assert.True(Near(new Color(0.5f, 0.7987f, 1f), snake.PopVfx!.StartColor), $"pops {snake.PopVfx!.StartColor}");
+
+        static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) < 2e-3f && MathF.Abs(a.G - b.G) < 2e-3f && MathF.Abs(a.B - b.B) < 2e-3f;
+    }
 }
