@@ -30,11 +30,15 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     private readonly RealClock _clock = new();
     private readonly Overlay _overlay;
     private readonly MultisampleTarget _multisample;
-    private readonly WindowMetrics _metrics = new();
+    private readonly WindowMetrics _metrics;
     private RenderTexture2D _target;
     private IAudioDevice? _audio;
     private RaylibInput? _input;
     private bool? _appliedVSync;
+    // Whether waiting for the display's refresh was seen to hold: null until enough frames tell.
+    private bool? _vsyncHolds;
+    private int _syncFrames;
+    private int _fastFrames;
     private readonly float? _commandLineScale;
     private bool _scaleSeen;
     private WindowPlacement _windowed;
@@ -46,9 +50,10 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     // When the next frame is due: frames are paced to a steady beat, so one late frame does not push every later one back.
     private double _due = double.NaN;
 
-    private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale)
+    private DesktopWindow(Log log, IEnumerable<string> fonts, ISettingsStore? placementStore, WindowPlacement windowed, float? renderScale, WindowMetrics metrics)
     {
         _log = log;
+        _metrics = metrics;
         _placementStore = placementStore;
         _windowed = windowed;
         // Esc belongs to the game (pause, a question before quitting); the window's close button still closes.
@@ -79,6 +84,17 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
 
     /// <summary>Frame timing figures of the frames run so far (the overlay's and the window benchmark's).</summary>
     public FrameStats Stats { get; } = new();
+
+    /// <summary>
+    /// Whether frames may wait for the display's refresh (true unless a measurement wants the bare frame times). With it
+    /// and <see cref="Time.VSync"/>, frames follow the display's rate (60, 120, 144 Hz); where the display is seen not to
+    /// wait (frames coming much faster than its rate), the pacer paces them to that rate. Otherwise frames are paced by
+    /// sleeping to the game's <see cref="Time.TargetFrameRate"/>.
+    /// </summary>
+    public bool AllowVSync { get; set; } = true;
+
+    /// <summary>The display's refresh rate in Hz; 0 when the system does not say.</summary>
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Math.Max(0, Raylib.GetCurrentMonitor()));
 
     /// <summary>Whether the overlay is shown (F3 toggles it).</summary>
     public bool ShowOverlay { get; set; }
@@ -113,14 +129,18 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
     public Action? DisplayLost { get; set; }
 
     /// <summary>
-    /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
+    /// Opens the window, or returns null with a one-line reason when there is no display to open it on; throws
+    /// <see cref="GraphicsUnavailableException"/> (a one-line message saying what to try) when the display has no OpenGL 3.3.
     /// <paramref name="fonts"/> are TTF files to try before the system's. <paramref name="noDisplayHint"/> ends that
     /// reason: what the user can do instead (the program knows its own command line). With
     /// <paramref name="placementStore"/>, the window takes the size, place and fullscreen state kept there (unless
-    /// <paramref name="forceSize"/>) and keeps them there when it closes.
+    /// <paramref name="forceSize"/>), brought onto the monitors there are now, and keeps them there when it closes.
+    /// Sizes are in window units. With <paramref name="fitScreen"/> and no size kept or forced, the window is the
+    /// largest of <paramref name="width"/> by <paramref name="height"/>'s shape that fits the monitor's work area with a
+    /// margin, centred on it.
     /// </summary>
     public static DesktopWindow? Open(string title, int width, int height, Log log, out string error, IEnumerable<string>? fonts = null,
-        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null)
+        string? noDisplayHint = null, ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null, bool fitScreen = false)
     {
         noDisplayHint ??= "this program needs a window: run it under a virtual display (xvfb-run -a).";
         using var probe = Display.Probe(out var reason);
@@ -129,31 +149,50 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
             error = $"{reason}: {noDisplayHint}";
             return null;
         }
+        if (GraphicsProbe.Missing(probe.Handle) is { } missing)
+        {
+            throw new GraphicsUnavailableException($"cannot draw: {missing}. Update the graphics driver; in a virtual machine turn on its 3D acceleration; "
+                + "over a remote desktop run the game on the machine itself; or use Mesa's software drawing (LIBGL_ALWAYS_SOFTWARE=1).");
+        }
         var stored = placementStore is null || forceSize ? null : WindowPlacement.Load(placementStore);
-        var place = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
+        var asked = stored ?? new WindowPlacement(int.MinValue, int.MinValue, width, height, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No samples in the window's own buffer: the scene is multisampled off-screen, so it can be turned off when slow.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(place.Width, place.Height, title);
+        // Hidden until it has its size and place: the monitors are known only once the library is up.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(asked.Width, asked.Height, title);
         if (!Raylib.IsWindowReady())
         {
             // Anything drawn now would crash the process: report instead.
             error = $"the window could not be opened on this display: {noDisplayHint}";
             return null;
         }
-        Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
-        if (place.HasPosition && OnSomeMonitor(place))
+        var metrics = new WindowMetrics();
+        metrics.Refresh();
+        var place = Place(asked, stored is not null, fitScreen && !forceSize, metrics);
+        var k = metrics.CoordinatesPerUnit;
+        Raylib.SetWindowMinSize((int)MathF.Round(WindowPlacement.MinSize * k), (int)MathF.Round(WindowPlacement.MinSize * k));
+        if ((place.Width, place.Height) != (asked.Width, asked.Height))
+        {
+            metrics.SetWindowSize(place.Width, place.Height);
+        }
+        if (place.HasPosition)
         {
             Raylib.SetWindowPosition(place.X, place.Y);
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Take in the window system's answer to the new size, so the first figures read are the window's own.
+        Raylib.PollInputEvents();
+        metrics.Refresh();
         // Frames are paced here, so the work of a frame can be timed apart from the wait after it.
         Raylib.SetTargetFPS(0);
         error = "";
-        var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale);
+        var window = new DesktopWindow(log, fonts ?? [], placementStore, place with { Fullscreen = false }, renderScale, metrics);
         X11Faults.Install(() => window.DisplayLost?.Invoke());
         if (place.Fullscreen)
         {
-            window.ToggleFullscreen();
+            // The windowed placement is the one just worked out: the window has not taken its new size yet.
+            Raylib.ToggleBorderlessWindowed();
         }
         return window;
     }
@@ -188,8 +227,9 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
             if (ran > 0)
             {
                 Stats.AddInterval(frameStart - last);
+                WatchVSync(frameStart - last);
             }
-            ApplyVSync(world.Time);
+            ApplyVSync(world.Time.VSync && AllowVSync);
             double dt;
             if (nextDelta is not null)
             {
@@ -385,7 +425,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         var ok = true;
         if (capturePath is not null)
         {
-            ok = Capture(capturePath);
+            ok = Capture(capturePath, fbWidth, fbHeight);
         }
         // What the window library's end of a frame does, the buffer swap put off to the next frame.
         Rlgl.DrawRenderBatchActive();
@@ -411,8 +451,14 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
     }
 
-    /// <summary>Framebuffer pixels per window unit (2 on a screen scaled to 200 %).</summary>
+    /// <summary>Framebuffer pixels per window unit (2 on a screen scaled to 200 %), as of the last frame.</summary>
     public float PixelScale => _metrics.Scale;
+
+    /// <summary>The window's size in window units, as of the last frame.</summary>
+    public (int Width, int Height) WindowSize => _metrics.WindowUnits;
+
+    /// <summary>The window's size in framebuffer pixels, as of the last frame.</summary>
+    public (int Width, int Height) FramebufferSize => (_metrics.FramebufferWidth, _metrics.FramebufferHeight);
 
     // 2D drawing in framebuffer pixels, top-left origin, whatever the library set up for its own idea of the window.
     private static void DrawInPixels(int width, int height)
@@ -426,21 +472,28 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         Rlgl.LoadIdentity();
     }
 
-    private static bool OnSomeMonitor(WindowPlacement p)
+    // Where the window goes: a kept placement brought onto today's monitors, or the largest of the asked shape that fits
+    // the monitor it opened on, or just the asked size where the window system puts it.
+    private static WindowPlacement Place(WindowPlacement asked, bool kept, bool fit, WindowMetrics metrics)
     {
-        var count = Raylib.GetMonitorCount();
-        for (var i = 0; i < count; i++)
+        var works = WorkAreas.Read();
+        if (works.Count == 0)
         {
-            var at = Raylib.GetMonitorPosition(i);
-            var w = Raylib.GetMonitorWidth(i);
-            var h = Raylib.GetMonitorHeight(i);
-            // Enough of the title bar on this monitor to grab it.
-            if (p.X + 64 > at.X && p.X < at.X + w - 64 && p.Y >= at.Y - 8 && p.Y < at.Y + h - 32)
-            {
-                return true;
-            }
+            return asked;
         }
-        return false;
+        var current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, works.Count - 1);
+        var k = metrics.CoordinatesPerUnit;
+        if (kept)
+        {
+            return WindowFit.Clamp(asked, works, current, k);
+        }
+        if (!fit)
+        {
+            return asked;
+        }
+        var (w, h) = WindowFit.Largest(works[current], k, asked.Width, asked.Height);
+        var (x, y) = WindowFit.Centred(works[current], k, w, h);
+        return new WindowPlacement(x, y, w, h, false);
     }
 
     // The size in window units, the place in desktop coordinates.
@@ -452,7 +505,7 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         return new WindowPlacement((int)pos.X, (int)pos.Y, w, h, IsFullscreen);
     }
 
-    private static bool Capture(string path)
+    private static bool Capture(string path, int width, int height)
     {
         try
         {
@@ -466,9 +519,17 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         {
             return false;
         }
-        // Read back what this frame drew, before the buffers swap.
+        // Read back what this frame drew, before the buffers swap: the whole framebuffer (the library's own read-back
+        // sizes it by its idea of the window, wrong on a scaled screen). The rows come top first, as a PNG wants them.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var ok = Raylib.ExportImage(image, Path.GetFullPath(path));
         Raylib.UnloadImage(image);
         return ok;
@@ -491,11 +552,11 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
         }
     }
 
-    private void ApplyVSync(Time time)
+    private void ApplyVSync(bool vsync)
     {
-        if (time.VSync != _appliedVSync)
+        if (vsync != _appliedVSync)
         {
-            if (time.VSync)
+            if (vsync)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             }
@@ -503,21 +564,50 @@ public sealed unsafe class DesktopWindow : IDisposable, IDisplayOptions
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
-            _appliedVSync = time.VSync;
+            _appliedVSync = vsync;
+            (_vsyncHolds, _syncFrames, _fastFrames) = (null, 0, 0);
         }
     }
 
-    // Waits for the next beat of the game's target rate (none: run flat out). The beat is kept from frame to frame,
-    // so the time a wait oversleeps, or a frame that ran late, is made up by the frames after it; a frame more than one
-    // beat late starts the beat afresh instead of hurrying a run of frames after it.
+    // The display's period, or a 60 Hz one where it does not say.
+    private double DisplayPeriod => 1.0 / (RefreshRate is > 0 and var hz ? hz : 60);
+
+    // With vsync asked for, a frame cannot come much sooner than the display's period; when most of the first two
+    // seconds' frames do, the display is not waiting (a driver setting, a virtual display) and the pacer takes over.
+    private void WatchVSync(double interval)
+    {
+        if (_appliedVSync != true || _vsyncHolds is not null)
+        {
+            return;
+        }
+        _syncFrames++;
+        if (interval < DisplayPeriod * 0.5)
+        {
+            _fastFrames++;
+        }
+        if (_syncFrames >= 120)
+        {
+            _vsyncHolds = _fastFrames < _syncFrames * 3 / 4;
+            if (_vsyncHolds == false)
+            {
+                _log.Info($"The display does not wait for its refresh: frames are paced at {1 / DisplayPeriod:0} Hz instead.");
+            }
+        }
+    }
+
+    // Waits for the next beat: none while the display paces the frames, the display's rate when vsync was asked for but
+    // does not hold, else the game's target rate (none: run flat out). The beat is kept from frame to frame, so the
+    // time a wait oversleeps, or a frame that ran late, is made up by the frames after it; a frame more than one beat
+    // late starts the beat afresh instead of hurrying a run of frames after it.
     private void Pace(Time time, double frameStart)
     {
-        if (time.TargetFrameRate <= 0)
+        var period = _appliedVSync == true ? (_vsyncHolds == false ? DisplayPeriod : 0)
+            : time.TargetFrameRate > 0 ? 1.0 / time.TargetFrameRate : 0;
+        if (period <= 0)
         {
             _due = double.NaN;
             return;
         }
-        var period = 1.0 / time.TargetFrameRate;
         var now = _clock.Now;
         _due = double.IsNaN(_due) ? frameStart + period : _due + period;
         if (now > _due + period)

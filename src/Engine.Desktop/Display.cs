@@ -16,7 +16,7 @@ public static partial class Display
     /// Opens a connection to the display, or returns null with a reason. Keep it open until the window is up: an X
     /// server resets when its last client leaves, and a window opened during that reset fails.
     /// </summary>
-    internal static IDisposable? Probe(out string reason)
+    internal static Connection? Probe(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux())
@@ -48,9 +48,12 @@ public static partial class Display
         }
     }
 
-    private sealed class Connection(nint display) : IDisposable
+    /// <summary>A connection to the X display (none off Linux), for probes that ask it more.</summary>
+    internal sealed class Connection(nint display) : IDisposable
     {
         private nint _display = display;
+
+        public nint Handle => _display;
 
         public void Dispose()
         {

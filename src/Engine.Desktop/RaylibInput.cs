@@ -11,29 +11,34 @@ namespace SnakeFlip.Engine.Desktop;
 internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposable
 {
     // The face buttons that press the pointer: all but the right one, which is the pad's way back (Esc).
-    private static readonly GamepadButton[] Faces =
+    private static readonly GamepadButton[] Faces = [GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp];
+
+    // The pad's other buttons, as the keys a card reads: the d-pad (and the left stick, below) as arrows, B back, Select
+    // to the settings, Start to pause. They are the engine's keys, not the keyboard's, so no layout moves them.
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleLeft, Key.Tab),
+        (GamepadButton.MiddleRight, Key.P),
     ];
 
-    // The pad's other buttons, as the keys a card reads: the d-pad as arrows, B back, Select to the settings, Start to pause.
-    private static readonly (GamepadButton Button, KeyboardKey Key)[] PadKeys =
-    [
-        (GamepadButton.LeftFaceUp, KeyboardKey.Up),
-        (GamepadButton.LeftFaceDown, KeyboardKey.Down),
-        (GamepadButton.LeftFaceLeft, KeyboardKey.Left),
-        (GamepadButton.LeftFaceRight, KeyboardKey.Right),
-        (GamepadButton.RightFaceRight, KeyboardKey.Escape),
-        (GamepadButton.MiddleLeft, KeyboardKey.Tab),
-        (GamepadButton.MiddleRight, KeyboardKey.P),
-    ];
+    // How far the stick must go to count as pushed, and how far back to count as let go.
+    private const float StickPushed = 0.6f;
+    private const float StickBack = 0.3f;
 
     private readonly bool[] _padKeysDown = new bool[PadKeys.Length];
+    private bool _stickUp;
+    private bool _stickDown;
 
     private readonly X11ButtonEvents? _buttons = X11ButtonEvents.TryOpen();
     private readonly List<int> _keysHeld = [];
     private readonly List<bool> _buttonEdges = [];
     private bool _mouseDown;
+    private bool _focused;
     private bool _padDown;
 
     public Vector2 MousePosition => metrics.Pointer();
@@ -42,6 +47,13 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
 
     public void Collect(List<RawEdge> into)
     {
+        // The player may have switched the keyboard's layout while away: the letter shortcuts follow it.
+        var focused = Raylib.IsWindowFocused();
+        if (focused && !_focused)
+        {
+            KeyMap.ReadLayout();
+        }
+        _focused = focused;
         for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
         {
             if (_keysHeld.Contains(native))
@@ -84,15 +96,37 @@ internal sealed class RaylibInput(WindowMetrics metrics) : IRawInput, IDisposabl
             Follow(RawControl.Mouse, Raylib.IsMouseButtonDown(MouseButton.Left), ref _mouseDown, into);
         }
         Follow(RawControl.Pad, AnyFaceDown(), ref _padDown, into);
+        ReadStick();
         for (var i = 0; i < PadKeys.Length; i++)
         {
-            var down = AnyPadDown(PadKeys[i].Button);
+            var (button, key) = PadKeys[i];
+            var down = AnyPadDown(button) || (key == Key.Up && _stickUp) || (key == Key.Down && _stickDown);
             if (down != _padKeysDown[i])
             {
                 _padKeysDown[i] = down;
-                into.Add(RawEdge.Key((int)PadKeys[i].Key, down));
+                into.Add(RawEdge.PadKey(key, down));
             }
         }
+    }
+
+    // The left stick pushed up or down, with some play between pushed and let go so a stick near the line does not chatter.
+    private void ReadStick()
+    {
+        var y = 0f;
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad))
+            {
+                var v = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+                if (MathF.Abs(v) > MathF.Abs(y))
+                {
+                    y = v;
+                }
+            }
+        }
+        // The stick's y grows downwards.
+        _stickUp = _stickUp ? y < -StickBack : y < -StickPushed;
+        _stickDown = _stickDown ? y > StickBack : y > StickPushed;
     }
 
     private static bool AnyPadDown(GamepadButton button)

@@ -5,7 +5,8 @@ namespace SnakeFlip.Engine.Desktop;
 /// <summary>
 /// Turns the window's input edges into engine events, in the order they happened: the left mouse button is the
 /// primary pointer, Space presses and releases it too (at <see cref="InputEvent.NoPlace"/>, so it clicks no UI button),
-/// and a gamepad's A, X or Y is Space (its d-pad, B, Select and Start come as the arrows, Esc, Tab and P); the pointer belongs to the control that pressed it until that control
+/// and a gamepad's A, X or Y is Space (its d-pad and left stick, B, Select and Start come as the arrows, Esc, Tab and P,
+/// whatever the keyboard's layout); the pointer belongs to the control that pressed it until that control
 /// lets go, and the others' presses meanwhile are not a second press. The mapped keys go down and up; a change of the
 /// window's focus is an event too.
 /// Positions go from framebuffer pixels (y down) to the screen's render space (y up).
@@ -58,8 +59,13 @@ public sealed class WindowInput : IInputSource
                 Pointer(edge.Control, edge.Down, at, into);
                 continue;
             }
-            // A gamepad's face button is Space.
-            var key = edge.Control == RawControl.Pad ? Key.Space : KeyMap.FromNative(edge.NativeKey);
+            // A gamepad's face button is Space; its other controls name their keys.
+            var key = edge.Control switch
+            {
+                RawControl.Pad => Key.Space,
+                RawControl.PadKey => (Key)edge.NativeKey,
+                _ => KeyMap.FromNative(edge.NativeKey),
+            };
             if (key == Key.None)
             {
                 continue;

@@ -9,16 +9,18 @@ public static partial class WindowReport
     private const uint GlVendor = 0x1F00, GlRenderer = 0x1F01, GlVersion = 0x1F02;
 
     /// <summary>Lines describing the window <paramref name="world"/> runs in (call once it is open and attached).</summary>
-    public static IEnumerable<string> Describe(World world)
+    public static IEnumerable<string> Describe(World world, DesktopWindow window)
     {
         yield return $"GL: {GlString(GlVendor)}; {GlString(GlRenderer)}; {GlString(GlVersion)}";
-        var scale = Raylib.GetWindowScaleDPI();
-        yield return $"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, " +
-            $"scale {scale.X:0.##}{(scale.X == scale.Y ? "" : $"x{scale.Y:0.##}")}{(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? ", fullscreen" : "")}";
+        // The window's own figures: the library's screen size mixes units and pixels on a scaled screen.
+        var (w, h) = window.WindowSize;
+        var (fw, fh) = window.FramebufferSize;
+        yield return $"window: {w}x{h} units, framebuffer {fw}x{fh} pixels, scale {window.PixelScale:0.##}{(window.IsFullscreen ? ", fullscreen" : "")}";
         var monitor = Raylib.GetCurrentMonitor();
         yield return $"monitor {monitor + 1} of {Raylib.GetMonitorCount()}: {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} " +
             (Raylib.GetMonitorRefreshRate(monitor) is > 0 and var hz ? $"at {hz} Hz" : "at an unknown refresh rate");
-        yield return $"frames: vsync {(world.Time.VSync ? "on" : "off")}, target {(world.Time.TargetFrameRate > 0 ? $"{world.Time.TargetFrameRate} per second" : "none")}";
+        yield return world.Time.VSync && window.AllowVSync ? "frames: vsync on, following the display's refresh"
+            : $"frames: vsync off, paced to {(world.Time.TargetFrameRate > 0 ? $"{world.Time.TargetFrameRate} per second" : "none")}";
     }
 
     // The GL's own strings, read on the thread whose context is current; "unknown" where the system's GL library is not found.

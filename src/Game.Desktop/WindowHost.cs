@@ -6,14 +6,29 @@ namespace SnakeFlip.Game.Desktop;
 /// <summary>The window half of a run: opens it, makes the world on its clock, starts the game and runs frames.</summary>
 public static class WindowHost
 {
+    /// <summary>The exit code when the display has no OpenGL 3.3 to draw with.</summary>
+    public const int NoGraphicsExitCode = 4;
+
     /// <inheritdoc cref="Launcher.WindowRun"/>
     public static int Run(HostOptions options, WorldOptions worldOptions, LaunchSession session, string dataDir)
     {
         var opening = StartupClock.Now;
-        var opened = Open(worldOptions, options.Width, options.Height, out var error,
-            // A replay keeps the player's window as it is; only its own runs remember the window.
-            placementStore: session.IsReplay ? null : worldOptions.Settings,
-            forceSize: options.SizeGiven, renderScale: options.RenderScale);
+        (DesktopWindow Window, World World)? opened;
+        string error;
+        try
+        {
+            opened = Open(worldOptions, options.Width, options.Height, out error,
+                // A replay keeps the player's window as it is; only its own runs remember the window.
+                placementStore: session.IsReplay ? null : worldOptions.Settings,
+                forceSize: options.SizeGiven, renderScale: options.RenderScale, fitScreen: true,
+                // The bench measures the work of a frame: the display's refresh would only hide it.
+                allowVSync: options.BenchSeconds is null);
+        }
+        catch (GraphicsUnavailableException e)
+        {
+            Launcher.Report(e.Message);
+            return NoGraphicsExitCode;
+        }
         if (opened is not var (window, world))
         {
             Launcher.Report(error);
@@ -60,17 +75,20 @@ public static class WindowHost
     /// <summary>
     /// Opens the game's window and makes its world on the window's clock, the world's input, screen and sound the
     /// window's; the game's templates are read on another core meanwhile and the world takes the store as it is.
-    /// Null, with the reason in <paramref name="error"/>, when no window opens.
+    /// Null, with the reason in <paramref name="error"/>, when no window opens; throws
+    /// <see cref="GraphicsUnavailableException"/> when the display has no OpenGL 3.3. With <paramref name="fitScreen"/>
+    /// the first window is the largest of the size's shape that fits the screen.
     /// </summary>
     public static (DesktopWindow Window, World World)? Open(WorldOptions worldOptions, int width, int height, out string error,
-        ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null, bool sound = true)
+        ISettingsStore? placementStore = null, bool forceSize = false, float? renderScale = null, bool sound = true, bool fitScreen = false,
+        bool allowVSync = true)
     {
         var assets = new Resources(worldOptions.AssetsRoot!);
         var reader = new Thread(() => GameBoot.Preload(assets)) { IsBackground = true, Name = "template reader" };
         reader.Start();
         var window = DesktopWindow.Open(
             Launcher.Product.Title, width, height, worldOptions.Log!, out error, [Path.Combine(worldOptions.AssetsRoot!, "Fonts", "Dosis-ExtraBold.otf")],
-            noDisplayHint: Launcher.NoDisplayHint, placementStore: placementStore, forceSize: forceSize, renderScale: renderScale);
+            noDisplayHint: Launcher.NoDisplayHint, placementStore: placementStore, forceSize: forceSize, renderScale: renderScale, fitScreen: fitScreen);
         reader.Join();
         if (window is null)
         {
@@ -78,8 +96,9 @@ public static class WindowHost
         }
         var world = new World(worldOptions with { Clock = window.Clock, Resources = assets });
         window.Attach(world, sound);
+        window.AllowVSync = allowVSync;
         WindowIcon.Set(Path.Combine(worldOptions.AssetsRoot!, "Icons", "window.png"), worldOptions.Log!);
-        foreach (var line in WindowReport.Describe(world))
+        foreach (var line in WindowReport.Describe(world, window))
         {
             world.Log.Details(line);
         }

@@ -26,14 +26,18 @@ internal sealed partial class VirtualDisplay : IDisposable
         return StartPrivate();
     }
 
-    /// <summary>A virtual X server of this test's own, even when a display is set: for tests that put input into the display.</summary>
-    public static VirtualDisplay StartPrivate()
+    /// <summary>
+    /// A virtual X server of this test's own, even when a display is set: for tests that put input into the display, or
+    /// want a screen of <paramref name="size"/> ("1366x768") scaled for <paramref name="dpi"/> dots per inch (96 is
+    /// scale 1; the desktop's scale is read from the server's resources, which outlive their writer under -noreset).
+    /// </summary>
+    public static VirtualDisplay StartPrivate(string size = "1280x1024", int dpi = 96)
     {
         Process server;
         try
         {
             // The server picks a free display itself and writes its number once it accepts clients: no race with other test runs.
-            server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -noreset -screen 0 1280x1024x24 -nolisten tcp")
+            server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -noreset -screen 0 {size}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -56,7 +60,30 @@ internal sealed partial class VirtualDisplay : IDisposable
             server.Dispose();
             throw new InvalidOperationException("The virtual X server (Xvfb) did not start.");
         }
-        return new VirtualDisplay($":{n}", server);
+        var display = new VirtualDisplay($":{n}", server);
+        if (dpi != 96 && !display.SetResources($"Xft.dpi:\t{dpi}\n"))
+        {
+            display.Dispose();
+            throw new InvalidOperationException("Cannot set the virtual X server's resources.");
+        }
+        return display;
+    }
+
+    // What a resource loader writes: the root window's resource property, read by every client that connects after.
+    private bool SetResources(string resources)
+    {
+        var d = XOpenDisplay(Name);
+        if (d == 0)
+        {
+            return false;
+        }
+        var bytes = System.Text.Encoding.ASCII.GetBytes(resources);
+        var atom = XInternAtom(d, "RESOURCE_MANAGER", 0);
+        // Type STRING (31), 8-bit items, replacing what was there.
+        _ = XChangeProperty(d, XDefaultRootWindow(d), atom, 31, 8, 0, bytes, bytes.Length);
+        _ = XSync(d, 0);
+        _ = XCloseDisplay(d);
+        return true;
     }
 
     public void Dispose()
@@ -72,6 +99,24 @@ internal sealed partial class VirtualDisplay : IDisposable
         }
         _server?.Dispose();
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, byte[] data, int items);
 
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
     private static partial int SendSignal(int pid, int signal);

@@ -81,6 +81,22 @@ public static class WindowChild
                 Console.WriteLine($"windowed {window.IsFullscreen} {world.Screen.WindowWidth}x{world.Screen.WindowHeight}");
                 return 0;
             }
+            case "first-window" when args.Length == 2:
+            {
+                // Opens as the game does on a first launch: no size given, none kept.
+                using var window = DesktopWindow.Open("first", 540, 960, log, out var error, placementStore: FileSettings.Open(args[1], log), fitScreen: true);
+                if (window is null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var world = new World(new WorldOptions { Seed = 1, Log = log });
+                window.Attach(world, sound: false);
+                window.Run(world, frames: 3);
+                var at = Raylib_cs.Raylib.GetWindowPosition();
+                Console.WriteLine($"window {window.WindowSize.Width}x{window.WindowSize.Height} at {at.X},{at.Y}");
+                return 0;
+            }
             case "placement" when args.Length is 2 or 4:
             {
                 // Opens on the settings in a folder, at the given size if any; prints the size it opened at.
@@ -93,7 +109,7 @@ public static class WindowChild
                     Console.Error.WriteLine(error);
                     return 2;
                 }
-                Console.WriteLine($"size {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+                Console.WriteLine($"size {window.WindowSize.Width}x{window.WindowSize.Height}");
                 return 0;
             }
             case "lost" when args.Length == 2:
@@ -116,9 +132,17 @@ public static class WindowChild
             }
             case "open":
             {
-                using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
-                Console.Error.WriteLine(window is null ? error : "opened");
-                return window is null ? 2 : 0;
+                try
+                {
+                    using var window = DesktopWindow.Open("probe", 200, 200, log, out var error);
+                    Console.Error.WriteLine(window is null ? error : "opened");
+                    return window is null ? 2 : 0;
+                }
+                catch (GraphicsUnavailableException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 4;
+                }
             }
             case "fps" when args.Length >= 2:
             {

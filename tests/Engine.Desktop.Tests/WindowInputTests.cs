@@ -127,6 +127,36 @@ public sealed class WindowInputTests
         Assert.Equal([InputEvent.KeyPress(Key.G), InputEvent.KeyRelease(Key.G), InputEvent.KeyPress(Key.F12)], e);
     }
 
+    // In this class, so no other test reads the key map while a layout is changed.
+    [Fact]
+    public void Letter_shortcuts_follow_the_key_that_types_the_letter_and_the_other_keys_stay_where_they_are()
+    {
+        var (input, raw) = Make();
+        // A French layout: M is typed by the key at the US semicolon's place, whose own US M place types a comma.
+        KeyMap.UseLayout(static c => c == 'm' ? (int)KeyboardKey.Semicolon : null);
+        try
+        {
+            var e = Poll(input, raw, RawEdge.Key((int)KeyboardKey.Semicolon, true), RawEdge.Key((int)KeyboardKey.M, true),
+                RawEdge.Key((int)KeyboardKey.P, true), RawEdge.Key((int)KeyboardKey.F11, true), RawEdge.Key((int)KeyboardKey.Escape, true),
+                RawEdge.Key((int)KeyboardKey.Semicolon, false));
+            Assert.Equal([InputEvent.KeyPress(Key.M), InputEvent.KeyPress(Key.P), InputEvent.KeyPress(Key.F11), InputEvent.KeyPress(Key.Escape), InputEvent.KeyRelease(Key.M)], e);
+        }
+        finally
+        {
+            KeyMap.UseLayout(static _ => null);
+        }
+        Assert.Equal([InputEvent.KeyPress(Key.M)], Poll(input, raw, RawEdge.Key((int)KeyboardKey.M, true)));
+    }
+
+    [Fact]
+    public void The_gamepads_other_controls_are_keys_and_press_no_pointer()
+    {
+        var (input, raw) = Make();
+        Key[] keys = [Key.P, Key.Escape, Key.Up, Key.Down];
+        var e = Poll(input, raw, [.. keys.Select(static k => RawEdge.PadKey(k, true)), .. keys.Select(static k => RawEdge.PadKey(k, false))]);
+        Assert.Equal([.. keys.Select(InputEvent.KeyPress), .. keys.Select(InputEvent.KeyRelease)], e.Where(static x => x.Kind != InputEventKind.PointerMove));
+    }
+
     [Fact]
     public void A_gamepad_face_button_is_space_and_focus_changes_are_events()
     {

@@ -6,7 +6,9 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 /// <summary>The real window on a virtual display: draws the smoke scene, saves a screenshot, and the pixels are checked.</summary>
 public sealed class WindowSmokeTests
 {
-    internal static (int ExitCode, string Output) RunChild(string display, params string[] args)
+    internal static (int ExitCode, string Output) RunChild(string display, params string[] args) => RunChild(display, [], args);
+
+    internal static (int ExitCode, string Output) RunChild(string display, (string Name, string Value)[] environment, params string[] args)
     {
         var dll = typeof(WindowChild).Assembly.Location;
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -15,6 +17,10 @@ public sealed class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args)
         {
@@ -212,6 +218,18 @@ public sealed class WindowSmokeTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Without_OpenGL_3_3_the_window_refuses_in_one_line_instead_of_crashing()
+    {
+        using var display = VirtualDisplay.Start();
+        // Mesa's software GL made to offer 3.0 only, as an old driver or a virtual machine's would.
+        var (code, output) = RunChild(display.Name, [("MESA_GL_VERSION_OVERRIDE", "3.0")], "open");
+        Assert.Equal(4, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no version 3.3", line);
+        Assert.Contains("graphics driver", line);
     }
 
     [Fact]

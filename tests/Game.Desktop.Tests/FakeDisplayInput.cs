@@ -32,10 +32,23 @@ internal sealed partial class FakeDisplayInput : IDisposable
     public void QuickClick() => Both(() => XTestFakeButtonEvent(_display, LeftButton, 1, 0), () => XTestFakeButtonEvent(_display, LeftButton, 0, 0));
 
     /// <summary>Space down and up at once.</summary>
-    public void QuickSpace()
+    public void QuickSpace() => QuickKey(SpaceSym);
+
+    /// <summary>The key of an X key symbol (0xFF1B Escape, 0xFFC8 F11) down and up at once.</summary>
+    public void QuickKey(nuint keysym)
     {
-        var code = XKeysymToKeycode(_display, SpaceSym);
+        var code = XKeysymToKeycode(_display, keysym);
         Both(() => XTestFakeKeyEvent(_display, code, 1, 0), () => XTestFakeKeyEvent(_display, code, 0, 0));
+    }
+
+    /// <summary>A key by its X key code down and up at once.</summary>
+    public void QuickKeyCode(uint code) => Both(() => XTestFakeKeyEvent(_display, code, 1, 0), () => XTestFakeKeyEvent(_display, code, 0, 0));
+
+    /// <summary>Makes the key of X key code <paramref name="code"/> type <paramref name="keysym"/>, as another keyboard layout would.</summary>
+    public void SetKeySymbol(byte code, nuint keysym)
+    {
+        _ = XChangeKeyboardMapping(_display, code, 1, [keysym], 1);
+        _ = XSync(_display, 0);
     }
 
     public void Dispose() => _ = XCloseDisplay(_display);
@@ -58,6 +71,9 @@ internal sealed partial class FakeDisplayInput : IDisposable
 
     [LibraryImport(X11)]
     private static partial uint XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport(X11)]
+    private static partial int XChangeKeyboardMapping(nint display, int firstCode, int symbolsPerCode, nuint[] symbols, int codes);
 
     [LibraryImport(Tst)]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);

@@ -13,14 +13,20 @@ public sealed class GameScreensTests
     private static readonly (byte R, byte G, byte B) Slate = (0x8D, 0xA2, 0xC4);
     private static readonly (byte R, byte G, byte B) White = (0xFF, 0xFF, 0xFF);
 
+    // A window of window units on a screen of dots per inch: at 144 and 192 dpi (scale 1.5 and 2) the framebuffer has
+    // more pixels than the window units, and every part must still lie where the layout puts it in those pixels.
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    public void Each_screen_draws_its_parts_where_the_layout_puts_them(int width, int height)
+    [InlineData(540, 960, 96)]
+    [InlineData(1080, 1920, 96)]
+    [InlineData(540, 960, 144)]
+    [InlineData(540, 960, 192)]
+    public void Each_screen_draws_its_parts_where_the_layout_puts_them(int units, int unitsHigh, int dpi)
     {
-        using var display = VirtualDisplay.Start();
-        var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{width}");
-        var (code, output) = GameWindowChild.Run(display.Name, "screens", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), prefix);
+        using var display = dpi == 96 ? VirtualDisplay.Start() : VirtualDisplay.StartPrivate("2200x2200", dpi);
+        var (width, height) = (units * dpi / 96, unitsHigh * dpi / 96);
+        var prefix = Path.Combine(Path.GetTempPath(), $"snakeflip-screens-{Environment.ProcessId}-{units}-{dpi}");
+        // At scale 2, on one core, where the window's start-up events came in the order that once left the UI in a corner.
+        var (code, output) = GameWindowChild.Run(display.Name, dpi == 192, "screens", units.ToString(CultureInfo.InvariantCulture), unitsHigh.ToString(CultureInfo.InvariantCulture), prefix);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
         var places = output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(static l => l.Trim().Split(' '))

@@ -19,6 +19,8 @@ public static class GameWindowChild
             int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
+        ["high-density"] => GameHighDensity.Run(),
+        ["layout"] => KeyboardLayoutChild.Run(),
         ["flip", var folder] => GameFlipLatency.Run(folder),
         ["menu-places", var width, var height] => MenuPlaces(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture)),
         // The game's own launcher with no window: a headless run of the Linux build, as a player would start it.
@@ -31,7 +33,10 @@ public static class GameWindowChild
     };
 
     /// <summary>Runs this assembly as a window child on <paramref name="display"/> (none when empty); its exit code and everything it wrote.</summary>
-    internal static (int ExitCode, string Output) Run(string display, params string[] args)
+    internal static (int ExitCode, string Output) Run(string display, params string[] args) => Run(display, false, args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>; with <paramref name="oneCore"/> the child runs on one processor only.</summary>
+    internal static (int ExitCode, string Output) Run(string display, bool oneCore, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -53,6 +58,10 @@ public static class GameWindowChild
             psi.Environment.Remove("DISPLAY");
         }
         using var p = Process.Start(psi)!;
+        if (oneCore && OperatingSystem.IsLinux())
+        {
+            p.ProcessorAffinity = 1;
+        }
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(180_000))

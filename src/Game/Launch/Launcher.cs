@@ -26,7 +26,7 @@ public static class Launcher
     public const string LogFileName = "snakeflip.log";
 
     /// <summary>
-    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed,
+    /// Runs the game; returns the process exit code (2: bad command line or no display, 1: start-up failed, 3: crashed, 4: no OpenGL 3.3 (from the window),
     /// 128 + n: ended in order by signal n).
     /// </summary>
     public static int Run(IReadOnlyList<string> args, WindowRun runWindow)

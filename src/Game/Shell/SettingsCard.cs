@@ -212,10 +212,9 @@ public sealed class SettingsCard : Component, IInputSystem
     private void ApplyAll()
     {
         ApplyVolume();
-        if (_settings.VSync is { } vsync)
-        {
-            World.Time.VSync = vsync;
-        }
+        // On unless the player turned it off: the game's own set-up asks for a phone's (no vertical sync, 60 a second),
+        // which on a 120 or 144 Hz desktop display would tear and judder.
+        World.Time.VSync = _settings.VSync ?? true;
         if (World.Services.Find<IDisplayOptions>() is { } display)
         {
             display.RenderScale = _settings.RenderScale == 0 ? null : _settings.RenderScale / 100f;

@@ -14,9 +14,15 @@ public sealed class ReplayTests : IDisposable
     // Uneven frame times, as a window gives them: steps fall at different places in frames.
     private static readonly double[] Deltas = [1 / 60.0, 0.0171, 0.0158, 1 / 60.0, 0.0213, 0.012];
 
-    /// <summary>Plays a scripted session of <paramref name="level"/> while recording it; returns the dump at the end.</summary>
-    private static string Record(string file, int level, int seed, int frames, int? nodes = null)
+    /// <summary>
+    /// Plays a scripted session of <paramref name="level"/> while recording it; returns the dump at the end. With
+    /// <paramref name="hz"/> the frames come at that display's steady rate and the script's frames are counted at 60 Hz,
+    /// so the presses fall at the same moments of the run.
+    /// </summary>
+    private static string Record(string file, int level, int seed, int frames, int? nodes = null, int? hz = null)
     {
+        var perSixty = hz is { } rate ? rate / 60.0 : 1;
+        int At(int frame) => (int)Math.Round(frame * perSixty);
         RootManager.ResetForTests();
         PlayerPreferences.ResetForTests();
         var launch = new GameOptions { Level = level, Nodes = nodes };
@@ -29,21 +35,21 @@ public sealed class ReplayTests : IDisposable
         var script = new ScriptedInput(() => world.Time.FrameCount);
         world.Input.Source = script;
         // Start the run once the menu has settled, then flip now and then, and pause for a while in the middle.
-        script.At(60, InputEvent.Down(new(240, 400)));
-        script.At(62, InputEvent.Up(new(240, 400)));
+        script.At(At(60), InputEvent.Down(new(240, 400)));
+        script.At(At(62), InputEvent.Up(new(240, 400)));
         for (var f = 100; f < frames; f += 37)
         {
-            script.At(f, InputEvent.Up(new(240, 400)));
+            script.At(At(f), InputEvent.Up(new(240, 400)));
         }
-        script.At(300, InputEvent.KeyPress(Key.P));
-        script.At(360, InputEvent.KeyPress(Key.P));
+        script.At(At(300), InputEvent.KeyPress(Key.P));
+        script.At(At(360), InputEvent.KeyPress(Key.P));
         var header = GameReplay.Header(record, world.Screen, launch, seed, Assets);
         GameBoot.Start(world);
         using (var recorder = new SessionRecorder(file, Launcher.Product, header, world))
         {
-            for (var i = 0; i < frames; i++)
+            for (var i = 0; i < At(frames); i++)
             {
-                var dt = Deltas[i % Deltas.Length];
+                var dt = hz is { } steady ? 1.0 / steady : Deltas[i % Deltas.Length];
                 world.Tick(dt);
                 recorder.EndFrame(dt);
             }
@@ -77,6 +83,19 @@ public sealed class ReplayTests : IDisposable
         var replayed = Replay(file);
         Assert.Contains("\"state\"", played);
         Assert.Equal(played, replayed);
+    }
+
+    // Frames follow the display's rate: the 50 Hz simulation under them must replay as exactly at 144 frames a
+    // second (two or three frames between steps, most with no step at all) as at 60.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_run_recorded_at_the_display_rate_replays_to_the_same_dump(int hz)
+    {
+        var file = Path.Combine(_dir, $"at{hz}.txt");
+        var played = Record(file, 2, seed: 7, frames: 1200, hz: hz);
+        Assert.Contains("\"state\": \"InGame\"", played);
+        Assert.Equal(played, Replay(file));
     }
 
     [Fact]

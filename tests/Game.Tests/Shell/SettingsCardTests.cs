@@ -115,6 +115,19 @@ public sealed class SettingsCardTests
     }
 
     [Fact]
+    public void Vertical_sync_is_on_until_the_player_turns_it_off()
+    {
+        var store = new MemorySettings();
+        var (run, _, _) = Boot(store);
+        run.SettleMainMenu();
+        Assert.True(run.World.Time.VSync);
+        store.SetInt(GameSettings.VSyncKey, 0);
+        var (off, _, _) = Boot(store);
+        off.SettleMainMenu();
+        Assert.False(off.World.Time.VSync);
+    }
+
+    [Fact]
     public void Stored_values_out_of_range_or_of_the_wrong_kind_are_mended_once_and_never_stop_the_game()
     {
         var store = new MemorySettings();

@@ -143,13 +143,15 @@ public class ScreenStateTests
     [InlineData(540, 960, 853)]
     [InlineData(1080, 1920, 853)]
     [InlineData(480, 960, 960)]
-    public void The_screens_render_480_wide_at_the_screen_aspect_with_sync_off_at_60_frames(int width, int height, int renderHeight)
+    public void The_screens_render_480_wide_at_the_screen_aspect_at_60_frames(int width, int height, int renderHeight)
     {
         var run = new GameRun(boot: false);
         run.World.Screen.SetWindowSize(width, height);
         GameBoot.Start(run.World);
         Assert.Equal((480, renderHeight), (run.World.Screen.Width, run.World.Screen.Height));
-        Assert.False(run.World.Time.VSync);
+        // The screens' set-up switches vertical sync off, as on a phone; the desktop's settings then switch it on
+        // unless the player turned it off, and 60 frames a second is the pace where it is off.
+        Assert.True(run.World.Time.VSync);
         Assert.Equal(60, run.World.Time.TargetFrameRate);
     }
 
