@@ -210,19 +210,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var c = p.Color.ToNative(life);
                 var r = right * (p.Size * 0.5f);
                 var u = up * (p.Size * 0.5f);
-                var a = p.Position - r + u;
-                var b = p.Position - r - u;
-                var d = p.Position + r - u;
-                var e = p.Position + r + u;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(0, 0);
-                Rlgl.Vertex3f(a.X, a.Y, a.Z);
-                Rlgl.TexCoord2f(0, 1);
-                Rlgl.Vertex3f(b.X, b.Y, b.Z);
-                Rlgl.TexCoord2f(1, 1);
-                Rlgl.Vertex3f(d.X, d.Y, d.Z);
-                Rlgl.TexCoord2f(1, 0);
-                Rlgl.Vertex3f(e.X, e.Y, e.Z);
+                Quad(p.Position - r + u, p.Position - r - u, p.Position + r - u, p.Position + r + u);
             }
         }
         // The effects' pieces, each turned about the view by its own angle.
