@@ -223,11 +223,4 @@ public class BendWallTests
         Assert.True(t.Collecter.bending);
         Assert.True(t.Active < before, "rows are still spent after the win");
     }
-
-    private sealed class StepProbe : Component
-    {
-        public Action? Step;
-
-        protected override void OnStep() => Step?.Invoke();
-    }
 }

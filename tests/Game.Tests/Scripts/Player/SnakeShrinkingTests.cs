@@ -234,12 +234,6 @@ public class SnakeShrinkingTests
         Assert.Equal(playerZ - (6 * frame * 10), player.Position.Z, 4);
     }
 
-    private sealed class StepProbe : Component
-    {
-        public Action? Step;
-
-        protected override void OnStep() => Step?.Invoke();
-    }
 
     [Theory]
     [InlineData(-2.4f, false)]
