@@ -380,12 +380,7 @@ public sealed class SettingsCard : Component, IInputSystem
         Place(row, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-32, RowHeight), new Vector2(0, top - (RowHeight / 2)));
         var focus = World.CreateObject("Focus", row.Transform);
         Place(focus, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var band = focus.AddComponent<UIImage>();
-        band.Sprite = World.Resources.Load<Sprite>("Canvas/panel");
-        band.Border = new Vector4(110, 110, 110, 110);
-        band.BorderScale = 0.14f;
-        band.Color = FocusBand;
-        band.RaycastTarget = false;
+        PanelImage(focus, FocusBand, 0.14f).RaycastTarget = false;
         focus.SetActive(false);
         var label = World.CreateObject("Caption", row.Transform);
         Place(label, new Vector2(0, 0), new Vector2(0, 1), new Vector2(220, 0), new Vector2(14, 0), new Vector2(0, 0.5f));
@@ -553,22 +548,21 @@ public sealed class SettingsCard : Component, IInputSystem
     {
         var panel = World.CreateObject(name, parent.Transform);
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        var image = panel.AddComponent<UIImage>();
-        image.Sprite = World.Resources.Load<Sprite>("Canvas/panel");
-        image.Border = new Vector4(110, 110, 110, 110);
-        image.BorderScale = 0.25f;
-        image.Color = new Color(1, 1, 1, 0.96f);
+        PanelImage(panel, new Color(1, 1, 1, 0.96f), 0.25f);
         return panel;
     }
 
-    private void Pill(SceneObject o, Color color)
+    private void Pill(SceneObject o, Color color) => PanelImage(o, color, 0.2f).RaycastTarget = false;
+
+    // The rounded panel picture, its corners drawn at borderScale of their size.
+    private UIImage PanelImage(SceneObject o, Color color, float borderScale)
     {
         var image = o.AddComponent<UIImage>();
         image.Sprite = World.Resources.Load<Sprite>("Canvas/panel");
         image.Border = new Vector4(110, 110, 110, 110);
-        image.BorderScale = 0.2f;
+        image.BorderScale = borderScale;
         image.Color = color;
-        image.RaycastTarget = false;
+        return image;
     }
 
     private void Picture(SceneObject o, string sprite)
