@@ -28,6 +28,13 @@ internal sealed partial class FakeDisplayInput : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>Moves the pointer to a pixel of the game's window (X11 places windows in pixels).</summary>
+    public void MoveToWindow(float x, float y)
+    {
+        var place = Raylib_cs.Raylib.GetWindowPosition();
+        MoveTo((int)(place.X + x), (int)(place.Y + y));
+    }
+
     /// <summary>The left button down and up at once: both reach the server before anything reads them.</summary>
     public void QuickClick() => Both(() => XTestFakeButtonEvent(_display, LeftButton, 1, 0), () => XTestFakeButtonEvent(_display, LeftButton, 0, 0));
 

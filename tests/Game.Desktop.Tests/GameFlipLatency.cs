@@ -27,14 +27,8 @@ internal static class GameFlipLatency
         }
         var world = game.World;
         var session = RootManager.gameplayManager;
-        game.UntilMenu();
-        game.Frames(30);
         using var fake = new FakeDisplayInput();
-        var place = Raylib_cs.Raylib.GetWindowPosition();
-        fake.MoveTo((int)place.X + 270, (int)place.Y + 480);
-        game.Frames(5);
-        fake.QuickClick();
-        game.Frames(30, () => session.state == SceneState.InGame);
+        game.ClickToStart(fake);
         // Up on the ceiling past its first coins (z 14 to 28), on the bare stretch before the first gates (z 95).
         var snake = world.FindFirst<CharMovement>()!;
         game.Frames(600, () => snake.Transform.Position.Z > 40);

@@ -33,9 +33,8 @@ internal static class GameHighDensity
         game.Frames((int)Math.Ceiling((PauseCard.ArmDelay + 0.2) / WindowedGame.FrameDelta));
         var stay = card.Transform.Find("Quit")!.Find("Stay")!.SceneObject;
         var centre = Drawn(world, stay);
-        // X11 places windows in pixels: the framebuffer's pixel is the desktop's.
-        var place = Raylib_cs.Raylib.GetWindowPosition();
-        fake.MoveTo((int)(place.X + centre.X), (int)(place.Y + centre.Y));
+        // The framebuffer's pixel is the desktop's.
+        fake.MoveToWindow(centre.X, centre.Y);
         game.Frames(3);
         fake.QuickClick();
         game.Frames(10, () => !card.IsAskingToQuit);

@@ -17,15 +17,9 @@ internal static class GameTaps
         var world = game.World;
         var session = RootManager.gameplayManager;
 
-        game.UntilMenu();
-        game.Frames(30);
         using var fake = new FakeDisplayInput();
-        var place = Raylib_cs.Raylib.GetWindowPosition();
-        fake.MoveTo((int)place.X + 270, (int)place.Y + 480);
-        game.Frames(5);
+        game.ClickToStart(fake);
         var snake = world.FindFirst<CharMovement>()!;
-        fake.QuickClick();
-        game.Frames(30, () => session.state == SceneState.InGame);
         game.Frames(2);
         Console.WriteLine($"click {session.state} up {snake.isGravityUp}");
         fake.QuickSpace();

@@ -63,5 +63,16 @@ internal sealed class WindowedGame : IDisposable
     public void UntilMenu() =>
         Frames(2000, static () => RootManager.uiManager.guiActiveState == UIState.MainMenu && RootManager.gameplayManager.world is not null);
 
+    /// <summary>From the settled menu, a real click through the display at the window's middle: the run starts.</summary>
+    public void ClickToStart(FakeDisplayInput fake)
+    {
+        UntilMenu();
+        Frames(30);
+        fake.MoveToWindow(270, 480);
+        Frames(5);
+        fake.QuickClick();
+        Frames(30, static () => RootManager.gameplayManager.state == SceneState.InGame);
+    }
+
     public void Dispose() => Window.Dispose();
 }
