@@ -72,7 +72,11 @@ internal static class SnakeSizeProbe
                     {
                         GC.EndNoGCRegion();
                     }
-                    GCSettings.LatencyMode = old;
+                    if (old != GCLatencyMode.NoGCRegion)
+                    {
+                        // A region the snake held while it built ahead ended with the growth.
+                        GCSettings.LatencyMode = old;
+                    }
                     var grown = clock.Elapsed;
                     host.Step();
                     var frame = clock.Elapsed;
@@ -166,6 +170,8 @@ internal static class SnakeSizeProbe
         m.multiplyBy = 2;
         var frames = 0;
         var worst = 0.0;
+        var pause = GC.GetTotalPauseDuration();
+        var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         while (snake.PreparedNodes < nodes && frames < 10_000)
         {
             var t = Stopwatch.GetTimestamp();
@@ -173,9 +179,12 @@ internal static class SnakeSizeProbe
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             frames++;
         }
+        pause = GC.GetTotalPauseDuration() - pause;
+        collections = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
         world.Destroy(gate);
         host.Step();
-        return string.Create(CultureInfo.InvariantCulture, $"; built ahead in {frames} frames, the worst {worst:0.0} ms");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"; built ahead in {frames} frames, the worst {worst:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms in them (collections of generation 0/1/2: {collections.Item1}/{collections.Item2}/{collections.Item3})");
     }
 
     private static double Median(double[] values)

@@ -156,6 +156,8 @@ public sealed partial class CharMovement : QuillBehavior
             node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             _body.Add(node, row);
         }
+        // The nodes held for are brought: the collector may run again.
+        EndHold();
     }
 
     // "row,slot" in one string: a gate writes tens of thousands of names at once.
