@@ -30,7 +30,8 @@ internal static class Payoff
 
     /// <summary>
     /// A gate taken by <paramref name="head"/>, running at <paramref name="velocity"/>: a burst in its colour where the
-    /// head met it, and its label popping just above the head's count label, carried along with it, so the two never meet.
+    /// head met it, and its label popping just above the head's count label (below it on the ceiling), carried along
+    /// with it, so the two never meet.
     /// </summary>
     public static void Gate(World world, SceneObject gate, Color color, Transform head, Vector3 velocity)
     {
@@ -43,6 +44,11 @@ internal static class Payoff
                 : (head.Position, 2.4f);
             var size = countSize * 1.3f;
             var up = Camera.Main(world) is { } cam ? Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation) : Vector3.UnitY;
+            // On the ceiling the count is near the picture's top: the word goes under it, towards the middle, instead.
+            if (head.Position.Y > (FloorY + CeilingY) * 0.5f)
+            {
+                up = -up;
+            }
             // Half of each with its outline, the word at its overshoot's peak, and a gap: at the count's depth, both scale
             // alike however far the camera stands, so they stay apart on screen.
             var lift = (countSize * 0.6f) + (size * 0.65f) + (countSize * 0.15f);
