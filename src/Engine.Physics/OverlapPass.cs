@@ -61,6 +61,8 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
     // The last parent seen in a pass and whether its world matrix is the identity: the probes share a few parents.
     private Transform? _parent;
     private bool _parentIsIdentity;
+    // The world's pose table: probes whose transforms keep their positions there are heard by sweeping it.
+    private PoseTable? _poses;
 
     private struct Hot
     {
@@ -83,6 +85,9 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public bool Known;
         /// <summary>In the list of the next step's tests.</summary>
         public bool Listed;
+        /// <summary>Its transform's slot in the pose table, or −1, and that pose's stamp when it was last heard.</summary>
+        public int Pose;
+        public int Stamp;
     }
 
     private struct Box
@@ -131,7 +136,8 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatchSlot = i;
         }
         _hot[i] = new Hot { Transform = t, Always = always };
-        _reach[i] = default;
+        _reach[i] = new Reach { Pose = -1 };
+        _poses ??= t.SceneObject.World.Poses;
         _probes[_probeCount++] = new Probe
         {
             Collider = c,
@@ -167,13 +173,15 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
 
     void ITransformWatcher.Changed(Transform transform, bool moved)
     {
+        var i = transform.SecondWatchSlot;
+        ref var r = ref _reach[i];
+        // Joined or left the pose table: its moves are heard there from now on, or here again.
+        r.Pose = transform.PoseSlot;
         // A rescan due at the next step tests every probe anyway.
         if (_rescan || _triggersChanged)
         {
             return;
         }
-        var i = transform.SecondWatchSlot;
-        ref var r = ref _reach[i];
         // With no trigger at all a probe with nothing open has nothing to test.
         if (r.Listed || (_cellCount == 0 && !_hot[i].HasHits))
         {
@@ -181,18 +189,58 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         }
         // Known: it was plain at its last test, and any change but a move since (its own or an ancestor's) would have
         // listed it, so its world z is its local one.
-        if (moved && r.Known)
+        if (moved && r.Known && !InReach(r, transform.LocalPosition.Z))
         {
-            var z = transform.LocalPosition.Z;
-            // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
-            var slack = (MathF.Abs(z) + MathF.Abs(r.Low) + MathF.Abs(r.High)) * 1e-5f + 1e-5f;
-            if (!Cells(z + r.Low - slack, z + r.High + slack, out _, out _))
-            {
-                return;
-            }
+            return;
         }
         r.Listed = true;
         _listed.Add(i);
+    }
+
+    /// <summary>
+    /// The moves written straight into the pose table since the last step, heard in one sweep as the watcher hears a
+    /// move: only the probes whose stamp changed and whose new span meets a bucket holding a trigger are listed.
+    /// </summary>
+    private void HearPoses()
+    {
+        if (_poses is null || _poses.Count == 0)
+        {
+            return;
+        }
+        var poses = _poses.Entries;
+        var reach = _reach;
+        for (var i = 0; i < _probeCount; i++)
+        {
+            ref var r = ref reach[i];
+            if ((uint)r.Pose >= (uint)poses.Length || r.Listed)
+            {
+                continue;
+            }
+            ref readonly var pose = ref poses[r.Pose];
+            if (pose.Stamp == r.Stamp)
+            {
+                continue;
+            }
+            r.Stamp = pose.Stamp;
+            if (_cellCount == 0 && !_hot[i].HasHits)
+            {
+                continue;
+            }
+            if (r.Known && !InReach(r, pose.Position.Z))
+            {
+                continue;
+            }
+            r.Listed = true;
+            _listed.Add(i);
+        }
+    }
+
+    /// <summary>Whether a plain probe that only moved, now at local <paramref name="z"/>, spans a bucket holding a trigger.</summary>
+    private bool InReach(in Reach r, float z)
+    {
+        // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
+        var slack = (MathF.Abs(z) + MathF.Abs(r.Low) + MathF.Abs(r.High)) * 1e-5f + 1e-5f;
+        return Cells(z + r.Low - slack, z + r.High + slack, out _, out _);
     }
 
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
@@ -213,7 +261,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatchSlot = -1;
         }
         _hot[i] = new Hot { Dead = true };
-        _reach[i] = default;
+        _reach[i] = new Reach { Pose = -1 };
         _probes[i] = default;
         _dead++;
     }
@@ -247,7 +295,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         }
         Array.Clear(_probes, n, _probeCount - n);
         Array.Clear(_hot, n, _probeCount - n);
-        Array.Clear(_reach, n, _probeCount - n);
+        Array.Fill(_reach, new Reach { Pose = -1 }, n, _probeCount - n);
         _probeCount = n;
         _dead = 0;
     }
@@ -272,6 +320,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         if (RefreshTriggers())
         {
             _rescan = true;
+        }
+        if (!_rescan)
+        {
+            HearPoses();
         }
         _parent = null;
         var checkAll = stamp % FullCheckEvery == 0;
@@ -361,6 +413,9 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
         // (most probes, most steps) only its transform is read. Layer changes of such probes are picked up by
         // the full check every few steps.
+        ref var heard = ref _reach[pi];
+        heard.Pose = h.Transform.PoseSlot;
+        heard.Stamp = heard.Pose >= 0 ? _poses!.StampAt(heard.Pose) : 0;
         var quiet = !h.HasHits && !checkAll;
         if (quiet && _cellCount == 0)
         {

@@ -33,6 +33,10 @@ public sealed class Transform
     // Marks for DetachAll: this one is leaving its parent; this one's child list is to be swept.
     private bool _leaving;
     private bool _pruning;
+    // Changes made here; a pose kept in the world's table counts its own writes on top (see Version).
+    private int _version;
+    // The table's stamp of this pose when the world matrix was last worked out.
+    private int _seenStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -50,6 +54,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Where the world's <see cref="PoseTable"/> keeps this transform's local position, or −1: it keeps it itself.</summary>
+    public int PoseSlot { get; private set; } = -1;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)[];
@@ -57,17 +64,26 @@ public sealed class Transform
     public int ChildCount => _childCount;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell when to refresh.</summary>
-    public int Version { get; private set; }
+    public int Version => PoseSlot < 0 ? _version : _version + Poses.StampAt(PoseSlot);
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get => PoseSlot < 0 ? _localPosition : Poses.PositionAt(PoseSlot);
         set
         {
-            _localPosition = value;
+            if (PoseSlot < 0)
+            {
+                _localPosition = value;
+            }
+            else
+            {
+                Poses.Write(PoseSlot, value);
+            }
             MarkDirty(moved: true);
         }
     }
+
+    private PoseTable Poses => SceneObject.World.Poses;
 
     public Quaternion LocalRotation
     {
@@ -110,7 +126,7 @@ public sealed class Transform
             // Under an identity parent the world position is the local one: no matrix is read or made.
             if (Parent is null || Parent.IsWorldIdentity)
             {
-                return _localPosition;
+                return LocalPosition;
             }
             Refresh();
             return _localToWorld.Translation;
@@ -303,6 +319,7 @@ public sealed class Transform
             p._children!.RemoveAll(static c => c._leaving);
             p._childCount = p._children.Count;
             p._pruning = false;
+            p.ChildrenChanged();
         }
         parentsScratch.Clear();
         foreach (var t in leaving)
@@ -322,19 +339,48 @@ public sealed class Transform
     {
         (_children ??= []).Add(c);
         _childCount = _children.Count;
+        ChildrenChanged();
     }
 
     private void RemoveChild(Transform c)
     {
         _children?.Remove(c);
         _childCount = _children?.Count ?? 0;
+        ChildrenChanged();
+    }
+
+    // The table moves only leaves itself: a parent's moves go through its setter, so its children hear of them.
+    private void ChildrenChanged()
+    {
+        if (PoseSlot >= 0)
+        {
+            Poses.SetHasChildren(PoseSlot, _childCount > 0);
+        }
+    }
+
+    /// <summary>The table took this transform's position into <paramref name="slot"/>.</summary>
+    internal void JoinedPoses(int slot)
+    {
+        PoseSlot = slot;
+        _seenStamp = 0;
+        MarkDirty();
+    }
+
+    /// <summary>The table gave this transform's position back, written <paramref name="stamp"/> times while it held it.</summary>
+    internal void LeftPoses(Vector3 position, int stamp)
+    {
+        _localPosition = position;
+        // The version never steps back, so a cache that noted it while the table held the pose still sees a change.
+        _version += stamp;
+        PoseSlot = -1;
+        MarkDirty();
     }
 
     // Moved: only the local position changed, so the world pose differs from the last one by a shift (under an
     // identity parent, by exactly the new local position).
     private void MarkDirty(bool moved = false)
     {
-        Version++;
+        _version++;
         _dirty = true;
         Watcher?.Changed(this, moved);
         SecondWatcher?.Changed(this, moved);
@@ -363,9 +409,13 @@ public sealed class Transform
 
     private void Refresh()
     {
-        if (!_dirty)
+        if (!_dirty && (PoseSlot < 0 || Poses.StampAt(PoseSlot) == _seenStamp))
         {
             return;
+        }
+        if (PoseSlot >= 0)
+        {
+            _seenStamp = Poses.StampAt(PoseSlot);
         }
         Matrix4x4 local;
         if (_localRotation.IsIdentity)
@@ -387,7 +437,7 @@ public sealed class Transform
             local.M32 *= _localScale.Z;
             local.M33 *= _localScale.Z;
         }
-        local.Translation = _localPosition;
+        local.Translation = LocalPosition;
         if (Parent is null)
         {
             _localToWorld = local;

@@ -71,6 +71,9 @@ public sealed partial class World
 
     public Services Services { get; } = new();
 
+    /// <summary>The local positions of the transforms that keep them in one array (see <see cref="PoseTable"/>).</summary>
+    public PoseTable Poses { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     /// <summary>The canvases and the pointer's clicks on their buttons.</summary>
