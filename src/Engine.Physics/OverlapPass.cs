@@ -118,13 +118,28 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public int Layer;
     }
 
+    /// <summary>Room for <paramref name="more"/> probes beside the ones there are, made at once.</summary>
+    public void MakeRoom(int more)
+    {
+        var needed = _probeCount + more;
+        if (needed > _probes.Length)
+        {
+            Resize(needed);
+        }
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _probes, size);
+        Array.Resize(ref _hot, size);
+        Array.Resize(ref _reach, size);
+    }
+
     public void AddProbe(Collider c)
     {
         if (_probeCount == _probes.Length)
         {
-            Array.Resize(ref _probes, _probes.Length * 2);
-            Array.Resize(ref _hot, _probes.Length);
-            Array.Resize(ref _reach, _probes.Length);
+            Resize(_probes.Length * 2);
         }
         var i = _probeCount;
         c.ProbeIndex = i;

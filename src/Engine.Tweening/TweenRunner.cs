@@ -64,6 +64,34 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
         return runner;
     }
 
+    /// <summary>
+    /// About <paramref name="tweens"/> more tweens, each on a target of its own, are about to be made in a burst (a
+    /// tween per new object): the runner's lists, index and sleepers make room for them once instead of doubling on
+    /// the way.
+    /// </summary>
+    public void MakeRoom(int tweens)
+    {
+        if (tweens <= 0)
+        {
+            return;
+        }
+        var needed = _live.Count + tweens;
+        if (_live.Capacity < needed)
+        {
+            _live.Capacity = needed;
+        }
+        if (_asleep.Length < needed)
+        {
+            Array.Resize(ref _asleep, needed);
+        }
+        _byTarget.EnsureCapacity(_byTarget.Count + tweens);
+        // A burst's tweens are most often staggered by delays long enough to sleep through.
+        if (_sleepers.Length < _sleeperCount + tweens)
+        {
+            Array.Resize(ref _sleepers, _sleeperCount + tweens);
+        }
+    }
+
     /// <summary>Stops every tween of the target without completing it; returns how many were stopped.</summary>
     /// <remarks>
     /// The target is the object the tween was made on. A <see cref="SceneObject"/> also matches the tweens of

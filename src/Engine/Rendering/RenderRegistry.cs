@@ -8,7 +8,7 @@ namespace SnakeFlip.Engine;
 /// transform changes (a moved leaf's box is shifted there and then), and the boxes are sorted into cells along z,
 /// so culling rejects a cell's renderers together without visiting them.
 /// </summary>
-public sealed class RenderRegistry : ITransformWatcher
+public sealed class RenderRegistry : ITransformWatcher, IRoomForObjects
 {
     /// <summary>The shortest cell along z, in world units.</summary>
     internal const float MinCellLength = 4f;
@@ -109,6 +109,21 @@ public sealed class RenderRegistry : ITransformWatcher
         }
         _renderers.Add(r);
         MarkStale(i);
+    }
+
+    /// <summary>Room for the renderers of <paramref name="count"/> more instances of <paramref name="template"/>.</summary>
+    public void MakeRoom(Template template, int count)
+    {
+        var needed = _renderers.Count + (template.CountComponents<MeshRenderer>() * count);
+        if (needed > _entries.Length)
+        {
+            Array.Resize(ref _entries, needed);
+            Array.Resize(ref _slots, needed);
+        }
+        if (_renderers.Capacity < needed)
+        {
+            _renderers.Capacity = needed;
+        }
     }
 
     /// <summary>The renderer's mesh changed: its cached box is out of date.</summary>

@@ -27,6 +27,16 @@ public sealed class PoseTable
     /// <summary>Transforms whose position lives here now.</summary>
     public int Count => _used - _free.Count;
 
+    /// <summary>Room for <paramref name="more"/> transforms beside those here, made at once.</summary>
+    public void MakeRoom(int more)
+    {
+        var needed = Count + more;
+        if (needed > _entries.Length)
+        {
+            Array.Resize(ref _entries, needed);
+        }
+    }
+
     /// <summary>
     /// Makes the local position of <paramref name="transform"/> live in this table and returns its slot (its slot as
     /// it is, when it already joined). Its pose does not change; caches kept from it are told it changed, so they look again.

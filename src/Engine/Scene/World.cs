@@ -85,6 +85,19 @@ public sealed partial class World
     /// <summary>Live objects, counting every descendant.</summary>
     public int ObjectCount => _liveCount;
 
+    /// <summary>
+    /// <paramref name="count"/> instances of <paramref name="template"/> are about to be made in a burst: the services
+    /// that keep an entry per renderer, collider or the like make room for them once (<see cref="IRoomForObjects"/>).
+    /// Only a hint; nothing else changes.
+    /// </summary>
+    public void MakeRoom(Template template, int count)
+    {
+        if (count > 0)
+        {
+            Services.MakeRoom(template, count);
+        }
+    }
+
     public void AddStepSystem(IStepSystem system) => _stepSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => _frameSystems.Add(system);

@@ -31,7 +31,9 @@ internal sealed class SnakeChain
     private int[] _slots = [];
     private int[] _leaders = [];
     private bool[] _active = [];
+    // Made by the first compaction: most snakes never leave holes to close.
     private int[] _map = [];
+    private int[] _perSlot = [];
     // Each entry's slot in the world's pose table: the nodes keep their positions there, so a frame's moves write one
     // array instead of touching every node.
     private int[] _poses = [];
@@ -204,7 +206,6 @@ internal sealed class SnakeChain
             _slots = new int[size];
             _leaders = new int[size];
             _active = new bool[size];
-            _map = new int[size];
             _poses = new int[size];
             _all.Grow(size);
             _act.Grow(size);
@@ -217,6 +218,8 @@ internal sealed class SnakeChain
         var maxSlot = -1;
         _parent = n > 0 ? nodes[0].Transform.Parent : null;
         _table = n > 0 ? nodes[0].World.Poses : null;
+        // The nodes added since the last rebuild join the table now: room for them at once.
+        _table?.MakeRoom(n - Math.Max(_live, 0));
         for (var i = 0; i < n; i++)
         {
             var o = nodes[i];
@@ -232,8 +235,21 @@ internal sealed class SnakeChain
             _active[i] = o.Tag == GameTags.ActiveNode;
             maxSlot = Math.Max(maxSlot, slot);
         }
-        _all.Prepare(maxSlot + 1, n);
-        _act.Prepare(maxSlot + 1, n);
+        // Each slot's stacks hold at most its own entries: a stack per slot as long as the list would be slots times the memory.
+        if (_perSlot.Length < maxSlot + 1)
+        {
+            _perSlot = new int[maxSlot + 1];
+        }
+        Array.Clear(_perSlot, 0, maxSlot + 1);
+        for (var i = 0; i < n; i++)
+        {
+            if (_slots[i] >= 0)
+            {
+                _perSlot[_slots[i]]++;
+            }
+        }
+        _all.Prepare(maxSlot + 1, _perSlot);
+        _act.Prepare(maxSlot + 1, _perSlot);
         for (var i = 0; i < n; i++)
         {
             _all.Clear(i);
@@ -269,6 +285,10 @@ internal sealed class SnakeChain
         if (_holes == 0)
         {
             return;
+        }
+        if (_map.Length < _count)
+        {
+            _map = new int[_transforms.Length];
         }
         var map = _map;
         var kept = 0;
@@ -342,7 +362,7 @@ internal sealed class SnakeChain
             SibPrev = new int[size];
         }
 
-        public void Prepare(int slots, int n)
+        public void Prepare(int slots, int[] perSlot)
         {
             if (_tops.Length < slots)
             {
@@ -355,9 +375,10 @@ internal sealed class SnakeChain
                 {
                     _stacks.Add([]);
                 }
-                if (_stacks[s].Length < n)
+                if (_stacks[s].Length < perSlot[s])
                 {
-                    _stacks[s] = new int[n];
+                    // A quarter to spare: a snake that grows a node at a time does not make its stacks again each time.
+                    _stacks[s] = new int[perSlot[s] + (perSlot[s] / 4)];
                 }
                 _tops[s] = 0;
                 _last[s] = -1;
