@@ -20,23 +20,14 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _worldRotationDirty;
     // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
-    private bool _dirty = true;
-    // Set when the world matrix was last worked out: it is exactly the identity (a scene's root at the origin).
-    private bool _worldIsIdentity;
     // Made on the first read: only parents of objects placed in world space and a few others ever ask.
     private StrongBox<Matrix4x4>? _worldToLocal;
-    private bool _inverseDirty = true;
-    // Marks for DetachAll: this one is leaving its parent; this one's child list is to be swept.
-    private bool _leaving;
-    private bool _pruning;
+    // One byte for every flag: a node is one of many thousands, and its transform the largest piece of it.
+    private Marks _marks = Marks.Dirty | Marks.InverseDirty;
     // Changes made here; a pose kept in the world's table counts its own writes on top (see Version).
     private int _version;
-    // The table's stamp of this pose when the world matrix was last worked out.
-    private int _seenStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -152,14 +143,8 @@ public sealed class Transform
             {
                 return _localRotation;
             }
-            Refresh();
-            if (_worldRotationDirty)
-            {
-                // Worked out on demand: most moved objects (many small leaf objects) never have their world rotation read.
-                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _worldRotationDirty = false;
-            }
-            return _worldRotation;
+            // Worked out on each read, not kept: most moved objects (many small leaf objects) never have it read.
+            return Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -183,10 +168,10 @@ public sealed class Transform
         {
             Refresh();
             _worldToLocal ??= new StrongBox<Matrix4x4>();
-            if (_inverseDirty)
+            if (Has(Marks.InverseDirty))
             {
                 Matrix4x4.Invert(_localToWorld, out _worldToLocal.Value);
-                _inverseDirty = false;
+                Set(Marks.InverseDirty, false);
             }
             return _worldToLocal.Value;
         }
@@ -306,27 +291,27 @@ public sealed class Transform
         {
             if (t.Parent is { } p)
             {
-                t._leaving = true;
-                if (!p._pruning)
+                t.Set(Marks.Leaving, true);
+                if (!p.Has(Marks.Pruning))
                 {
-                    p._pruning = true;
+                    p.Set(Marks.Pruning, true);
                     parentsScratch.Add(p);
                 }
             }
         }
         foreach (var p in parentsScratch)
         {
-            p._children!.RemoveAll(static c => c._leaving);
+            p._children!.RemoveAll(static c => c.Has(Marks.Leaving));
             p._childCount = p._children.Count;
-            p._pruning = false;
+            p.Set(Marks.Pruning, false);
             p.ChildrenChanged();
         }
         parentsScratch.Clear();
         foreach (var t in leaving)
         {
-            if (t._leaving)
+            if (t.Has(Marks.Leaving))
             {
-                t._leaving = false;
+                t.Set(Marks.Leaving, false);
                 t.Parent = null;
             }
         }
@@ -362,7 +347,6 @@ public sealed class Transform
     internal void JoinedPoses(int slot)
     {
         PoseSlot = slot;
-        _seenStamp = 0;
         MarkDirty();
     }
 
@@ -381,7 +365,7 @@ public sealed class Transform
     private void MarkDirty(bool moved = false)
     {
         _version++;
-        _dirty = true;
+        Set(Marks.Dirty, true);
         Watcher?.Changed(this, moved);
         SecondWatcher?.Changed(this, moved);
         if (_childCount == 0)
@@ -403,19 +387,17 @@ public sealed class Transform
         get
         {
             Refresh();
-            return _worldIsIdentity;
+            return Has(Marks.WorldIsIdentity);
         }
     }
 
     private void Refresh()
     {
-        if (!_dirty && (PoseSlot < 0 || Poses.StampAt(PoseSlot) == _seenStamp))
+        // A pose kept in the table may have moved without a word: worked out on every read (such leaves move every
+        // frame, and their matrix is read about once a frame).
+        if (!Has(Marks.Dirty) && PoseSlot < 0)
         {
             return;
-        }
-        if (PoseSlot >= 0)
-        {
-            _seenStamp = Poses.StampAt(PoseSlot);
         }
         Matrix4x4 local;
         if (_localRotation.IsIdentity)
@@ -441,16 +423,33 @@ public sealed class Transform
         if (Parent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
         }
         else
         {
             // An identity parent changes nothing: skip the product (exact either way).
             _localToWorld = Parent.IsWorldIdentity ? local : local * Parent.LocalToWorld;
-            _worldRotationDirty = true;
         }
-        _worldIsIdentity = _localToWorld.IsIdentity;
-        _dirty = false;
-        _inverseDirty = true;
+        Set(Marks.WorldIsIdentity, _localToWorld.IsIdentity);
+        Set(Marks.Dirty, false);
+        Set(Marks.InverseDirty, true);
+    }
+
+    private bool Has(Marks mark) => (_marks & mark) != 0;
+
+    private void Set(Marks mark, bool on) => _marks = on ? _marks | mark : _marks & ~mark;
+
+    [Flags]
+    private enum Marks : byte
+    {
+        None = 0,
+        // The world matrix is out of date.
+        Dirty = 1,
+        // When the world matrix was last worked out it was exactly the identity (a scene's root at the origin).
+        WorldIsIdentity = 2,
+        // The inverse of the world matrix is out of date.
+        InverseDirty = 4,
+        // For DetachAll: this one is leaving its parent; this one's child list is to be swept.
+        Leaving = 8,
+        Pruning = 16,
     }
 }
