@@ -222,7 +222,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         {
             return;
         }
-        var poses = _poses.Entries;
+        var poses = _poses.Poses;
         var reach = _reach;
         for (var i = 0; i < _probeCount; i++)
         {

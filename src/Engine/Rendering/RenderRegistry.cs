@@ -239,7 +239,7 @@ public sealed class RenderRegistry : ITransformWatcher, IRoomForObjects
         {
             return;
         }
-        var poses = _poses.Entries;
+        var poses = _poses.Poses;
         var slots = _slots.AsSpan(0, _renderers.Count);
         for (var i = 0; i < slots.Length; i++)
         {

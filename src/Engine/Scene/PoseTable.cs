@@ -9,20 +9,23 @@ namespace SnakeFlip.Engine;
 /// reach) catch up with such moves in one sweep of their own, instead of one call per move.
 /// </summary>
 /// <remarks>
-/// Entry i is in use while its <see cref="Entry.Owner"/> is set, and its owner's <see cref="Transform.PoseSlot"/> is
-/// i; free entries are listed in <c>_free</c>. <see cref="Entry.Stamp"/> counts the entry's position writes since it
-/// was taken: a cache that noted the stamp knows the position changed when it differs. A write through
-/// <see cref="Move"/> is a pure move of a leaf; a transform with children is moved through its own setter instead, so
-/// its children hear of it.
+/// Slot i is in use while <c>_owners[i]</c> is set, and that owner's <see cref="Transform.PoseSlot"/> is i; free slots
+/// are listed in <c>_free</c>. <see cref="Pose.Stamp"/> counts the slot's position writes since it was taken: a cache
+/// that noted the stamp knows the position changed when it differs. The poses are an array of their own, apart from
+/// the owners, so the sweeps that read every pose each frame read 16 bytes a pose. A write through <see cref="Move"/>
+/// is a pure move of a leaf; a transform with children (<c>_parents[i]</c>) is moved through its own setter instead,
+/// so its children hear of it.
 /// </remarks>
 public sealed class PoseTable
 {
-    private Entry[] _entries = new Entry[64];
+    private Pose[] _poses = new Pose[64];
+    private Transform?[] _owners = new Transform?[64];
+    private bool[] _parents = new bool[64];
     private int _used;
     private readonly List<int> _free = [];
 
-    /// <summary>Entries in use or free, up to the highest ever taken.</summary>
-    internal ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, _used);
+    /// <summary>Slots in use or free, up to the highest ever taken.</summary>
+    internal ReadOnlySpan<Pose> Poses => _poses.AsSpan(0, _used);
 
     /// <summary>Transforms whose position lives here now.</summary>
     public int Count => _used - _free.Count;
@@ -31,9 +34,9 @@ public sealed class PoseTable
     public void MakeRoom(int more)
     {
         var needed = Count + more;
-        if (needed > _entries.Length)
+        if (needed > _poses.Length)
         {
-            Array.Resize(ref _entries, needed);
+            Resize(needed);
         }
     }
 
@@ -59,18 +62,15 @@ public sealed class PoseTable
         }
         else
         {
-            if (_used == _entries.Length)
+            if (_used == _poses.Length)
             {
-                Array.Resize(ref _entries, _entries.Length * 2);
+                Resize(_poses.Length * 2);
             }
             slot = _used++;
         }
-        _entries[slot] = new Entry
-        {
-            Position = transform.LocalPosition,
-            Owner = transform,
-            HasChildren = transform.ChildCount > 0,
-        };
+        _poses[slot] = new Pose { Position = transform.LocalPosition };
+        _owners[slot] = transform;
+        _parents[slot] = transform.ChildCount > 0;
         transform.JoinedPoses(slot);
         return slot;
     }
@@ -79,29 +79,21 @@ public sealed class PoseTable
     public void Leave(Transform transform)
     {
         var slot = transform.PoseSlot;
-        if (slot < 0 || !ReferenceEquals(_entries[slot].Owner, transform))
+        if (slot < 0 || !ReferenceEquals(_owners[slot], transform))
         {
             return;
         }
-        ref var e = ref _entries[slot];
-        transform.LeftPoses(e.Position, e.Stamp);
-        e = default;
+        var pose = _poses[slot];
+        _poses[slot] = default;
+        _owners[slot] = null;
+        _parents[slot] = false;
         _free.Add(slot);
+        transform.LeftPoses(pose.Position, pose.Stamp);
     }
 
     /// <summary>The local position of the transform at <paramref name="slot"/>, when <paramref name="owner"/> holds it; otherwise the owner's own.</summary>
-    public Vector3 PositionOf(int slot, Transform owner)
-    {
-        if ((uint)slot < (uint)_used)
-        {
-            ref var e = ref _entries[slot];
-            if (ReferenceEquals(e.Owner, owner))
-            {
-                return e.Position;
-            }
-        }
-        return owner.LocalPosition;
-    }
+    public Vector3 PositionOf(int slot, Transform owner) =>
+        (uint)slot < (uint)_used && ReferenceEquals(_owners[slot], owner) ? _poses[slot].Position : owner.LocalPosition;
 
     /// <summary>
     /// Sets the local position of <paramref name="owner"/>, whose slot is <paramref name="slot"/>: the same as setting
@@ -110,39 +102,41 @@ public sealed class PoseTable
     /// </summary>
     public void Move(int slot, Transform owner, Vector3 localPosition)
     {
-        if ((uint)slot < (uint)_used)
+        if ((uint)slot < (uint)_used && ReferenceEquals(_owners[slot], owner) && !_parents[slot])
         {
-            ref var e = ref _entries[slot];
-            if (ReferenceEquals(e.Owner, owner) && !e.HasChildren)
-            {
-                e.Position = localPosition;
-                e.Stamp++;
-                return;
-            }
+            ref var pose = ref _poses[slot];
+            pose.Position = localPosition;
+            pose.Stamp++;
+            return;
         }
         owner.LocalPosition = localPosition;
     }
 
-    internal Vector3 PositionAt(int slot) => _entries[slot].Position;
+    internal Vector3 PositionAt(int slot) => _poses[slot].Position;
 
-    internal int StampAt(int slot) => _entries[slot].Stamp;
+    internal int StampAt(int slot) => _poses[slot].Stamp;
 
     /// <summary>A write through the owner's own setter: the caches it calls hear of it there and then.</summary>
     internal void Write(int slot, Vector3 localPosition)
     {
-        ref var e = ref _entries[slot];
-        e.Position = localPosition;
-        e.Stamp++;
+        ref var pose = ref _poses[slot];
+        pose.Position = localPosition;
+        pose.Stamp++;
     }
 
-    internal void SetHasChildren(int slot, bool hasChildren) => _entries[slot].HasChildren = hasChildren;
+    internal void SetHasChildren(int slot, bool hasChildren) => _parents[slot] = hasChildren;
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _poses, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _parents, size);
+    }
 
     /// <summary>One transform's local position and how often it was written.</summary>
-    internal struct Entry
+    internal struct Pose
     {
         public Vector3 Position;
         public int Stamp;
-        public Transform? Owner;
-        public bool HasChildren;
     }
 }
