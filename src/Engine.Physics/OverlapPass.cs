@@ -63,6 +63,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
     private bool _parentIsIdentity;
     // The world's pose table: probes whose transforms keep their positions there are heard by sweeping it.
     private PoseTable? _poses;
+    // Hit sets of the probes overlapping something; entry 0 stands for none and is never used, freed ones are reused.
+    private HitSet[] _hitSets = new HitSet[16];
+    private int _hitSetsUsed = 1;
+    private readonly List<int> _freeHitSets = [];
 
     private struct Hot
     {
@@ -102,7 +106,13 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public SceneObject Object;
         public string? LayerName;
         public int Layer;
-        // The triggers it overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+        // Where in _hitSets the triggers it overlaps are kept, or 0 while it overlaps none (most probes, most of the time).
+        public int Hits;
+    }
+
+    // The triggers one probe overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+    private struct HitSet
+    {
         public Collider? Hit0;
         public int Stamp0;
         public Collider? Hit1;
@@ -274,6 +284,11 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         {
             t.SecondWatcher = null;
             t.SecondWatchSlot = -1;
+        }
+        if (_probes[i].Hits != 0)
+        {
+            _hitSets[_probes[i].Hits] = default;
+            _freeHitSets.Add(_probes[i].Hits);
         }
         _hot[i] = new Hot { Dead = true };
         _reach[i] = new Reach { Pose = -1 };
@@ -616,20 +631,25 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         Sweep(ref e, ref h, stamp, events);
     }
 
-    private static void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
+    private void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
     {
         h.HasHits = true;
-        if (e.Hit0 == t)
+        if (e.Hits == 0)
         {
-            e.Stamp0 = stamp;
+            e.Hits = TakeHitSet();
+        }
+        ref var hits = ref _hitSets[e.Hits];
+        if (hits.Hit0 == t)
+        {
+            hits.Stamp0 = stamp;
             return;
         }
-        if (e.Hit1 == t)
+        if (hits.Hit1 == t)
         {
-            e.Stamp1 = stamp;
+            hits.Stamp1 = stamp;
             return;
         }
-        var more = e.More;
+        var more = hits.More;
         if (more is not null)
         {
             for (var j = 0; j < more.Count; j++)
@@ -642,36 +662,42 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             }
         }
         events.Add(ContactEvent.Of(ContactKind.TriggerBegin, e.Collider, t));
-        if (e.Hit0 is null)
+        if (hits.Hit0 is null)
         {
-            e.Hit0 = t;
-            e.Stamp0 = stamp;
+            hits.Hit0 = t;
+            hits.Stamp0 = stamp;
         }
-        else if (e.Hit1 is null)
+        else if (hits.Hit1 is null)
         {
-            e.Hit1 = t;
-            e.Stamp1 = stamp;
+            hits.Hit1 = t;
+            hits.Stamp1 = stamp;
         }
         else
         {
-            (e.More ??= []).Add((t, stamp));
+            (hits.More ??= []).Add((t, stamp));
         }
     }
 
     /// <summary>Ends the overlaps this pass did not see again.</summary>
-    private static void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
+    private void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
     {
-        if (e.Hit0 is not null && e.Stamp0 != stamp)
+        if (e.Hits == 0)
         {
-            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit0));
-            e.Hit0 = null;
+            h.HasHits = false;
+            return;
         }
-        if (e.Hit1 is not null && e.Stamp1 != stamp)
+        ref var hits = ref _hitSets[e.Hits];
+        if (hits.Hit0 is not null && hits.Stamp0 != stamp)
         {
-            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit1));
-            e.Hit1 = null;
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, hits.Hit0));
+            hits.Hit0 = null;
         }
-        var more = e.More;
+        if (hits.Hit1 is not null && hits.Stamp1 != stamp)
+        {
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, hits.Hit1));
+            hits.Hit1 = null;
+        }
+        var more = hits.More;
         if (more is not null)
         {
             for (var j = more.Count - 1; j >= 0; j--)
@@ -683,10 +709,31 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
                 }
             }
         }
-        h.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
+        h.HasHits = hits.Hit0 is not null || hits.Hit1 is not null || more is { Count: > 0 };
+        if (!h.HasHits)
+        {
+            // Its list, emptied, stays with the set for the next probe that takes it.
+            _freeHitSets.Add(e.Hits);
+            e.Hits = 0;
+        }
     }
 
-    private static void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
+    private int TakeHitSet()
+    {
+        if (_freeHitSets.Count > 0)
+        {
+            var k = _freeHitSets[^1];
+            _freeHitSets.RemoveAt(_freeHitSets.Count - 1);
+            return k;
+        }
+        if (_hitSetsUsed == _hitSets.Length)
+        {
+            Array.Resize(ref _hitSets, _hitSets.Length * 2);
+        }
+        return _hitSetsUsed++;
+    }
+
+    private void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
 
     /// <summary>Brings the buckets up to date; true when they were laid out again.</summary>
     private bool RefreshTriggers()
