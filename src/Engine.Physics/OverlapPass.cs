@@ -134,7 +134,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         var needed = _probeCount + more;
         if (needed > _probes.Length)
         {
-            Resize(needed);
+            Resize(IRoomForObjects.SizeFor(needed, _probes.Length));
         }
     }
 

@@ -78,17 +78,20 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
         var needed = _live.Count + tweens;
         if (_live.Capacity < needed)
         {
-            _live.Capacity = needed;
+            _live.Capacity = IRoomForObjects.SizeFor(needed, _live.Capacity);
         }
         if (_asleep.Length < needed)
         {
-            Array.Resize(ref _asleep, needed);
+            Array.Resize(ref _asleep, IRoomForObjects.SizeFor(needed, _asleep.Length));
         }
-        _byTarget.EnsureCapacity(_byTarget.Count + tweens);
+        if (_byTarget.Count + tweens > _byTarget.Capacity)
+        {
+            _byTarget.EnsureCapacity(IRoomForObjects.SizeFor(_byTarget.Count + tweens, _byTarget.Capacity));
+        }
         // A burst's tweens are most often staggered by delays long enough to sleep through.
         if (_sleepers.Length < _sleeperCount + tweens)
         {
-            Array.Resize(ref _sleepers, _sleeperCount + tweens);
+            Array.Resize(ref _sleepers, IRoomForObjects.SizeFor(_sleeperCount + tweens, _sleepers.Length));
         }
     }
 

@@ -117,12 +117,13 @@ public sealed class RenderRegistry : ITransformWatcher, IRoomForObjects
         var needed = _renderers.Count + (template.CountComponents<MeshRenderer>() * count);
         if (needed > _entries.Length)
         {
-            Array.Resize(ref _entries, needed);
-            Array.Resize(ref _slots, needed);
+            var size = IRoomForObjects.SizeFor(needed, _entries.Length);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _slots, size);
         }
         if (_renderers.Capacity < needed)
         {
-            _renderers.Capacity = needed;
+            _renderers.Capacity = IRoomForObjects.SizeFor(needed, _renderers.Capacity);
         }
     }
 

@@ -10,4 +10,11 @@ public interface IRoomForObjects
 {
     /// <summary><paramref name="count"/> instances of <paramref name="template"/> are coming; room for what they hold is made now.</summary>
     void MakeRoom(Template template, int count);
+
+    /// <summary>
+    /// The length to make an array that holds <paramref name="current"/> entries and must hold <paramref name="needed"/>:
+    /// an eighth to spare, and never less than double, so what else the burst brings along (and a gate doubling the
+    /// snake) finds room as it would have, and the next few objects after it do not make the whole array again.
+    /// </summary>
+    static int SizeFor(int needed, int current) => Math.Max(needed + (needed / 8), current * 2);
 }

@@ -36,7 +36,7 @@ public sealed class PoseTable
         var needed = Count + more;
         if (needed > _poses.Length)
         {
-            Resize(needed);
+            Resize(IRoomForObjects.SizeFor(needed, _poses.Length));
         }
     }
 
