@@ -235,6 +235,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    // Draws the listed labels that are (or are not) on top; returns how many of the other kind it passed over.
+    private int DrawLabelPass(bool onTop)
+    {
+        var skipped = 0;
+        for (var li = 0; li < _list.Labels.Count; li++)
+        {
+            var label = _list.Labels[li];
+            if (label.OnTop != onTop)
+            {
+                skipped++;
+                continue;
+            }
+            var rot = label.FaceCamera ? _list.ViewRotation : label.Transform.Rotation;
+            var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
+            var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
+            var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
+            DrawOutlined(label.Chars, label.FontSize, label.Alignment, _list.LabelPositions[li], right, up, label.Color, label.OutlineColor, label.OutlineWidth);
+        }
+        return skipped;
+    }
+
     // The faces of a piece's cube that face the eye (a convex solid: they never overlap, so no depth writes are needed),
     // each shaded by the frame's light as the lit surface shades a face.
     private void DrawCube(in Effects.Particle p)
@@ -303,15 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(_font.Font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var li = 0; li < _list.Labels.Count; li++)
-        {
-            var label = _list.Labels[li];
-            var rot = label.FaceCamera ? _list.ViewRotation : label.Transform.Rotation;
-            var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
-            var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
-            var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
-            DrawOutlined(label.Chars, label.FontSize, label.Alignment, _list.LabelPositions[li], right, up, label.Color, label.OutlineColor, label.OutlineWidth);
-        }
+        var onTop = DrawLabelPass(onTop: false);
         var viewRight = Vector3.Transform(Vector3.UnitX, _list.ViewRotation);
         var viewUp = Vector3.Transform(Vector3.UnitY, _list.ViewRotation);
         for (var i = 0; i < words.Length; i++)
@@ -321,6 +334,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 w.Outline.WithAlpha(w.Outline.A * w.Alpha), 0.09f);
         }
         Rlgl.End();
+        if (onTop > 0)
+        {
+            // Last, and through whatever stands in front: the depth test is off for this batch alone.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetTexture(_font.Font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            DrawLabelPass(onTop: true);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Rlgl.SetTexture(0);
     }
 

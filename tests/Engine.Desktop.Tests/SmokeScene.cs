@@ -4,7 +4,7 @@ namespace SnakeFlip.Engine.Desktop.Tests;
 
 /// <summary>
 /// A small scene with something to check at known places: a red cube on the left and a blue one on the right,
-/// a white cube half in the fog, a lit white cube below, a green cube beyond the fog's end, a left-aligned 3D label, a translucent UI panel
+/// a white cube half in the fog, a lit white cube below, a green cube beyond the fog's end, a left-aligned 3D label, two labels behind the red and blue cubes (one drawn on top), a translucent UI panel
 /// along the bottom and two UI labels ("÷" and "?"), a particle billboard, a half-filled UI picture and a UI bar turned a quarter counter-clockwise about its left end.
 /// </summary>
 internal static class SmokeScene
@@ -27,6 +27,11 @@ internal static class SmokeScene
     public const float LitSize = 1.2f;
     public const float SunIntensity = 0.5f;
     public static readonly Vector3 SunEuler = new(50, 30, 0);
+
+    // Labels behind the red and the blue cube: the first drawn on top, the second hidden as usual.
+    public static readonly Vector3 OnTopAt = RedAt + new Vector3(0, 0, 3);
+    public static readonly Vector3 HiddenAt = BlueAt + new Vector3(0, 0, 3);
+    public static readonly Color BehindColor = new(1f, 0.5f, 0f);
 
     public static readonly Vector3 SparksAt = new(-2, 3.2f, 0);
     public static readonly Color SparkColor = new(1, 0, 1);
@@ -69,6 +74,16 @@ internal static class SmokeScene
         text.Color = new Color(1, 1, 0);
         text.FontSize = 1.2f;
         text.Alignment = TextAlign.Left;
+
+        foreach (var (name, at, onTop) in new[] { ("OnTop", OnTopAt, true), ("Hidden", HiddenAt, false) })
+        {
+            var behind = world.CreateObject(name).AddComponent<TextLabel3D>();
+            behind.Transform.Position = at;
+            behind.Text = "MM";
+            behind.FontSize = 0.8f;
+            behind.Color = BehindColor;
+            behind.OnTop = onTop;
+        }
 
         var sparks = world.CreateObject("Sparks");
         sparks.Transform.Position = SparksAt;

@@ -96,6 +96,23 @@ public sealed class WindowSmokeTests
         }
         Assert.True(right > 100 && left == 0, $"yellow label pixels: {right} right of its anchor, {left} left");
 
+        // Behind a cube, a label on top shows through it and another does not.
+        int Behind(Vector3 at)
+        {
+            var c = SmokeScene.WindowPixel(world, at);
+            var n = 0;
+            for (var y = (int)c.Y - 15; y <= (int)c.Y + 15; y++)
+            {
+                for (var x = (int)c.X - 15; x <= (int)c.X + 15; x++)
+                {
+                    var (r, g, b, _) = img[x, y];
+                    n += r > 200 && g is > 90 and < 170 && b < 60 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        Assert.True((Behind(SmokeScene.OnTopAt), Behind(SmokeScene.HiddenAt)) is ( > 20, 0), $"orange pixels: {Behind(SmokeScene.OnTopAt)} of the label on top, {Behind(SmokeScene.HiddenAt)} of the hidden one");
+
         var spark = SmokeScene.WindowPixel(world, SmokeScene.SparksAt);
         AssertNear(SmokeScene.SparkColor, img[(int)spark.X, (int)spark.Y], "particle billboard");
 

@@ -50,6 +50,9 @@ public sealed class TextLabel3D : Component
     /// <summary>Turn to face the camera every frame instead of lying in the object's plane.</summary>
     public bool FaceCamera { get; set; }
 
+    /// <summary>Drawn over whatever stands in front of it: for a label that must read whatever passes before it.</summary>
+    public bool OnTop { get; set; }
+
     protected internal override void OnCreated() => RenderRegistry.Of(World).Add(this);
 
     protected internal override void OnDestroyed() => RenderRegistry.Of(World).Remove(this);
