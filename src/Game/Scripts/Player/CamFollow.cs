@@ -9,6 +9,8 @@ namespace SnakeFlip.Game;
 /// The view is framed from the rig by its <see cref="VirtualCamera"/> (offset and aim, authored in the scene), which aims at the player.
 /// The rig is drawn where the same approach on the player's drawn pose (between physics steps) puts it, through the
 /// rig's <see cref="VirtualCamera.DrawOffset"/>, so the drawn camera does not judder against the drawn snake.
+/// On the main menu the view is framed by <see cref="MenuOffset"/> and <see cref="MenuLookOffset"/> instead, and glides
+/// to the virtual camera's own framing when the run starts (and back on the next menu); the rig itself does not move.
 /// </summary>
 public sealed class CamFollow : QuillBehavior
 {
@@ -30,9 +32,27 @@ public sealed class CamFollow : QuillBehavior
     private float drawZ;
     private float drawLastZ = NotYet;
     private VirtualCamera? rig;
+    // The run's framing: the virtual camera's authored offset and aim, read when this first runs.
+    private Vector3 runOffset;
+    private Vector3 runLookOffset;
+    // 1 on the menu's framing, 0 on the run's; moves linearly, eased where it is applied.
+    private float menuWeight = 1f;
 
     /// <summary>The player to follow.</summary>
     public Transform? playerS { get; set; }
+
+    /// <summary>
+    /// Where the view stands from the rig on the main menu, in world units, in place of the virtual camera's
+    /// <see cref="VirtualCamera.Offset"/>: farther back than a run needs, so the whole waiting snake is in view. Zero
+    /// (with <see cref="MenuLookOffset"/> zero too) keeps the run's framing on the menu.
+    /// </summary>
+    public Vector3 MenuOffset { get; set; }
+
+    /// <summary>The aim's offset from the player on the main menu, in place of the virtual camera's <see cref="VirtualCamera.LookOffset"/>.</summary>
+    public Vector3 MenuLookOffset { get; set; }
+
+    /// <summary>Seconds the view takes to glide between the menu's framing and the run's.</summary>
+    public float FramingSeconds { get; set; } = 0.8f;
 
     /// <summary>Forgets the last target z, so the next frame of a run always moves the rig.</summary>
     public void Reset() => lastZ = drawLastZ = NotYet;
@@ -42,11 +62,22 @@ public sealed class CamFollow : QuillBehavior
         LoadManagers();
         posX = Transform.Position.X;
         rig = SceneObject.GetComponent<VirtualCamera>();
+        if (rig is not null)
+        {
+            runOffset = rig.Offset;
+            runLookOffset = rig.LookOffset;
+            if (MenuOffset == Vector3.Zero && MenuLookOffset == Vector3.Zero)
+            {
+                MenuOffset = runOffset;
+                MenuLookOffset = runLookOffset;
+            }
+        }
     }
 
     /// <remarks>After the frame's updates, so it sees where the player ended up; before the virtual camera copies the pose.</remarks>
     protected override void OnAfterFrame()
     {
+        Frame();
         if (playerS is null || playerS.SceneObject.IsDestroyed || gameplayManager.state != SceneState.InGame)
         {
             drawZ = Transform.Position.Z;
@@ -74,6 +105,23 @@ public sealed class CamFollow : QuillBehavior
             lastZ = tz;
         }
         ShowDrawn();
+    }
+
+    // The menu's framing while the session waits on the main menu, the run's from the start of the run on: only the
+    // view's offset and aim change, so the follow rule and the rig's own pose are untouched.
+    private void Frame()
+    {
+        if (rig is null)
+        {
+            return;
+        }
+        var toMenu = gameplayManager.state == SceneState.MainMenu;
+        var step = FramingSeconds <= 0 ? 1f : World.Time.FrameDelta / FramingSeconds;
+        menuWeight = Math.Clamp(menuWeight + (toMenu ? step : -step), 0f, 1f);
+        // Smoothstep: the glide starts and ends at rest.
+        var w = menuWeight * menuWeight * (3f - (2f * menuWeight));
+        rig.Offset = Vector3.Lerp(runOffset, MenuOffset, w);
+        rig.LookOffset = Vector3.Lerp(runLookOffset, MenuLookOffset, w);
     }
 
     private void ShowDrawn()
