@@ -5,7 +5,8 @@ namespace SnakeFlip.Game;
 
 /// <summary>
 /// Moves the camera rig with the snake during a run: 3.5 units behind the player, at its own height, and aside by one
-/// unit per 25 grown nodes, up to <see cref="MaxExtraDistance"/>. It never moves back in z, and stands still outside a run.
+/// unit per 25 grown nodes, more slowly past <see cref="KneeDistance"/> and up to <see cref="MaxExtraDistance"/>. It
+/// never moves back in z, and stands still outside a run.
 /// The view is framed from the rig by its <see cref="VirtualCamera"/> (offset and aim, authored in the scene), which aims at the player.
 /// The rig is drawn where the same approach on the player's drawn pose (between physics steps) puts it, through the
 /// rig's <see cref="VirtualCamera.DrawOffset"/>, so the drawn camera does not judder against the drawn snake.
@@ -19,11 +20,27 @@ public sealed class CamFollow : QuillBehavior
     private const float Closing = 10f;
 
     /// <summary>
-    /// The most the rig moves aside for a long snake: 24 units, a snake of 600 grown nodes. Up to there a longer snake
-    /// shows more of its body; farther out the head shrinks under a dozen pixels in a 540-wide window and its count
-    /// and the gates ahead stop reading, and without a cap 10,000 nodes would put the rig 400 units out, past the fog.
+    /// Up to this extra distance (25 grown nodes a unit) the rig moves aside by the whole of it; past it, by this plus
+    /// <see cref="KneeGrowth"/> times the natural log of how many times over it the extra distance is, so a snake ten
+    /// times longer still backs the view off, by a step, not tenfold.
     /// </summary>
-    public const float MaxExtraDistance = 24f;
+    public float KneeDistance { get; set; } = 30f;
+
+    /// <summary>Units aside per natural-log step of the extra distance past <see cref="KneeDistance"/>.</summary>
+    public float KneeGrowth { get; set; } = 7f;
+
+    /// <summary>
+    /// The most the rig moves aside for a long snake, in units: farther out the head falls under 10 px in a 540 × 960
+    /// window and the cubes blur into a band (the count keeps reading, by its label's least screen height).
+    /// </summary>
+    public float MaxExtraDistance { get; set; } = 60f;
+
+    /// <summary>How far aside of its authored x the rig heads for an extra distance of <paramref name="extra"/> (node count ÷ 25).</summary>
+    public float SideDistance(float extra)
+    {
+        var aside = extra <= KneeDistance || KneeDistance <= 0 ? extra : KneeDistance + (KneeGrowth * MathF.Log(extra / KneeDistance));
+        return Math.Min(aside, MaxExtraDistance);
+    }
 
     private float lastZ = NotYet;
     private float posX = 30f;
@@ -100,7 +117,7 @@ public sealed class CamFollow : QuillBehavior
         var tz = at.Z - Behind;
         if (tz > lastZ)
         {
-            var tx = posX + Math.Min(gameplayManager.GetExtraCameraDistance(), MaxExtraDistance);
+            var tx = posX + SideDistance(gameplayManager.GetExtraCameraDistance());
             Transform.Position = new Vector3(p.X + ((tx - p.X) * f), p.Y + ((y0 - p.Y) * f), p.Z + ((tz - p.Z) * f));
             lastZ = tz;
         }

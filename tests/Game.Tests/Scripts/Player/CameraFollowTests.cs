@@ -132,10 +132,15 @@ public class CameraFollowTests
         Assert.Equal(menuOffset, vcam.Offset);
     }
 
+    // One unit per 25 nodes up to 30 units (750 nodes), then 7 more per natural-log step, at most 60: every snake of the
+    // table stands farther out than the one before, up to the cap.
     [Theory]
     [InlineData(1, 4f)]
-    [InlineData(500, CamFollow.MaxExtraDistance)]
-    public void The_rig_heads_aside_one_unit_per_25_grown_nodes_up_to_the_cap(int hundreds, float extra)
+    [InlineData(10, 32.014f)]
+    [InlineData(100, 48.131f)]
+    [InlineData(500, 59.397f)]
+    [InlineData(600, 60f)]
+    public void The_rig_heads_aside_one_unit_per_25_grown_nodes_then_by_steps_up_to_the_cap(int hundreds, float extra)
     {
         var run = new GameRun();
         run.SettleMainMenu();
