@@ -9,8 +9,9 @@ namespace SnakeFlip.Benchmarks;
 /// <summary>
 /// In a process of its own, on a game that has been playing (a warm heap, the growth tweens still live):
 /// "node-memory FROM TO" prints the resident and managed growth per node from a snake of FROM nodes to one of TO;
-/// "gate NODES [REPEAT [none|nogc|low|sustained]]" prints what the frame of an "x2" gate at NODES costs, its growth and
-/// the GC pauses in it apart, with the collector left alone or set around the growth;
+/// "gate NODES [REPEAT [none|nogc|low|sustained [spot|ahead]]]" prints what the frame of an "x2" gate at NODES costs, its
+/// growth and the GC pauses in it apart, with the collector left alone or set around the growth, and the nodes made on
+/// the spot or built ahead while the gate stood in view (then also the frames that built them and the worst of those);
 /// "steps NODES [SAMPLES]" prints the medians of the game's node following and of its physics step, apart, in the run
 /// of <see cref="SnakeFrameBenchmark"/> (medians: a shared machine's spikes do not move them).
 /// </summary>
@@ -41,9 +42,11 @@ internal static class SnakeSizeProbe
                 var nodes = int.Parse(args[1], inv);
                 var repeat = args.Length > 2 ? int.Parse(args[2], inv) : 1;
                 var gc = args.Length > 3 ? args[3] : "none";
+                var ahead = args.Length > 4 && args[4] == "ahead";
                 for (var r = 0; r < repeat; r++)
                 {
                     var (host, snake) = Playing(nodes);
+                    var preparing = ahead ? Prepare(host, snake, nodes) : "";
                     var pause = GC.GetTotalPauseDuration();
                     var clock = Stopwatch.StartNew();
                     // The collector's settings tried around the burst: none, a no-GC region (its own collection first
@@ -84,7 +87,7 @@ internal static class SnakeSizeProbe
                     }
                     later = GC.GetTotalPauseDuration() - later;
                     Console.WriteLine(string.Create(inv,
-                        $"gate x2 at {nodes} (GC {gc}, set in {ready.TotalMilliseconds:0.0} ms): growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it; the 120 frames after: worst {worst:0.0} ms, GC paused {later.TotalMilliseconds:0.0} ms"));
+                        $"gate x2 at {nodes} (GC {gc}, set in {ready.TotalMilliseconds:0.0} ms): growth {grown.TotalMilliseconds:0.0} ms, with its frame {frame.TotalMilliseconds:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms of it; the 120 frames after: worst {worst:0.0} ms, GC paused {later.TotalMilliseconds:0.0} ms{preparing}"));
                 }
                 return 0;
             }
@@ -135,6 +138,33 @@ internal static class SnakeSizeProbe
             throw new InvalidOperationException($"{snake.snakeNodes.Count} nodes, not {nodes}");
         }
         return (host, snake);
+    }
+
+    /// <summary>
+    /// Stands an "x2" gate in view and plays frames until its nodes are built ahead, then takes the gate away as if
+    /// passed (its growth is what the caller times); says how many frames that took and the worst of them.
+    /// </summary>
+    private static string Prepare(HeadlessHost host, CharMovement snake, int nodes)
+    {
+        var world = host.World;
+        var level = RootManager.gameplayManager.world!;
+        var p = snake.Transform.Position;
+        var gate = world.Instantiate(world.Resources.Load<Template>("Prefabs/Track/Gate"), p with { Z = p.Z + 30 }, System.Numerics.Quaternion.Identity, level.Transform);
+        var m = gate.AddComponent<Multiplier>();
+        m.type = Multiplier.MultiplyTypes.Multiply;
+        m.multiplyBy = 2;
+        var frames = 0;
+        var worst = 0.0;
+        while (snake.PreparedNodes < nodes && frames < 10_000)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Step();
+            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            frames++;
+        }
+        world.Destroy(gate);
+        host.Step();
+        return string.Create(CultureInfo.InvariantCulture, $"; built ahead in {frames} frames, the worst {worst:0.0} ms");
     }
 
     private static double Median(double[] values)

@@ -150,6 +150,16 @@ public sealed partial class World
         return o;
     }
 
+    /// <summary>Places an object built earlier and makes it live, as <see cref="Instantiate(Template, Vector3, Quaternion, Transform?)"/> does a new one.</summary>
+    internal SceneObject Instantiate(SceneObject built, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        Place(built, parent);
+        built.Transform.Position = position;
+        built.Transform.Rotation = rotation;
+        Bring(built);
+        return built;
+    }
+
     private SceneObject BuildUnder(Template template, Transform? parent)
     {
         var o = template.Build(this);

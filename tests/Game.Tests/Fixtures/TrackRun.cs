@@ -9,9 +9,9 @@ namespace SnakeFlip.Game.Tests;
 /// </summary>
 internal sealed class TrackRun
 {
-    public TrackRun(bool start = true, double frameDelta = 1.0 / 60.0)
+    public TrackRun(bool start = true, double frameDelta = 1.0 / 60.0, int? seed = null)
     {
-        Run = new GameRun();
+        Run = new GameRun(seed: seed);
         Run.Host.FrameDelta = frameDelta;
         Run.SettleMainMenu();
         if (start)

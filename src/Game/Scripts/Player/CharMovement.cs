@@ -34,6 +34,9 @@ public sealed partial class CharMovement : QuillBehavior
     // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
     private const long NodeBytes = 2048;
 
+    // What bringing a node built ahead to life allocates: its tween, its index entries, its name.
+    private const long BroughtNodeBytes = 512;
+
     private const string NodeTemplateKey = "SnakeNode";
     private const float MaxFallSpeed = 25f;
     internal const float DeathBand = 100f;
@@ -59,6 +62,7 @@ public sealed partial class CharMovement : QuillBehavior
     private bool vfxdelay;
     private int _shownCount = -1;
     private Action? _grown;
+    private TemplateStock? _stock;
 
     [Authored]
     private TextLabel3D? updateText = null;
@@ -129,8 +133,10 @@ public sealed partial class CharMovement : QuillBehavior
         var size = Vector3From(nodeSize);
         // Gates keep the height within 1 to 6; a height below 1 from elsewhere builds single rows instead of dividing by 0.
         var height = Math.Max(1, snakeHeight);
+        var stock = _stock ??= new TemplateStock(World, template);
         // Tens of thousands of nodes at a gate: collections amid them would copy the new nodes as they are made.
-        using var burst = AllocationBurst.Begin(count * NodeBytes);
+        var onTheSpot = Math.Max(0, count - stock.Count);
+        using var burst = AllocationBurst.Begin((onTheSpot * NodeBytes) + (count * BroughtNodeBytes));
         _body.Reserve(count, height);
         for (var i = 0; i < count; i++)
         {
@@ -138,11 +144,13 @@ public sealed partial class CharMovement : QuillBehavior
             var row = k / height;
             var slot = k % height;
             var at = new Vector3(p.X, p.Y + SnakeChain.SlotOffset(slot, unit), p.Z - (row * (nodeSize - nodeXOffset)));
-            var node = World.Instantiate(template, at, Quaternion.Identity, parent);
-            node.Transform.LocalScale = Vector3.Zero;
-            node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
+            // Named, tagged and shrunk before it goes live: it joins the tag index once and is registered at its size.
+            var node = stock.Take();
             node.Name = NodeName(row, slot);
             node.Tag = GameTags.ActiveNode;
+            node.Transform.LocalScale = Vector3.Zero;
+            stock.Bring(node, at, Quaternion.Identity, parent);
+            node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             _body.Add(node, row);
         }
     }
@@ -255,6 +263,7 @@ public sealed partial class CharMovement : QuillBehavior
     {
         ProcessTouch();
         MoveNodes();
+        PrepareGrowth();
         if (ballRenderer?.SharedMaterial is { } material)
         {
             material.SetFloat(AheadProperty, Transform.Position.Z + (ballRenderer.WorldBounds.Size.Z * aheadoffset));
