@@ -61,7 +61,7 @@ public sealed class DrawList
     /// <summary>Which way the camera faces this frame.</summary>
     public Quaternion ViewRotation { get; private set; } = Quaternion.Identity;
 
-    /// <summary>Where each of <see cref="Labels"/> is drawn this frame (its object's position, smoothed, and raised by half of what <see cref="LabelSizes"/> adds).</summary>
+    /// <summary>Where each of <see cref="Labels"/> is drawn this frame: its object's position, smoothed, its offset from its parent grown with its <see cref="LabelSizes"/>.</summary>
     public IReadOnlyList<Vector3> LabelPositions => _labelPositions;
 
     /// <summary>The height of a line of each of <see cref="Labels"/> as drawn this frame, in world units: its font size, or more to keep its <see cref="TextLabel3D.MinScreenHeight"/>.</summary>
@@ -193,9 +193,12 @@ public sealed class DrawList
                 if (label.MinScreenHeight > 0)
                 {
                     size = Math.Max(size, label.MinScreenHeight * viewHeightPerDepth * Vector3.Dot(drawnAt - ViewPosition, viewForward));
-                    // Grown upwards from its bottom edge, so whatever the label stands above stays in view.
-                    var up = Vector3.Transform(Vector3.UnitY, label.FaceCamera ? ViewRotation : label.Transform.Rotation);
-                    drawnAt += up * ((size - label.FontSize) * 0.5f);
+                    // Grown about its parent: its offset grows in step, so what it labels stays clear of it.
+                    if (size > label.FontSize && label.FontSize > 0 && label.Transform.Parent is { } parent)
+                    {
+                        var from = smoothing is null ? parent.Position : smoothing.DrawPoint(parent, parent.Position, world.Time.StepCount, world.Time.StepFraction);
+                        drawnAt = from + ((drawnAt - from) * (size / label.FontSize));
+                    }
                 }
                 var radius = size * Math.Max(1, label.Chars.Length);
                 if (Inside(planes, new Bounds(at, new Vector3(radius))))

@@ -42,8 +42,8 @@ public sealed class TextLabel3D : Component
     /// <summary>
     /// The least height a line takes on screen, as a fraction of the view's height (0.03: 3 % of it): farther from the
     /// camera than where <see cref="FontSize"/> gives that, the label is drawn larger in the world so it keeps reading
-    /// as the camera backs off; it grows upwards from its bottom edge, so what it stands above stays uncovered. 0 (the
-    /// default) keeps its world size at any distance.
+    /// as the camera backs off. Its offset from its parent grows in the same proportion, so the object it labels stays
+    /// uncovered. 0 (the default) keeps its world size at any distance.
     /// </summary>
     public float MinScreenHeight { get; set; }
 

@@ -62,13 +62,18 @@ public sealed class TextLabel3DTests
         label.FontSize = 1;
         label.MinScreenHeight = least;
         label.Text = "99";
-        label.Transform.Position = new Vector3(x, y, z);
+        // Over the object it labels, 1.5 above it.
+        var owner = world.CreateObject("Owner");
+        owner.Transform.Position = new Vector3(x, y - 1.5f, z);
+        label.Transform.SetParent(owner.Transform, false);
+        label.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         var list = new DrawList();
         list.Build(world, cam);
         var size = Assert.Single(list.LabelSizes);
-        // It grows upwards: the bottom edge stays where the font size puts it.
+        // Its offset grows with it: its lower edge stays as far above the owner, in line heights, as authored.
         var at = list.LabelPositions[0];
-        Assert.Equal(y - (label.FontSize / 2), at.Y - (size / 2), 4);
+        Assert.Equal(1.5f * size, at.Y - owner.Transform.Position.Y, 3);
+        Assert.Equal(new Vector2(x, z), new Vector2(at.X, at.Z));
         // The line's share of the view's height, measured by the camera's own projection.
         var top = cam.WorldToScreenPoint(at + new Vector3(0, size / 2, 0));
         var bottom = cam.WorldToScreenPoint(at - new Vector3(0, size / 2, 0));
