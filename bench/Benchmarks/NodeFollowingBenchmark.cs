@@ -14,7 +14,8 @@ namespace SnakeFlip.Benchmarks;
 /// node's leader is a few entries back, so the literal scan is only a constant factor slower; the reversed snake (rows
 /// falling along the list, so no node has a leader and every scan runs to the start) shows its quadratic side. In a
 /// game the nodes' objects lie far apart in memory (each with its components and physics shape around it): the
-/// scattered snake keeps a kilobyte of other objects between nodes, so memory fetches weigh as they do there.
+/// scattered snake keeps a kilobyte of other objects between nodes, so memory fetches weigh as they do there. Every
+/// node wears a cube renderer, as the game's do, so each move also keeps its box in the render registry up to date.
 /// </summary>
 [MemoryDiagnoser]
 public class NodeFollowingBenchmark
@@ -89,6 +90,7 @@ public class NodeFollowingBenchmark
                 var o = _world.CreateObject(string.Create(CultureInfo.InvariantCulture, $"{row},{slot}"), level.Transform);
                 o.Tag = GameTags.ActiveNode;
                 o.Transform.Position = new Vector3(0, 8 + SnakeChain.SlotOffset(slot, SlotUnit), -row * 0.8f);
+                Drawn(o);
                 _nodes.Add(o);
                 if (scattered)
                 {
@@ -107,12 +109,24 @@ public class NodeFollowingBenchmark
                 var o = _world.CreateObject("1,0", level.Transform);
                 o.Tag = GameTags.PassiveNode;
                 o.Transform.LocalScale = Vector3.Zero;
+                Drawn(o);
             }
             if (reversed)
             {
                 _nodes.Reverse();
             }
             _chain.Follow(_nodes, _head.Position, SlotUnit, ZOffset, Closing);
+            // One draw preparation works every box out, so from here on a move shifts its box as in a drawn game.
+            var eye = _world.CreateObject("Camera");
+            eye.Tag = "MainCamera";
+            var camera = eye.AddComponent<Camera>();
+            new DrawList().Build(_world, camera);
+        }
+
+        private static void Drawn(SceneObject o)
+        {
+            o.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
+            o.AddComponent<MeshRenderer>();
         }
 
         public void Chain()

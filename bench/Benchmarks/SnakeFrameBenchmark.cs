@@ -14,7 +14,9 @@ namespace SnakeFlip.Benchmarks;
 /// finish line are taken out, so the snake keeps its size and the run goes on; blades that only count their contacts
 /// stand every 10 units in the nodes' way instead. <see cref="Follow"/> is the game's node following alone, every
 /// node's renderer box kept up to date as it moves; <see cref="FollowAndStep"/> adds one physics step of the level (the
-/// step's share is the difference).
+/// step's share is the difference). Back to back, a frame finds the snake in the caches, as a window's frame never does
+/// (it draws in between): the "AfterSweep" ones run after a <see cref="CacheSweep"/>, whose own cost is
+/// <see cref="SweepAlone"/>; their difference is the game's figure ("-- window NODES" checks it against the window's).
 /// </summary>
 [MemoryDiagnoser]
 public class SnakeFrameBenchmark
@@ -103,6 +105,23 @@ public class SnakeFrameBenchmark
 
     [Benchmark]
     public void Follow() => _snake.MoveNodes();
+
+    [Benchmark]
+    public void SweepAlone() => CacheSweep.Run();
+
+    [Benchmark]
+    public void FrameAfterSweep()
+    {
+        CacheSweep.Run();
+        Frame();
+    }
+
+    [Benchmark]
+    public void FollowAfterSweep()
+    {
+        CacheSweep.Run();
+        _snake.MoveNodes();
+    }
 
     [Benchmark]
     public void FollowAndStep()

@@ -13,7 +13,8 @@ namespace SnakeFlip.Benchmarks;
 /// growth and the GC pauses in it apart, with the collector left alone or set around the growth, and the nodes made on
 /// the spot or built ahead while the gate stood in view (then also the frames that built them and the worst of those);
 /// "steps NODES [SAMPLES]" prints the medians of the game's node following and of its physics step, apart, in the run
-/// of <see cref="SnakeFrameBenchmark"/> (medians: a shared machine's spikes do not move them).
+/// of <see cref="SnakeFrameBenchmark"/>, each after a <see cref="CacheSweep"/> as in a window, and the frame's parts
+/// (medians: a shared machine's spikes do not move them).
 /// </summary>
 internal static class SnakeSizeProbe
 {
@@ -71,7 +72,11 @@ internal static class SnakeSizeProbe
                     {
                         GC.EndNoGCRegion();
                     }
-                    GCSettings.LatencyMode = old;
+                    if (old != GCLatencyMode.NoGCRegion)
+                    {
+                        // A region the snake held while it built ahead ended with the growth.
+                        GCSettings.LatencyMode = old;
+                    }
                     var grown = clock.Elapsed;
                     host.Step();
                     var frame = clock.Elapsed;
@@ -100,22 +105,32 @@ internal static class SnakeSizeProbe
                 var follow = new double[samples];
                 var step = new double[samples];
                 var frame = new double[samples];
+                var parts = new FrameParts[samples];
                 var player = run.Snake.Transform;
+                run.Host.World.PartsClock = new StopwatchClock();
                 for (var i = 0; i < samples; i++)
                 {
+                    // Each part after a sweep of the caches, as a window's drawing leaves them between frames.
+                    CacheSweep.Run();
                     var t0 = Stopwatch.GetTimestamp();
                     run.Snake.MoveNodes();
                     var t1 = Stopwatch.GetTimestamp();
+                    CacheSweep.Run();
+                    var t1b = Stopwatch.GetTimestamp();
                     run.Physics.Step(0.02f);
                     var t2 = Stopwatch.GetTimestamp();
+                    CacheSweep.Run();
+                    var t2b = Stopwatch.GetTimestamp();
                     run.Frame();
                     var t3 = Stopwatch.GetTimestamp();
                     follow[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                    step[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                    frame[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                    step[i] = Stopwatch.GetElapsedTime(t1b, t2).TotalMilliseconds;
+                    frame[i] = Stopwatch.GetElapsedTime(t2b, t3).TotalMilliseconds;
+                    parts[i] = run.Host.World.LastFrameParts;
                 }
                 Console.WriteLine(string.Create(inv,
                     $"steps at {nodes}: median following {Median(follow):0.000} ms, physics step {Median(step):0.000} ms, headless frame {Median(frame):0.000} ms ({samples} samples)"));
+                Console.WriteLine($"steps at {nodes}: simulation {FramePartsMedians.Of(parts)}");
                 GC.KeepAlive(player);
                 return 0;
             }
@@ -155,6 +170,8 @@ internal static class SnakeSizeProbe
         m.multiplyBy = 2;
         var frames = 0;
         var worst = 0.0;
+        var pause = GC.GetTotalPauseDuration();
+        var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         while (snake.PreparedNodes < nodes && frames < 10_000)
         {
             var t = Stopwatch.GetTimestamp();
@@ -162,9 +179,12 @@ internal static class SnakeSizeProbe
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             frames++;
         }
+        pause = GC.GetTotalPauseDuration() - pause;
+        collections = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
         world.Destroy(gate);
         host.Step();
-        return string.Create(CultureInfo.InvariantCulture, $"; built ahead in {frames} frames, the worst {worst:0.0} ms");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"; built ahead in {frames} frames, the worst {worst:0.0} ms, GC paused {pause.TotalMilliseconds:0.0} ms in them (collections of generation 0/1/2: {collections.Item1}/{collections.Item2}/{collections.Item3})");
     }
 
     private static double Median(double[] values)

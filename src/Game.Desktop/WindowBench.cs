@@ -29,6 +29,9 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
     private int _maxCalls;
     private int _rungChanges;
     private string _runEnd = "";
+    // Each measured frame's parts, for the medians a benchmark prints the same way.
+    private FrameParts[] _parts = new FrameParts[(int)(seconds * 250) + 16];
+    private int _partCount;
 
     private enum Phase
     {
@@ -66,6 +69,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
                 if (now - _phaseStart >= WarmUp)
                 {
                     _nodesAtStart = Nodes();
+                    world.PartsClock = window.Clock;
                     window.Stats.Reset();
                     _rungChanges = window.Scaler.Changes;
                     GC.Collect();
@@ -79,6 +83,11 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
                 }
                 break;
             case Phase.Measure:
+                if (_partCount == _parts.Length)
+                {
+                    Array.Resize(ref _parts, _parts.Length * 2);
+                }
+                _parts[_partCount++] = world.LastFrameParts;
                 _maxVisible = Math.Max(_maxVisible, window.DrawList.VisibleCount);
                 _maxCalls = Math.Max(_maxCalls, window.DrawList.Opaque.Count + window.DrawList.Transparent.Length);
                 if (session is { state: SceneState.InGame })
@@ -128,6 +137,7 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         var n = Math.Max(1, s.Frames);
         Console.WriteLine(string.Create(inv,
             $"bench: drawing per frame: preparation {prep / n * 1000:0.00} ms, scene to the GL {scene / n * 1000:0.00} ms, UI {ui / n * 1000:0.00} ms, presenting {present / n * 1000:0.00} ms"));
+        Console.WriteLine("bench: simulation " + FramePartsMedians.Of(_parts.AsSpan(0, _partCount)));
         Console.WriteLine(string.Create(inv,
             $"bench: frame to frame: {s.LateFrames} gaps over 25 ms, the longest {s.LongestInterval * 1000:0.0} ms"));
         Console.WriteLine(string.Create(inv,

@@ -133,17 +133,36 @@ public sealed class ObjToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("-1")]
-    [InlineData("many")]
-    [InlineData(null)]
-    public void A_bad_thread_count_is_a_usage_error(string? threads)
+    [InlineData("--threads", "-1")]
+    [InlineData("--threads", "many")]
+    [InlineData("--threads", null)]
+    [InlineData("--repeat", "-1")]
+    [InlineData("--repeat", null)]
+    public void A_bad_count_is_a_usage_error(string option, string? count)
     {
         var input = Path.Combine(_dir, "cube.obj");
         File.WriteAllText(input, Sample);
         var stderr = new StringWriter();
-        string[] args = [input, Path.Combine(_dir, "out.obj"), "--threads", .. threads == null ? Array.Empty<string>() : [threads]];
+        string[] args = [input, Path.Combine(_dir, "out.obj"), option, .. count == null ? Array.Empty<string>() : [count]];
 
         Assert.Equal(2, Program.Run(args, TextWriter.Null, stderr));
         Assert.StartsWith("error: ", stderr.ToString());
+    }
+
+    [Fact]
+    public void Repeated_runs_print_the_cold_and_warm_figures_and_write_the_first_result()
+    {
+        var input = Path.Combine(_dir, "cube.obj");
+        var output = Path.Combine(_dir, "cube-s2.obj");
+        File.WriteAllText(input, Sample);
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, Program.Run([input, output, "--steps", "2", "--repeat", "3"], stdout, TextWriter.Null));
+
+        var lines = stdout.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Matches("^cold [0-9.]+ ms, warm [0-9.]+ ms \\(median of 3\\): cold / warm [0-9.]+$", lines[2]);
+        Assert.StartsWith("cube/s2: ", lines[3]);
+        var expected = CatmullClark.Subdivide(Read(Sample), 2, default);
+        Assert.Equal(ObjWriter.Corners(expected), ObjWriter.Corners(Read(File.ReadAllText(output))));
     }
 }

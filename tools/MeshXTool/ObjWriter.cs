@@ -14,54 +14,81 @@ public static class ObjWriter
 {
     public static void Write(PolyMesh mesh, TextWriter writer)
     {
-        var inv = CultureInfo.InvariantCulture;
         var hasUv = mesh.content.HasUV0();
         var hasNormal = mesh.content.HasNormal();
+        // Numbers are formatted into one buffer and written from it: a string per number or line would cost more
+        // than the subdivision itself on a big mesh.
+        Span<char> buffer = stackalloc char[32];
         writer.WriteLine("# " + mesh.name);
         foreach (var p in mesh.positions!)
         {
-            writer.WriteLine(string.Create(inv, $"v {N(p.X)} {N(p.Y)} {N(p.Z)}"));
+            Line(writer, "v", p.X, p.Y, p.Z, 3, buffer);
         }
         if (hasUv)
         {
             foreach (var t in mesh.uvs0!)
             {
-                writer.WriteLine(string.Create(inv, $"vt {N(t.X)} {N(t.Y)}"));
+                Line(writer, "vt", t.X, t.Y, 0, 2, buffer);
             }
         }
         if (hasNormal)
         {
             foreach (var n in mesh.normals!)
             {
-                writer.WriteLine(string.Create(inv, $"vn {N(n.X)} {N(n.Y)} {N(n.Z)}"));
+                Line(writer, "vn", n.X, n.Y, n.Z, 3, buffer);
             }
         }
         var pi = mesh.posIndices!;
-        var line = new System.Text.StringBuilder();
         foreach (var f in mesh.IterAllFaces())
         {
-            line.Clear().Append('f');
+            writer.Write('f');
             foreach (var vi in mesh.GetFaceVertexIndices(f))
             {
-                line.Append(' ').Append((pi[vi] + 1).ToString(inv));
+                writer.Write(' ');
+                Index(writer, pi[vi] + 1, buffer);
                 if (hasUv || hasNormal)
                 {
-                    line.Append('/');
+                    writer.Write('/');
                 }
                 if (hasUv)
                 {
-                    line.Append((vi + 1).ToString(inv));
+                    Index(writer, vi + 1, buffer);
                 }
                 if (hasNormal)
                 {
-                    line.Append('/').Append(((mesh.normalPerPosition ? pi[vi] : vi) + 1).ToString(inv));
+                    writer.Write('/');
+                    Index(writer, (mesh.normalPerPosition ? pi[vi] : vi) + 1, buffer);
                 }
             }
-            writer.WriteLine(line.ToString());
+            writer.WriteLine();
         }
     }
 
-    private static string N(float x) => x.ToString("G9", CultureInfo.InvariantCulture);
+    private static void Line(TextWriter writer, string kind, float x, float y, float z, int count, Span<char> buffer)
+    {
+        writer.Write(kind);
+        Number(writer, x, buffer);
+        Number(writer, y, buffer);
+        if (count == 3)
+        {
+            Number(writer, z, buffer);
+        }
+        writer.WriteLine();
+    }
+
+    // "G9" reads back as the same float.
+    private static void Number(TextWriter writer, float x, Span<char> buffer)
+    {
+        writer.Write(' ');
+        x.TryFormat(buffer, out var n, "G9", CultureInfo.InvariantCulture);
+        writer.Write(buffer[..n]);
+    }
+
+    private static void Index(TextWriter writer, int i, Span<char> buffer)
+    {
+        i.TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+        writer.Write(buffer[..n]);
+    }
 
     /// <summary>The points of a face's corners, for comparing meshes whatever their vertex numbering.</summary>
     public static IEnumerable<(Vector3 Position, Vector2 Uv, Vector3 Normal)> Corners(PolyMesh mesh)

@@ -5,9 +5,10 @@ using SnakeFlip.MeshX;
 namespace SnakeFlip.Tools.MeshXTool;
 
 /// <summary>
-/// meshx-tool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--trace]:
+/// meshx-tool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--repeat N] [--trace]:
 /// subdivides a Wavefront OBJ N times (default 1) on at most N threads (default: one per core) and writes the result,
-/// printing the time each step took; --trace prints the result's text dump.
+/// printing the time each step took; --repeat N subdivides the input N more times in the same process and prints the
+/// median of those warm runs beside the first, cold one; --trace prints the result's text dump.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
         var boundary = CatmullClark.BoundaryInterpolation.normal;
         var trace = false;
         var threads = 0;
+        var repeat = 0;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -37,6 +39,13 @@ public static class Program
                         if (threads < 0)
                         {
                             throw new ArgumentException("--threads needs 0 (one per core) or more");
+                        }
+                        break;
+                    case "--repeat":
+                        repeat = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                        if (repeat < 0)
+                        {
+                            throw new ArgumentException("--repeat needs 0 or more");
                         }
                         break;
                     case "--trace":
@@ -66,28 +75,25 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException or OverflowException)
         {
             stderr.WriteLine("error: " + e.Message);
-            stderr.WriteLine("usage: MeshXTool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--trace]");
+            stderr.WriteLine("usage: MeshXTool IN.obj OUT.obj [--steps N] [--boundary normal|fixCorners|fixBoundaries] [--threads N] [--repeat N] [--trace]");
             return 2;
         }
 
         try
         {
-            SnakeFlip.MeshX.MeshX mesh;
-            using (var reader = File.OpenText(input))
-            {
-                mesh = ObjReader.Read(reader, Path.GetFileNameWithoutExtension(input));
-            }
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
             var options = new CatmullClark.Options(boundary) { maxThreads = threads };
             // The first step's time includes the input's adjacency tables. The times come after the dump, just
             // before the summary line.
-            var stepTimes = new List<string>();
-            var clock = Stopwatch.StartNew();
-            var result = CatmullClark.Subdivide(mesh, steps, options, step =>
+            var (result, stepTimes) = Timed(Read(input), steps, options);
+            var cold = stepTimes.Sum();
+            var warm = new double[repeat];
+            for (var r = 0; r < repeat; r++)
             {
-                stepTimes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"step {step}: {clock.Elapsed.TotalMilliseconds:F1} ms"));
-                clock.Restart();
-            });
-            using (var writer = File.CreateText(output))
+                // A fresh copy each time: the tables the first run built would be reused.
+                warm[r] = Timed(Read(input), steps, options).Times.Sum();
+            }
+            using (var writer = new StreamWriter(output, append: false, new System.Text.UTF8Encoding(false), 1 << 16))
             {
                 ObjWriter.Write(result, writer);
             }
@@ -95,9 +101,15 @@ public static class Program
             {
                 result.Trace(new Log { Sink = (_, line) => stdout.WriteLine(line) });
             }
-            foreach (var line in stepTimes)
+            for (var i = 0; i < stepTimes.Count; i++)
             {
-                stdout.WriteLine(line);
+                stdout.WriteLine(string.Create(inv, $"step {i + 1}: {stepTimes[i]:F1} ms"));
+            }
+            if (repeat > 0)
+            {
+                Array.Sort(warm);
+                var median = warm[repeat / 2];
+                stdout.WriteLine(string.Create(inv, $"cold {cold:F1} ms, warm {median:F1} ms (median of {repeat}): cold / warm {cold / median:F2}"));
             }
             stdout.WriteLine($"{result.name}: {result.positions!.Count} positions, {result.vertexCount} vertices, {result.IterAllFaces().Count()} faces -> {output}");
             return 0;
@@ -107,5 +119,24 @@ public static class Program
             stderr.WriteLine("error: " + e.Message);
             return 1;
         }
+    }
+
+    private static SnakeFlip.MeshX.MeshX Read(string path)
+    {
+        using var reader = File.OpenText(path);
+        return ObjReader.Read(reader, Path.GetFileNameWithoutExtension(path));
+    }
+
+    // The subdivision with each step's time in milliseconds.
+    private static (SnakeFlip.MeshX.MeshX Result, List<double> Times) Timed(SnakeFlip.MeshX.MeshX mesh, int steps, CatmullClark.Options options)
+    {
+        var times = new List<double>();
+        var clock = Stopwatch.StartNew();
+        var result = CatmullClark.Subdivide(mesh, steps, options, _ =>
+        {
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+        });
+        return (result, times);
     }
 }

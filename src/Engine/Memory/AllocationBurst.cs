@@ -24,7 +24,12 @@ public readonly struct AllocationBurst : IDisposable
     public bool IsHeld => _region;
 
     /// <summary>Starts a burst expected to allocate about <paramref name="bytes"/>.</summary>
-    public static AllocationBurst Begin(long bytes)
+    /// <param name="bytes">What the burst will allocate.</param>
+    /// <param name="lightly">
+    /// Only when the runtime can make room without a full blocking collection: a burst prepared over many frames
+    /// rather than one that a single frame pays for anyway (the full collection would be a hitch of its own).
+    /// </param>
+    public static AllocationBurst Begin(long bytes, bool lightly = false)
     {
         if (bytes < MinBytes || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
         {
@@ -32,7 +37,7 @@ public readonly struct AllocationBurst : IDisposable
         }
         try
         {
-            return new AllocationBurst(GC.TryStartNoGCRegion(Math.Min(bytes, MaxBytes)));
+            return new AllocationBurst(GC.TryStartNoGCRegion(Math.Min(bytes, MaxBytes), disallowFullBlockingGC: lightly));
         }
         catch (ArgumentOutOfRangeException)
         {

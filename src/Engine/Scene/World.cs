@@ -54,6 +54,15 @@ public sealed partial class World
 
     public Time Time { get; } = new();
 
+    /// <summary>
+    /// A real clock for timing the parts of each frame (<see cref="LastFrameParts"/>); null (the default) times nothing.
+    /// Set by a host or a benchmark that reports where frames go.
+    /// </summary>
+    public IClock? PartsClock { get; set; }
+
+    /// <summary>The last frame's parts, when <see cref="PartsClock"/> is set.</summary>
+    public FrameParts LastFrameParts { get; private set; }
+
     public Input Input { get; } = new();
 
     public Screen Screen { get; } = new();
@@ -124,6 +133,8 @@ public sealed partial class World
             return;
         }
         Time.BeginFrame(realDelta);
+        var clock = PartsClock;
+        var t0 = clock?.Now ?? 0;
         // 1. Input first: every hook of the frame sees the same pointer state.
         Input.BeginFrame();
         // 1b. What reacts to the raw input (UI clicks) runs before anything of the frame reads it.
@@ -133,6 +144,7 @@ public sealed partial class World
         }
         // 2. First runs of everything created since the last frame, before any of it steps or updates.
         RunFirstRuns();
+        var t1 = clock?.Now ?? 0;
         // 3. Fixed steps: components, then physics (which delivers contacts), as often as the accumulator allows.
         var steps = 0;
         while (Time.TryBeginStep(steps))
@@ -147,8 +159,10 @@ public sealed partial class World
             Time.EndStep();
         }
         RunFirstRuns();
+        var t2 = clock?.Now ?? 0;
         // 4. Per-frame calls.
         _frame.Run(Hooks.Frame, Faults);
+        var t3 = clock?.Now ?? 0;
         // 5. Waiting routines see the frame's game time, so a wait ends on the first frame at or past its due time.
         Routines.Update();
         // 6. Tweens.
@@ -156,10 +170,16 @@ public sealed partial class World
         {
             s.Update(Time.FrameDelta);
         }
+        var t4 = clock?.Now ?? 0;
         // 7. After-frame calls (cameras, labels) see everything the frame moved.
         _afterFrame.Run(Hooks.AfterFrame, Faults);
+        var t5 = clock?.Now ?? 0;
         // 8. Deferred destruction, so nothing above ever meets a half-destroyed object.
         RunDestruction();
+        if (clock is not null)
+        {
+            LastFrameParts = new FrameParts(t2 - t1, steps, t3 - t2, t4 - t3, t5 - t4, t1 - t0 + (clock.Now - t5));
+        }
     }
 
     internal void OnComponentAdded(Component c)

@@ -35,6 +35,8 @@ public sealed class AutoPlayer : IInputSource
     private bool _held;
     private Vector2 _at;
     private double _lastFlip = double.NegativeInfinity;
+    private double _releaseAt = double.NaN;
+    private bool _startHeld;
     private double _lastButtonPress = double.NegativeInfinity;
     private double _menuSince = double.NaN;
     private bool _buttonDown;
@@ -47,6 +49,21 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Presses and releases made so far.</summary>
     public int Presses { get; private set; }
+
+    /// <summary>
+    /// How long it takes from seeing a flip is needed to letting go, as a person's reaction: it plans for where the head
+    /// will be by then and releases that much later. Zero (the default) acts in the frame it decides.
+    /// </summary>
+    public float ReactionSeconds { get; init; }
+
+    /// <summary>Added to <see cref="ReactionSeconds"/> when it lets go but not when it plans: a release this late (or early, below zero), as a person's timing slips.</summary>
+    public float SlipSeconds { get; init; }
+
+    /// <summary>It lets go of the press that starts a run at once, as a tap does (so that release flips), instead of keeping it for the first flip.</summary>
+    public bool TapsToStart { get; init; }
+
+    /// <summary>Hears the game time of each release it makes to flip during a run.</summary>
+    public Action<double>? Flipped { get; set; }
 
     /// <summary>Puts an autoplayer in front of the world's current input source; returns it.</summary>
     public static AutoPlayer Install(World world)
@@ -85,6 +102,8 @@ public sealed class AutoPlayer : IInputSource
         switch (session.state)
         {
             case SceneState.MainMenu:
+                // A release planned in the last run is not carried into the next.
+                _releaseAt = double.NaN;
                 if (screens.guiActiveState is UIState.SuccessLevel or UIState.FailLevel)
                 {
                     // The session already ended from this screen; the menu is on its way.
@@ -103,9 +122,10 @@ public sealed class AutoPlayer : IInputSource
                     }
                     if (now - _menuSince >= StartDelaySeconds)
                     {
-                        // Start the run and keep holding: the release is kept for the first flip.
+                        // Start the run and keep holding: the release is kept for the first flip (unless it taps).
                         _menuSince = double.NaN;
                         Down(into, Centre());
+                        _startHeld = true;
                     }
                 }
                 break;
@@ -128,6 +148,15 @@ public sealed class AutoPlayer : IInputSource
 
     private void Run(List<InputEvent> into, GamePlayManager session, double now)
     {
+        if (_startHeld)
+        {
+            _startHeld = false;
+            if (TapsToStart && _held)
+            {
+                LetGoToFlip(into, now);
+                return;
+            }
+        }
         if (!_held)
         {
             // A press does nothing in a run; it readies the next release.
@@ -136,6 +165,14 @@ public sealed class AutoPlayer : IInputSource
         }
         if (session.movement is not { } snake || session.world is not { } level || session.playerRigidbody is not { } body)
         {
+            return;
+        }
+        if (!double.IsNaN(_releaseAt))
+        {
+            if (now >= _releaseAt - 1e-9)
+            {
+                LetGoToFlip(into, now);
+            }
             return;
         }
         var head = snake.Transform.Position.Z;
@@ -147,12 +184,27 @@ public sealed class AutoPlayer : IInputSource
         }
         _track.Read(_world, level, snake.snakeNodes.Count);
         var lane = TrackLookahead.LaneOf(snake.isGravityUp);
-        if (_track.ShouldFlip(lane, head, speed * FlipSeconds, Hysteresis))
+        if (_track.ShouldFlip(lane, head + (speed * ReactionSeconds), speed * FlipSeconds, Hysteresis))
         {
-            // The release is the flip; the press of the next frame readies the one after.
-            Up(into);
-            _lastFlip = now;
+            var delay = Math.Max(0f, ReactionSeconds + SlipSeconds);
+            if (delay > 0)
+            {
+                _releaseAt = now + delay;
+            }
+            else
+            {
+                LetGoToFlip(into, now);
+            }
         }
+    }
+
+    // The release is the flip; the press of the next frame readies the one after.
+    private void LetGoToFlip(List<InputEvent> into, double now)
+    {
+        _releaseAt = double.NaN;
+        Up(into);
+        _lastFlip = now;
+        Flipped?.Invoke(now);
     }
 
     private void PressEndButton(List<InputEvent> into, GUIManager screens, double now)

@@ -9,8 +9,9 @@ namespace SnakeFlip.Game;
 /// <summary>
 /// Checks a built level for what the game relies on: one finish line; gates with a sound <see cref="Multiplier"/> and
 /// label; bend walls with their collider, bender and numeric label; nothing the contact filters would ignore near
-/// z = 0; the colliders each tag needs; and no way off the track but death: every gap in the floor or ceiling opens onto
-/// a "Trap" block close past it, no slab's outer face is left to run on, and the finish line spans all a snake can reach. The level tool, the tests and the game's own level loading share it.
+/// z = 0; the colliders each tag needs; no way off the track but death: every gap in the floor or ceiling opens onto
+/// a "Trap" block close past it, no slab's outer face is left to run on, and the finish line spans all a snake can reach;
+/// and time to flip between what each lane holds (<see cref="MinDecisionSeconds"/>). The level tool, the tests and the game's own level loading share it.
 /// </summary>
 public static class LevelValidator
 {
@@ -22,6 +23,12 @@ public static class LevelValidator
     /// its own gravity, meets it within half a second.
     /// </summary>
     public const float OutOfTrackReach = 2f;
+
+    /// <summary>
+    /// The least time, at the snake's run speed, from passing something on one lane the snake must keep off (a gap, a
+    /// trap, a blade) to the next such thing on the other lane: the time a player has to see it, react and flip.
+    /// </summary>
+    public const float MinDecisionSeconds = 1.2f;
 
     /// <summary>Every fault of <paramref name="level"/> (warnings included), in the order of a walk over its tree.</summary>
     public static List<LevelFault> Check(SceneObject level, string file)
@@ -89,6 +96,7 @@ public static class LevelValidator
         }
         CheckGateSpacing(level, file, gates, faults);
         CheckTrackEdges(level, file, finishes.Count == 1 ? finishes[0] : null, faults);
+        CheckDecisionTime(level, file, faults);
         return faults;
     }
 
@@ -370,6 +378,65 @@ public static class LevelValidator
             if (span.Min.Y > low || span.Max.Y < high)
             {
                 Fault(finish, $"the finish line spans y {Num(span.Min.Y)} to {Num(span.Max.Y)}, but a snake reaches it anywhere from {Num(low)} to {Num(high)}");
+            }
+        }
+    }
+
+    // What each lane holds that the snake must keep off, in order along the track: its gaps, the traps standing in it and
+    // its blades, each with its z range and the object (the level's root for a gap).
+    private static List<(bool Ceiling, float From, float To, string What, SceneObject Source)> KeepOff(SceneObject level)
+    {
+        var spans = new List<(bool Ceiling, float From, float To, string What, SceneObject Source)>();
+        var (floors, ceilings, _) = Pieces(level);
+        if (floors.Count == 0 || ceilings.Count == 0)
+        {
+            return spans;
+        }
+        var floorTop = floors.Max(static s => s.Box.Max.Y);
+        var ceilingBottom = ceilings.Min(static s => s.Box.Min.Y);
+        spans.AddRange(Gaps(level).Select(g => (g.Ceiling, g.From, g.To, "gap", level)));
+        foreach (var o in Walk(level))
+        {
+            var what = o.Tag == GameTags.Trap ? "trap" : o.GetComponent<NodeKiller>() is not null ? "blade" : null;
+            if (what is null || o.GetComponents<BoxCollider>().FirstOrDefault() is not { } c)
+            {
+                continue;
+            }
+            var box = c.WorldBounds();
+            // The blocks past the floor and the ceiling are where a snake dies off the track, not a lane's.
+            if (box.Min.Y < ceilingBottom && box.Max.Y > floorTop)
+            {
+                spans.Add((box.Center.Y >= LaneSplitY, box.Min.Z, box.Max.Z, what, o));
+            }
+        }
+        spans.Sort(static (a, b) => a.From.CompareTo(b.From));
+        return spans;
+    }
+
+    // A lane's gap, trap or blade that follows one on the other lane too closely leaves no time to flip away from it.
+    private static void CheckDecisionTime(SceneObject level, string file, List<LevelFault> faults)
+    {
+        var spans = KeepOff(level);
+        var passed = new[] { float.NegativeInfinity, float.NegativeInfinity };
+        var what = new string[2];
+        for (var i = 0; i < spans.Count; i++)
+        {
+            var (ceiling, from, _, kind, source) = spans[i];
+            var other = ceiling ? 0 : 1;
+            var seconds = (from - passed[other]) / CharMovement.RunSpeed;
+            if (i > 0 && spans[i - 1].Ceiling != ceiling && seconds < MinDecisionSeconds)
+            {
+                var here = $"the {kind} in the {(ceiling ? "ceiling" : "floor")} lane at z {Num(from)}";
+                var there = $"the {what[other]} in the {(ceiling ? "floor" : "ceiling")} lane";
+                faults.Add(new LevelFault(file, PathOf(level, source), seconds < 0
+                    ? $"{here} lies beside {there} (to z {Num(passed[other])}): neither lane is open there"
+                    : $"{here} comes {Num(seconds)} s after {there} ends at z {Num(passed[other])}: a player needs {Num(MinDecisionSeconds)} s to see it and flip"));
+            }
+            var lane = ceiling ? 1 : 0;
+            if (spans[i].To > passed[lane])
+            {
+                passed[lane] = spans[i].To;
+                what[lane] = kind;
             }
         }
     }

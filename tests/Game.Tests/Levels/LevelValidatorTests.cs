@@ -53,6 +53,8 @@ public class LevelValidatorTests
         { "a hazard that pushes", "Prefabs/Track/Hazard", "Level2/Hazard1", "needs a trigger collider" },
         { "a hazard off the hazard layer", "Prefabs/Track/Hazard", "Level2/Hazard1", "never meets the snake's nodes" },
         { "a coin that pushes", "Prefabs/Track/Coin", "Level2/Coin1", "needs a trigger collider" },
+        { "a trap too soon after a blade on the other lane", "Prefabs/Levels/Level2", "Level2/Trap1", "the trap in the floor lane at z 84.3 comes 0.94 s after the blade in the ceiling lane ends at z 72.6: a player needs 1.2 s" },
+        { "a trap beside a gap", "Prefabs/Levels/Level2", "Level2/Trap2", "the trap in the ceiling lane at z 149.3 lies beside the gap in the floor lane (to z 161): neither lane is open" },
     };
 
     private static void Spoil(string name, JsonObject o)
@@ -109,6 +111,12 @@ public class LevelValidatorTests
                 break;
             case "a coin that pushes":
                 Component(o, "SphereCollider")["IsTrigger"] = false;
+                break;
+            case "a trap too soon after a blade on the other lane":
+                Child(o, "Trap1")["position"]!.AsArray()[2] = 85;
+                break;
+            case "a trap beside a gap":
+                Child(o, "Trap2")["position"]!.AsArray()[2] = 150;
                 break;
         }
     }

@@ -17,7 +17,14 @@ public sealed partial class CharMovement
     /// </summary>
     internal int GrowthAheadFrom { get; set; } = 1000;
 
+    // Room for what the gate in view will need on top of the nodes, for the frames in between (a steady run allocates
+    // next to nothing; a pickup's tweens and effect fit many times over).
+    private const long HoldMargin = 16L << 20;
+
     private readonly List<SceneObject> _gates = [];
+    // The collector held off from the first node built ahead until the gate brings them all: collections in between
+    // would copy every waiting node once or twice (tens of milliseconds a frame at 100,000 nodes).
+    private AllocationBurst _hold;
 
     /// <summary>Nodes built ahead and waiting for a gate (tests read it).</summary>
     internal int PreparedNodes => _stock?.Count ?? 0;
@@ -59,8 +66,21 @@ public sealed partial class CharMovement
         if (target < GrowthAheadFrom || target == 0)
         {
             _stock.Trim(0);
+            EndHold();
             return;
+        }
+        if (!_hold.IsHeld && _stock.Count < target)
+        {
+            _hold = AllocationBurst.Begin(((long)(target - _stock.Count) * (NodeBytes + BroughtNodeBytes)) + HoldMargin, lightly: true);
         }
         _stock.Fill(target, GrowthBudget);
     }
+
+    private void EndHold()
+    {
+        _hold.Dispose();
+        _hold = default;
+    }
+
+    protected override void OnDestroyed() => EndHold();
 }

@@ -42,7 +42,10 @@ public sealed partial class CharMovement : QuillBehavior
     internal const float DeathBand = 100f;
     private const float Closing = 10f;
 
-    private float moveSpeed = 12.5f;
+    /// <summary>How fast the head runs along the track, in units per second; the level check times the track with it.</summary>
+    internal const float RunSpeed = 12.5f;
+
+    private float moveSpeed = RunSpeed;
     private float gravity = 1.2f;
     private float nodeXOffset = 0.2f;
     private float nodeYOffset = -0.2f;
@@ -153,6 +156,8 @@ public sealed partial class CharMovement : QuillBehavior
             node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             _body.Add(node, row);
         }
+        // The nodes held for are brought: the collector may run again.
+        EndHold();
     }
 
     // "row,slot" in one string: a gate writes tens of thousands of names at once.

@@ -47,7 +47,7 @@ internal sealed class SnakeBody
     {
         _nodes.Add(node);
         _rows.Add(node, row, active: true);
-        _chain.Invalidate();
+        _chain.Append(node);
     }
 
     /// <summary>Sorts the list by row, stably: nodes of equal row keep their order.</summary>

@@ -8,7 +8,8 @@ namespace SnakeFlip.Game;
 /// changes. Every node's leader is the nearest earlier entry of its slot with a smaller row that is active, or of any
 /// tag for a node that is itself passive; the nodes are moved from the last to the first, so each one reads its
 /// leader's position from before the leader moves in this frame. A node leaving the list (a blade's or a wall's) is
-/// taken out of the links where it stands, without working them all out again.
+/// taken out of the links where it stands, and a node appended (a gate's) is linked alone, without working them all
+/// out again.
 /// </summary>
 /// <remarks>
 /// Invariants after <see cref="Rebuild"/>: the live entries of the arrays (those with a transform) describe the list
@@ -41,12 +42,64 @@ internal sealed class SnakeChain
     private int _live = -1;
     private int _holes;
     private bool _dirty = true;
+    // The slots' stacks and last members still describe the end of the list: an entry appended there can be linked
+    // alone. A removal or a compaction leaves stale stacks behind, and the next append works everything out again.
+    private bool _extendable;
 
     /// <summary>How many times the links were worked out; lets tests see that plain frames reuse them.</summary>
     public int Rebuilds { get; private set; }
 
     /// <summary>The list or a node's tag changed: the links are worked out again before the next move.</summary>
     public void Invalidate() => _dirty = true;
+
+    /// <summary>
+    /// <paramref name="node"/> was appended to the list: linked on its own when the links are otherwise current and
+    /// without holes (a gate appends tens of thousands, and the links of the rest stay as they are), else left to the
+    /// next rebuild.
+    /// </summary>
+    public void Append(SceneObject node)
+    {
+        if (_dirty || !_extendable || _holes > 0)
+        {
+            _dirty = true;
+            return;
+        }
+        var i = _count;
+        if (i == _transforms.Length)
+        {
+            Grow(Math.Max(16, i * 2));
+        }
+        var (row, slot) = ParseName(node.Name);
+        var t = node.Transform;
+        if (t.Parent != _parent)
+        {
+            _parent = null;
+        }
+        _transforms[i] = t;
+        _rows[i] = row;
+        _slots[i] = slot;
+        _active[i] = node.Tag == GameTags.ActiveNode;
+        _all.Clear(i);
+        _act.Clear(i);
+        _count = ++_live;
+        if (slot < 0)
+        {
+            _leaders[i] = -1;
+            return;
+        }
+        _all.Extend(slot, i + 1);
+        _act.Extend(slot, i + 1);
+        _all.Append(i, slot, _rows);
+        if (_active[i])
+        {
+            _act.Append(i, slot, _rows);
+            _leaders[i] = _act.Leader[i];
+        }
+        else
+        {
+            _leaders[i] = _all.Leader[i];
+        }
+    }
 
     /// <summary>The leader of list entry <paramref name="index"/> as last worked out, as a list index, or −1.</summary>
     public int LeaderOf(int index)
@@ -186,6 +239,7 @@ internal sealed class SnakeChain
         _transforms[r] = null;
         _live--;
         _holes++;
+        _extendable = false;
     }
 
     /// <summary>Works out rows, slots, tags and leaders of <paramref name="nodes"/>.</summary>
@@ -194,15 +248,7 @@ internal sealed class SnakeChain
         var n = nodes.Count;
         if (_transforms.Length < n)
         {
-            var size = Math.Max(n, _transforms.Length * 2);
-            _transforms = new Transform[size];
-            _rows = new int[size];
-            _slots = new int[size];
-            _leaders = new int[size];
-            _active = new bool[size];
-            _map = new int[size];
-            _all.Grow(size);
-            _act.Grow(size);
+            Grow(Math.Max(n, _transforms.Length * 2));
         }
         else
         {
@@ -253,7 +299,21 @@ internal sealed class SnakeChain
         _live = n;
         _holes = 0;
         _dirty = false;
+        _extendable = true;
         Rebuilds++;
+    }
+
+    // Room for `size` entries, the current ones kept.
+    private void Grow(int size)
+    {
+        Array.Resize(ref _transforms, size);
+        Array.Resize(ref _rows, size);
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _leaders, size);
+        Array.Resize(ref _active, size);
+        _map = new int[size];
+        _all.Grow(size);
+        _act.Grow(size);
     }
 
     // Closes the holes, keeping the order; every link is renumbered.
@@ -287,6 +347,7 @@ internal sealed class SnakeChain
         Array.Clear(_transforms, kept, _count - kept);
         _count = kept;
         _holes = 0;
+        _extendable = false;
     }
 
     private static int Renumber(int[] map, int i) => i < 0 ? -1 : map[i];
@@ -323,25 +384,45 @@ internal sealed class SnakeChain
         private readonly List<int[]> _stacks = [];
         private int[] _tops = [];
         private int[] _last = [];
+        // Slots whose stack and last member are current.
+        private int _slotCount;
 
         public void Grow(int size)
         {
-            Leader = new int[size];
-            Prev = new int[size];
-            Next = new int[size];
-            Kid = new int[size];
-            Sib = new int[size];
-            SibPrev = new int[size];
+            Array.Resize(ref Leader, size);
+            Array.Resize(ref Prev, size);
+            Array.Resize(ref Next, size);
+            Array.Resize(ref Kid, size);
+            Array.Resize(ref Sib, size);
+            Array.Resize(ref SibPrev, size);
         }
 
-        public void Prepare(int slots, int n)
+        // Slot `slot` can take entries below `n` at the end; a slot the last rebuild did not see starts empty.
+        public void Extend(int slot, int n)
         {
-            if (_tops.Length < slots)
+            if (slot >= _slotCount)
             {
-                Array.Resize(ref _tops, slots);
-                Array.Resize(ref _last, slots);
+                Prepare(_slotCount, slot + 1, n);
             }
-            for (var s = 0; s < slots; s++)
+            var stack = _stacks[slot];
+            if (stack.Length < n)
+            {
+                Array.Resize(ref stack, Math.Max(n, stack.Length * 2));
+                _stacks[slot] = stack;
+            }
+        }
+
+        public void Prepare(int slots, int n) => Prepare(0, slots, n);
+
+        // Slots from `from` to `to` (exclusive) start empty, with stacks for `n` entries.
+        private void Prepare(int from, int to, int n)
+        {
+            if (_tops.Length < to)
+            {
+                Array.Resize(ref _tops, to);
+                Array.Resize(ref _last, to);
+            }
+            for (var s = from; s < to; s++)
             {
                 if (_stacks.Count <= s)
                 {
@@ -354,8 +435,8 @@ internal sealed class SnakeChain
                 _tops[s] = 0;
                 _last[s] = -1;
             }
+            _slotCount = to;
         }
-
         public void Clear(int i) => Leader[i] = Prev[i] = Next[i] = Kid[i] = Sib[i] = SibPrev[i] = -1;
 
         // Entry i joins its slot at the end: its leader is the stack's answer, then it is pushed.

@@ -102,6 +102,49 @@ public class NodeFollowingTests
         Assert.Equal(expected, Enumerable.Range(0, nodes.Count).Select(chain.LeaderOf));
     }
 
+    [Theory]
+    // The list the links were worked out for, the entries appended after, whether one was taken out between.
+    [InlineData("0,0a 0,1a 0,2a 1,0a", "1,1a 1,2a 2,0a 2,1a", false)]
+    // A slot the links never saw (a gate raised the height), rows that fall back, a passive entry appended.
+    [InlineData("0,0a 0,1a 1,0a 1,1a", "0,2a 0,3a 1,2a 2,0p 1,3a 0,0a", false)]
+    [InlineData("5,0a 3,0p 6,0a", "4,0a 4,0p -1,-1a 7,0a", false)]
+    // After a removal the slots' stacks are stale: the links are worked out afresh instead.
+    [InlineData("0,0a 0,1a 1,0a 1,1a 2,0a", "2,1a 3,0a", true)]
+    public void Appended_entries_get_the_leaders_a_rebuild_gives_them(string entries, string appended, bool removeFirst)
+    {
+        var world = new World(new WorldOptions { Seed = 1, BecomesCurrent = false });
+        SceneObject Node(string e)
+        {
+            var o = world.CreateObject(e[..^1]);
+            o.Tag = e[^1] == 'a' ? "ActiveNode" : "PassiveNode";
+            return o;
+        }
+        var nodes = entries.Split(' ').Select(Node).ToList();
+        var chain = new SnakeChain();
+        chain.Follow(nodes, Vector3.Zero, 0.8f, 0.2f, 0.5f);
+        if (removeFirst)
+        {
+            var gone = nodes[1];
+            nodes.Remove(gone);
+            chain.Remove(gone);
+        }
+
+        foreach (var o in appended.Split(' ').Select(Node))
+        {
+            nodes.Add(o);
+            chain.Append(o);
+        }
+        var positions = nodes.Select(static n => n.Transform.Position).ToArray();
+        LiteralMove(nodes, positions, new Vector3(0, 0, 1), 0.8f, 0.2f, 0.5f);
+        chain.Follow(nodes, new Vector3(0, 0, 1), 0.8f, 0.2f, 0.5f);
+
+        Assert.Equal(positions, nodes.Select(static n => n.Transform.Position));
+        var fresh = new SnakeChain();
+        fresh.Rebuild(nodes);
+        Assert.Equal(Enumerable.Range(0, nodes.Count).Select(fresh.LeaderOf), Enumerable.Range(0, nodes.Count).Select(chain.LeaderOf));
+        Assert.Equal(removeFirst ? 2 : 1, chain.Rebuilds);
+    }
+
     [Fact]
     public void Many_removals_near_the_front_move_as_the_scan_says_and_leave_the_links_a_rebuild_gives()
     {
