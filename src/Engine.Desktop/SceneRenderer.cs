@@ -214,10 +214,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Quad(p.Position - r + u, p.Position - r - u, p.Position + r - u, p.Position + r + u);
             }
         }
-        // The effects' pieces, each turned about the view by its own angle.
+        // The effects' pieces: solid ones as lit cubes, the others turned about the view by their own angle.
         for (var i = 0; i < effects.Length; i++)
         {
             var p = effects[i];
+            if (p.Solid)
+            {
+                DrawCube(p);
+                continue;
+            }
             var (sin, cos) = MathF.SinCos(p.Angle);
             var half = p.DrawnSize * 0.5f;
             var r = ((right * cos) + (up * sin)) * half;
@@ -229,6 +234,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // The faces of a piece's cube that face the eye (a convex solid: they never overlap, so no depth writes are needed),
+    // each shaded by the frame's light as the lit surface shades a face.
+    private void DrawCube(in Effects.Particle p)
+    {
+        var half = p.DrawnSize * 0.5f;
+        if (half <= 0)
+        {
+            return;
+        }
+        var q = Quaternion.CreateFromAxisAngle(p.Axis, p.Angle);
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        var y = Vector3.Transform(Vector3.UnitY, q);
+        var z = Vector3.Transform(Vector3.UnitZ, q);
+        CubeFace(p, x, y, z, half);
+        CubeFace(p, -x, z, y, half);
+        CubeFace(p, y, z, x, half);
+        CubeFace(p, -y, x, z, half);
+        CubeFace(p, z, x, y, half);
+        CubeFace(p, -z, y, x, half);
+    }
+
+    private void CubeFace(in Effects.Particle p, Vector3 n, Vector3 u, Vector3 v, float half)
+    {
+        var centre = p.Position + (n * half);
+        if (Vector3.Dot(n, centre - _list.ViewPosition) >= 0)
+        {
+            return;
+        }
+        var f = _frameUniforms;
+        var light = f.Ambient + (f.LightColor * MathF.Max(Vector3.Dot(n, -f.LightDirection), 0f));
+        var c = p.Color;
+        Rlgl.Color4ub(Shade(c.R, light.X), Shade(c.G, light.Y), Shade(c.B, light.Z), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+        u *= half;
+        v *= half;
+        Quad(centre - u + v, centre - u - v, centre + u - v, centre + u + v);
+    }
+
+    private static byte Shade(float channel, float light) => (byte)(Math.Clamp(channel * light, 0f, 1f) * 255f);
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 d, Vector3 e)
     {

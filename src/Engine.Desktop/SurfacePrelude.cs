@@ -17,6 +17,8 @@ public static class SurfacePrelude
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        // The fragment in the mesh's own coordinates: a pattern drawn by it sticks to each instance.
+        in vec3 fragLocal;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform float lit;

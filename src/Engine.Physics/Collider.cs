@@ -84,16 +84,62 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? Physics { get; set; }
 
+    // What only a collider in the solver carries, made when it first joins it: a trigger-only one (thousands of small
+    // leaves) never does, and is that much smaller.
+    private SolverState? _solver;
+
+    private SolverState Solver => _solver ??= new SolverState();
+
     /// <summary>The body whose shape list holds this collider's shape, or null.</summary>
-    internal RigidBody? Owner { get; set; }
+    internal RigidBody? Owner
+    {
+        get => _solver?.Owner;
+        set
+        {
+            if (value is not null || _solver is not null)
+            {
+                Solver.Owner = value;
+            }
+        }
+    }
 
     /// <summary>The body whose object hears this collider's contacts; kept after detaching so late ends still reach it.</summary>
-    internal RigidBody? ReportTo { get; set; }
+    internal RigidBody? ReportTo
+    {
+        get => _solver?.ReportTo;
+        set
+        {
+            if (value is not null || _solver is not null)
+            {
+                Solver.ReportTo = value;
+            }
+        }
+    }
 
-    internal ColliderShape? Shape { get; set; }
+    internal ColliderShape? Shape
+    {
+        get => _solver?.Shape;
+        set
+        {
+            if (value is not null || _solver is not null)
+            {
+                Solver.Shape = value;
+            }
+        }
+    }
 
     /// <summary>The collider's own library body while it is static.</summary>
-    internal Jitter2.Dynamics.RigidBody? OwnBody { get; set; }
+    internal Jitter2.Dynamics.RigidBody? OwnBody
+    {
+        get => _solver?.OwnBody;
+        set
+        {
+            if (value is not null || _solver is not null)
+            {
+                Solver.OwnBody = value;
+            }
+        }
+    }
 
     /// <summary>A property changed: the shape is rebuilt at once (user code never runs inside the solver).</summary>
     private protected void Changed() => Physics?.Rebuild(this);
@@ -105,13 +151,33 @@ public abstract class Collider : Component
 
     internal bool Removed { get; set; }
 
-    internal int SeenVersion { get; set; } = -1;
+    internal int SeenVersion
+    {
+        get => _solver?.SeenVersion ?? -1;
+        set
+        {
+            if (value != -1 || _solver is not null)
+            {
+                Solver.SeenVersion = value;
+            }
+        }
+    }
 
     internal string? LayerName { get; set; }
 
     internal int LayerIndex { get; set; }
 
-    internal Matrix4x4 RelativePose { get; set; }
+    internal Matrix4x4 RelativePose
+    {
+        get => _solver?.RelativePose ?? default;
+        set
+        {
+            if (value != default || _solver is not null)
+            {
+                Solver.RelativePose = value;
+            }
+        }
+    }
 
     internal abstract ShapeKind Kind { get; }
 
@@ -135,4 +201,14 @@ public abstract class Collider : Component
     protected internal override void OnCreated() => PhysicsWorld.Of(World).Register(this);
 
     protected internal override void OnDestroyed() => Physics?.Unregister(this);
+
+    private sealed class SolverState
+    {
+        public RigidBody? Owner;
+        public RigidBody? ReportTo;
+        public ColliderShape? Shape;
+        public Jitter2.Dynamics.RigidBody? OwnBody;
+        public int SeenVersion = -1;
+        public Matrix4x4 RelativePose;
+    }
 }

@@ -9,6 +9,11 @@ internal interface IProbePass
     /// <summary>A trigger-only collider joins; it is tested from the next step on.</summary>
     void AddProbe(Collider c);
 
+    /// <summary>About <paramref name="more"/> probes are coming: room for them is made once (a hint; a pass may ignore it).</summary>
+    void MakeRoom(int more)
+    {
+    }
+
     /// <summary>The probe's size or centre changed.</summary>
     void Reshape(Collider c);
 

@@ -61,6 +61,12 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
     // The last parent seen in a pass and whether its world matrix is the identity: the probes share a few parents.
     private Transform? _parent;
     private bool _parentIsIdentity;
+    // The world's pose table: probes whose transforms keep their positions there are heard by sweeping it.
+    private PoseTable? _poses;
+    // Hit sets of the probes overlapping something; entry 0 stands for none and is never used, freed ones are reused.
+    private HitSet[] _hitSets = new HitSet[16];
+    private int _hitSetsUsed = 1;
+    private readonly List<int> _freeHitSets = [];
 
     private struct Hot
     {
@@ -83,6 +89,9 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public bool Known;
         /// <summary>In the list of the next step's tests.</summary>
         public bool Listed;
+        /// <summary>Its transform's slot in the pose table, or −1, and that pose's stamp when it was last heard.</summary>
+        public int Pose;
+        public int Stamp;
     }
 
     private struct Box
@@ -97,7 +106,13 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public SceneObject Object;
         public string? LayerName;
         public int Layer;
-        // The triggers it overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+        // Where in _hitSets the triggers it overlaps are kept, or 0 while it overlaps none (most probes, most of the time).
+        public int Hits;
+    }
+
+    // The triggers one probe overlaps, with the pass that last saw each: two inline (the usual case), more in a list.
+    private struct HitSet
+    {
         public Collider? Hit0;
         public int Stamp0;
         public Collider? Hit1;
@@ -113,13 +128,28 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         public int Layer;
     }
 
+    /// <summary>Room for <paramref name="more"/> probes beside the ones there are, made at once.</summary>
+    public void MakeRoom(int more)
+    {
+        var needed = _probeCount + more;
+        if (needed > _probes.Length)
+        {
+            Resize(IRoomForObjects.SizeFor(needed, _probes.Length));
+        }
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _probes, size);
+        Array.Resize(ref _hot, size);
+        Array.Resize(ref _reach, size);
+    }
+
     public void AddProbe(Collider c)
     {
         if (_probeCount == _probes.Length)
         {
-            Array.Resize(ref _probes, _probes.Length * 2);
-            Array.Resize(ref _hot, _probes.Length);
-            Array.Resize(ref _reach, _probes.Length);
+            Resize(_probes.Length * 2);
         }
         var i = _probeCount;
         c.ProbeIndex = i;
@@ -131,7 +161,8 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatchSlot = i;
         }
         _hot[i] = new Hot { Transform = t, Always = always };
-        _reach[i] = default;
+        _reach[i] = new Reach { Pose = -1 };
+        _poses ??= t.SceneObject.World.Poses;
         _probes[_probeCount++] = new Probe
         {
             Collider = c,
@@ -167,13 +198,15 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
 
     void ITransformWatcher.Changed(Transform transform, bool moved)
     {
+        var i = transform.SecondWatchSlot;
+        ref var r = ref _reach[i];
+        // Joined or left the pose table: its moves are heard there from now on, or here again.
+        r.Pose = transform.PoseSlot;
         // A rescan due at the next step tests every probe anyway.
         if (_rescan || _triggersChanged)
         {
             return;
         }
-        var i = transform.SecondWatchSlot;
-        ref var r = ref _reach[i];
         // With no trigger at all a probe with nothing open has nothing to test.
         if (r.Listed || (_cellCount == 0 && !_hot[i].HasHits))
         {
@@ -181,18 +214,58 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         }
         // Known: it was plain at its last test, and any change but a move since (its own or an ancestor's) would have
         // listed it, so its world z is its local one.
-        if (moved && r.Known)
+        if (moved && r.Known && !InReach(r, transform.LocalPosition.Z))
         {
-            var z = transform.LocalPosition.Z;
-            // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
-            var slack = (MathF.Abs(z) + MathF.Abs(r.Low) + MathF.Abs(r.High)) * 1e-5f + 1e-5f;
-            if (!Cells(z + r.Low - slack, z + r.High + slack, out _, out _))
-            {
-                return;
-            }
+            return;
         }
         r.Listed = true;
         _listed.Add(i);
+    }
+
+    /// <summary>
+    /// The moves written straight into the pose table since the last step, heard in one sweep as the watcher hears a
+    /// move: only the probes whose stamp changed and whose new span meets a bucket holding a trigger are listed.
+    /// </summary>
+    private void HearPoses()
+    {
+        if (_poses is null || _poses.Count == 0)
+        {
+            return;
+        }
+        var poses = _poses.Poses;
+        var reach = _reach;
+        for (var i = 0; i < _probeCount; i++)
+        {
+            ref var r = ref reach[i];
+            if ((uint)r.Pose >= (uint)poses.Length || r.Listed)
+            {
+                continue;
+            }
+            ref readonly var pose = ref poses[r.Pose];
+            if (pose.Stamp == r.Stamp)
+            {
+                continue;
+            }
+            r.Stamp = pose.Stamp;
+            if (_cellCount == 0 && !_hot[i].HasHits)
+            {
+                continue;
+            }
+            if (r.Known && !InReach(r, pose.Position.Z))
+            {
+                continue;
+            }
+            r.Listed = true;
+            _listed.Add(i);
+        }
+    }
+
+    /// <summary>Whether a plain probe that only moved, now at local <paramref name="z"/>, spans a bucket holding a trigger.</summary>
+    private bool InReach(in Reach r, float z)
+    {
+        // The test adds its terms in another order: a margin far wider than their rounding keeps this on the safe side.
+        var slack = (MathF.Abs(z) + MathF.Abs(r.Low) + MathF.Abs(r.High)) * 1e-5f + 1e-5f;
+        return Cells(z + r.Low - slack, z + r.High + slack, out _, out _);
     }
 
     /// <summary>A trigger-only collider leaves: the triggers it was in hear their ends at the next step.</summary>
@@ -212,8 +285,13 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             t.SecondWatcher = null;
             t.SecondWatchSlot = -1;
         }
+        if (_probes[i].Hits != 0)
+        {
+            _hitSets[_probes[i].Hits] = default;
+            _freeHitSets.Add(_probes[i].Hits);
+        }
         _hot[i] = new Hot { Dead = true };
-        _reach[i] = default;
+        _reach[i] = new Reach { Pose = -1 };
         _probes[i] = default;
         _dead++;
     }
@@ -247,7 +325,7 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         }
         Array.Clear(_probes, n, _probeCount - n);
         Array.Clear(_hot, n, _probeCount - n);
-        Array.Clear(_reach, n, _probeCount - n);
+        Array.Fill(_reach, new Reach { Pose = -1 }, n, _probeCount - n);
         _probeCount = n;
         _dead = 0;
     }
@@ -272,6 +350,10 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         if (RefreshTriggers())
         {
             _rescan = true;
+        }
+        if (!_rescan)
+        {
+            HearPoses();
         }
         _parent = null;
         var checkAll = stamp % FullCheckEvery == 0;
@@ -361,6 +443,9 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         // A probe touching nothing with nothing in reach can neither begin nor end a contact, so for it
         // (most probes, most steps) only its transform is read. Layer changes of such probes are picked up by
         // the full check every few steps.
+        ref var heard = ref _reach[pi];
+        heard.Pose = h.Transform.PoseSlot;
+        heard.Stamp = heard.Pose >= 0 ? _poses!.StampAt(heard.Pose) : 0;
         var quiet = !h.HasHits && !checkAll;
         if (quiet && _cellCount == 0)
         {
@@ -546,20 +631,25 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
         Sweep(ref e, ref h, stamp, events);
     }
 
-    private static void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
+    private void Hit(ref Probe e, ref Hot h, Collider t, int stamp, List<ContactEvent> events)
     {
         h.HasHits = true;
-        if (e.Hit0 == t)
+        if (e.Hits == 0)
         {
-            e.Stamp0 = stamp;
+            e.Hits = TakeHitSet();
+        }
+        ref var hits = ref _hitSets[e.Hits];
+        if (hits.Hit0 == t)
+        {
+            hits.Stamp0 = stamp;
             return;
         }
-        if (e.Hit1 == t)
+        if (hits.Hit1 == t)
         {
-            e.Stamp1 = stamp;
+            hits.Stamp1 = stamp;
             return;
         }
-        var more = e.More;
+        var more = hits.More;
         if (more is not null)
         {
             for (var j = 0; j < more.Count; j++)
@@ -572,36 +662,42 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
             }
         }
         events.Add(ContactEvent.Of(ContactKind.TriggerBegin, e.Collider, t));
-        if (e.Hit0 is null)
+        if (hits.Hit0 is null)
         {
-            e.Hit0 = t;
-            e.Stamp0 = stamp;
+            hits.Hit0 = t;
+            hits.Stamp0 = stamp;
         }
-        else if (e.Hit1 is null)
+        else if (hits.Hit1 is null)
         {
-            e.Hit1 = t;
-            e.Stamp1 = stamp;
+            hits.Hit1 = t;
+            hits.Stamp1 = stamp;
         }
         else
         {
-            (e.More ??= []).Add((t, stamp));
+            (hits.More ??= []).Add((t, stamp));
         }
     }
 
     /// <summary>Ends the overlaps this pass did not see again.</summary>
-    private static void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
+    private void Sweep(ref Probe e, ref Hot h, int stamp, List<ContactEvent> events)
     {
-        if (e.Hit0 is not null && e.Stamp0 != stamp)
+        if (e.Hits == 0)
         {
-            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit0));
-            e.Hit0 = null;
+            h.HasHits = false;
+            return;
         }
-        if (e.Hit1 is not null && e.Stamp1 != stamp)
+        ref var hits = ref _hitSets[e.Hits];
+        if (hits.Hit0 is not null && hits.Stamp0 != stamp)
         {
-            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, e.Hit1));
-            e.Hit1 = null;
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, hits.Hit0));
+            hits.Hit0 = null;
         }
-        var more = e.More;
+        if (hits.Hit1 is not null && hits.Stamp1 != stamp)
+        {
+            events.Add(ContactEvent.Of(ContactKind.TriggerEnd, e.Collider, hits.Hit1));
+            hits.Hit1 = null;
+        }
+        var more = hits.More;
         if (more is not null)
         {
             for (var j = more.Count - 1; j >= 0; j--)
@@ -613,10 +709,31 @@ internal sealed class OverlapPass(PhysicsWorld physics) : IProbePass, ITransform
                 }
             }
         }
-        h.HasHits = e.Hit0 is not null || e.Hit1 is not null || more is { Count: > 0 };
+        h.HasHits = hits.Hit0 is not null || hits.Hit1 is not null || more is { Count: > 0 };
+        if (!h.HasHits)
+        {
+            // Its list, emptied, stays with the set for the next probe that takes it.
+            _freeHitSets.Add(e.Hits);
+            e.Hits = 0;
+        }
     }
 
-    private static void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
+    private int TakeHitSet()
+    {
+        if (_freeHitSets.Count > 0)
+        {
+            var k = _freeHitSets[^1];
+            _freeHitSets.RemoveAt(_freeHitSets.Count - 1);
+            return k;
+        }
+        if (_hitSetsUsed == _hitSets.Length)
+        {
+            Array.Resize(ref _hitSets, _hitSets.Length * 2);
+        }
+        return _hitSetsUsed++;
+    }
+
+    private void EndAll(ref Probe e, ref Hot h, List<ContactEvent> events) => Sweep(ref e, ref h, stamp: int.MinValue, events);
 
     /// <summary>Brings the buckets up to date; true when they were laid out again.</summary>
     private bool RefreshTriggers()

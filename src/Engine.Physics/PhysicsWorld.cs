@@ -21,7 +21,7 @@ namespace SnakeFlip.Engine.Physics;
 /// to the components of each collider's object and of its body's object. Nothing is added to or removed from
 /// the solver while it runs; contact hooks run after it returns, and destruction waits for the end of the frame.
 /// </remarks>
-public sealed partial class PhysicsWorld : IStepSystem
+public sealed partial class PhysicsWorld : IStepSystem, IRoomForObjects
 {
     // A pair within this distance of touching counts as touching, so resting contact stays one begin. A body driven
     // into a face is held by the solver's speculative contact a little short of it (0.015 units at 12.5 per second):
@@ -255,6 +255,10 @@ public sealed partial class PhysicsWorld : IStepSystem
             Attach(c);
         }
     }
+
+    /// <summary>Room for the trigger-only colliders (the kind that comes by the thousand) of <paramref name="count"/> more instances of <paramref name="template"/>.</summary>
+    public void MakeRoom(Template template, int count) =>
+        _overlap.MakeRoom(template.CountComponents<Collider>(Layers.IsTriggerOnly) * count);
 
     internal void Unregister(Collider c)
     {

@@ -5,7 +5,7 @@ namespace SnakeFlip.Engine.Tweening;
 /// (<see cref="Tween.DefaultEase"/>): it starts quickly and settles gently. Sequences default to
 /// <see cref="Linear"/> so the times of their steps stay where they were placed.
 /// </summary>
-public enum Ease
+public enum Ease : byte
 {
     Linear,
     InQuad,

@@ -1,7 +1,7 @@
 namespace SnakeFlip.Engine.Tweening;
 
 /// <summary>What a looping tween does at the end of each pass.</summary>
-public enum LoopKind
+public enum LoopKind : byte
 {
     /// <summary>Jump back to the start values and play forward again.</summary>
     Restart,

@@ -64,6 +64,37 @@ public sealed class TweenRunner : IFrameSystem, IDestructionSystem
         return runner;
     }
 
+    /// <summary>
+    /// About <paramref name="tweens"/> more tweens, each on a target of its own, are about to be made in a burst (a
+    /// tween per new object): the runner's lists, index and sleepers make room for them once instead of doubling on
+    /// the way.
+    /// </summary>
+    public void MakeRoom(int tweens)
+    {
+        if (tweens <= 0)
+        {
+            return;
+        }
+        var needed = _live.Count + tweens;
+        if (_live.Capacity < needed)
+        {
+            _live.Capacity = IRoomForObjects.SizeFor(needed, _live.Capacity);
+        }
+        if (_asleep.Length < needed)
+        {
+            Array.Resize(ref _asleep, IRoomForObjects.SizeFor(needed, _asleep.Length));
+        }
+        if (_byTarget.Count + tweens > _byTarget.Capacity)
+        {
+            _byTarget.EnsureCapacity(IRoomForObjects.SizeFor(_byTarget.Count + tweens, _byTarget.Capacity));
+        }
+        // A burst's tweens are most often staggered by delays long enough to sleep through.
+        if (_sleepers.Length < _sleeperCount + tweens)
+        {
+            Array.Resize(ref _sleepers, IRoomForObjects.SizeFor(_sleeperCount + tweens, _sleepers.Length));
+        }
+    }
+
     /// <summary>Stops every tween of the target without completing it; returns how many were stopped.</summary>
     /// <remarks>
     /// The target is the object the tween was made on. A <see cref="SceneObject"/> also matches the tweens of

@@ -8,7 +8,6 @@ namespace SnakeFlip.Engine.Tweening;
 /// </summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly object _target;
     private readonly Func<object, T> _get;
     private readonly Action<object, T> _set;
     private T _start;
@@ -24,7 +23,6 @@ public sealed class ValueTween<T> : Tween where T : struct
         Action<object, T> set)
         : base(runner, target, owner, duration, DefaultEase)
     {
-        _target = target;
         _get = get;
         _set = set;
         _end = end;
@@ -42,11 +40,11 @@ public sealed class ValueTween<T> : Tween where T : struct
     /// </summary>
     public ValueTween<T> From()
     {
-        var now = _get(_target);
+        var now = _get(Target!);
         MarkStarted();
         _start = _end;
         _end = now;
-        _set(_target, _start);
+        _set(Target!, _start);
         return this;
     }
 
@@ -55,13 +53,13 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         MarkStarted();
         _start = start;
-        _set(_target, _start);
+        _set(Target!, _start);
         return this;
     }
 
-    private protected override void Begin() => _start = _get(_target);
+    private protected override void Begin() => _start = _get(Target!);
 
-    private protected override void Render(float eased) => _set(_target, Blend(_start, _end, eased));
+    private protected override void Render(float eased) => _set(Target!, Blend(_start, _end, eased));
 
     // Picked per value type when the generic code is compiled, so the hot path makes no extra call.
     private static T Blend(T a, T b, float t)

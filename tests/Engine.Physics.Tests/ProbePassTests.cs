@@ -14,20 +14,26 @@ public class ProbePassTests
     private const string Spark = "Spark";
 
     // Calm: the triggers stand still for many steps at a time and many probes rest, so most steps test only the
-    // probes that moved into reach or stood next to a trigger, not every probe.
+    // probes that moved into reach or stood next to a trigger, not every probe. Poses: half the probes keep their
+    // positions in the world's pose table and those at the root are moved through it (heard at the next step's
+    // sweep, not as they move); now and then one leaves the table or joins it.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    [InlineData(6, true)]
-    [InlineData(7, true)]
-    [InlineData(8, true)]
-    public void It_delivers_the_same_contacts_in_the_same_order_as_the_literal_pass(int seed, bool calm)
+    [InlineData(1, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(4, false, false)]
+    [InlineData(5, true, false)]
+    [InlineData(6, true, false)]
+    [InlineData(7, true, false)]
+    [InlineData(8, true, false)]
+    [InlineData(9, false, true)]
+    [InlineData(10, false, true)]
+    [InlineData(11, true, true)]
+    [InlineData(12, true, true)]
+    public void It_delivers_the_same_contacts_in_the_same_order_as_the_literal_pass(int seed, bool calm, bool poses)
     {
-        var expected = Run(seed, literal: true, calm);
-        var actual = Run(seed, literal: false, calm);
+        var expected = Run(seed, literal: true, calm, poses);
+        var actual = Run(seed, literal: false, calm, poses);
 
         // The fixture must really exercise the pass: contacts begin and end through the whole run.
         Assert.True(expected.Count(l => l.Contains(":begin:", StringComparison.Ordinal)) > 100);
@@ -140,7 +146,7 @@ public class ProbePassTests
         Assert.Equal(touches ? ["begin:Node"] : [], saw.Lines);
     }
 
-    private static List<string> Run(int seed, bool literal, bool calm)
+    private static List<string> Run(int seed, bool literal, bool calm, bool poses)
     {
         var log = new List<string>();
         var step = 0;
@@ -221,6 +227,10 @@ public class ProbePassTests
             Shape(o, rng.Range(0.2f, 1.2f));
             Listen(o);
             probes.Add(o);
+            if (poses && rng.Next() < 0.5f)
+            {
+                s.World.Poses.Join(o.Transform);
+            }
         }
 
         for (var i = 0; i < 40; i++)
@@ -263,7 +273,15 @@ public class ProbePassTests
                 {
                     continue;
                 }
-                t.Position = rng.Next() < 0.02f ? Anywhere(100) : t.Position + new Vector3(rng.Range(-0.1f, 0.1f), rng.Range(-0.1f, 0.1f), rng.Range(-0.3f, 0.4f));
+                var to = rng.Next() < 0.02f ? Anywhere(100) : t.Position + new Vector3(rng.Range(-0.1f, 0.1f), rng.Range(-0.1f, 0.1f), rng.Range(-0.3f, 0.4f));
+                if (t.PoseSlot >= 0 && t.Parent is null)
+                {
+                    s.World.Poses.Move(t.PoseSlot, t, to);
+                }
+                else
+                {
+                    t.Position = to;
+                }
             }
             if (!calm)
             {
@@ -332,6 +350,18 @@ public class ProbePassTests
             else if (roll < 0.42f)
             {
                 NewTrigger();
+            }
+            if (poses && rng.Next() < 0.05f)
+            {
+                var t = probes[rng.Below(probes.Count)].Transform;
+                if (t.PoseSlot >= 0)
+                {
+                    s.World.Poses.Leave(t);
+                }
+                else
+                {
+                    s.World.Poses.Join(t);
+                }
             }
             s.Steps(1);
         }

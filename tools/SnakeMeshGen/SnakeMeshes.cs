@@ -7,7 +7,7 @@ using SnakeFlip.MeshX;
 namespace SnakeFlip.Tools.SnakeMeshGen;
 
 /// <summary>
-/// The snake's meshes, made by the mesh library: the node, a softly rounded cube of unit bounds, and the head, a round
+/// The snake's meshes, made by the mesh library: the node, a slightly rounded and tapered cube of unit height, and the head, a round
 /// ball. tools/SnakeMeshGen writes them to assets/Meshes, where the templates name them, so any reader of the
 /// templates finds them.
 /// </summary>
@@ -22,19 +22,46 @@ public static class SnakeMeshes
     /// <summary>The head's radius: a little bigger than a node, so it shows in front of the stack it leads.</summary>
     public const float HeadRadius = 0.72f;
 
-    /// <summary>A cube with rounded edges and corners, scaled to a box of exactly 1 on every axis about the origin.</summary>
-    /// <remarks>Subdivision pulls the surface inside the control cage; the node size (and every spacing of the snake) is the mesh's height, so it must be 1.</remarks>
+    /// <summary>How much narrower a node is at its front than at its back, and at its top than at its bottom, as a fraction of its size.</summary>
+    public const float NodeTaper = 0.06f;
+
+    /// <summary>
+    /// A cube with slightly rounded edges and corners, 1 tall about the origin, tapering a little towards its front (+z)
+    /// and, across, towards its top.
+    /// </summary>
+    /// <remarks>
+    /// Subdivision pulls the surface inside the control cage; the node size (and every spacing of the snake) is the mesh's
+    /// height, so it must be 1. Nodes of a snake overlap: its rows stand closer than a node is deep and its slots closer
+    /// than one is tall, so their faces meet in one plane. The taper makes the block behind stand out of it by a hair
+    /// wherever the two overlap, so each node shows its back and its bottom cleanly and its shader can draw its edges
+    /// there without the two surfaces fighting.
+    /// </remarks>
     public static Mesh Node()
     {
-        // One subdivision step (432 triangles) already reads as soft at a node's size on screen; a second quadruples the
-        // triangles of every instance, and with thousands of nodes that is most of a frame on a software GL.
-        var mesh = MeshShapes.RoundedCube(1f, 0.18f, 1);
+        // One subdivision step (432 triangles) is enough for a small bevel at a node's size on screen; a second quadruples
+        // the triangles of every instance, and with thousands of nodes that is most of a frame on a software GL.
+        var mesh = MeshShapes.RoundedCube(1f, 0.08f, 1);
         var size = mesh.Bounds.Size;
         var centre = mesh.Bounds.Center;
         var positions = mesh.Positions;
         for (var i = 0; i < positions.Length; i++)
         {
-            positions[i] = (positions[i] - centre) / size;
+            var p = (positions[i] - centre) / size;
+            var front = 1f - (NodeTaper * (p.Z + 0.5f));
+            var top = 1f - (NodeTaper * (p.Y + 0.5f));
+            positions[i] = new Vector3(p.X * front * top, p.Y * front, p.Z);
+        }
+        // The taper took a little off the height; it is put back exactly.
+        var low = float.PositiveInfinity;
+        var high = float.NegativeInfinity;
+        foreach (var p in positions)
+        {
+            low = MathF.Min(low, p.Y);
+            high = MathF.Max(high, p.Y);
+        }
+        for (var i = 0; i < positions.Length; i++)
+        {
+            positions[i].Y = (positions[i].Y - ((low + high) * 0.5f)) / (high - low);
         }
         mesh.Positions = positions;
         mesh.RecalculateBounds();

@@ -52,6 +52,12 @@ public sealed class Template
         return null;
     }
 
+    /// <summary>
+    /// How many components of type <typeparamref name="T"/> one instance holds, counting only objects whose layer
+    /// <paramref name="onLayer"/> accepts (all, without one); lets a service make room for many instances ahead.
+    /// </summary>
+    public int CountComponents<T>(Func<string, bool>? onLayer = null) where T : Component => Root.Count(typeof(T), onLayer);
+
     /// <summary>Reads a template from JSON text; <paramref name="resources"/> resolves asset paths and nested templates.</summary>
     public static Template FromJson(Resources resources, string name, string json) =>
         new TemplateReader(resources, name, name).Read(json);
@@ -115,6 +121,30 @@ internal sealed class ObjectRecipe
     public Template? Nested;
     public List<ComponentRecipe> Components = [];
     public List<ObjectRecipe> Children = [];
+
+    public int Count(Type type, Func<string, bool>? onLayer)
+    {
+        if (Nested is not null)
+        {
+            return Nested.Root.Count(type, onLayer);
+        }
+        var n = 0;
+        if (onLayer is null || onLayer(Layer ?? SceneObject.DefaultLayer))
+        {
+            foreach (var c in Components)
+            {
+                if (type.IsAssignableFrom(c.Type))
+                {
+                    n++;
+                }
+            }
+        }
+        foreach (var child in Children)
+        {
+            n += child.Count(type, onLayer);
+        }
+        return n;
+    }
 
     /// <summary>Whether a member of this object or of anything below it (nested templates aside) refers to an object by path.</summary>
     public bool RefersInTree()

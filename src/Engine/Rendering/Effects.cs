@@ -3,7 +3,8 @@ using System.Numerics;
 namespace SnakeFlip.Engine;
 
 /// <summary>
-/// Short flourishes that live outside the scene: bursts of small cubes (sparks, shards, confetti) and floating words.
+/// Short flourishes that live outside the scene: bursts of small pieces (sparks and confetti as flat squares, shards
+/// and blocks as solid cubes) and floating words.
 /// Pooled in arrays made once, moved in the frame systems' pass while any is alive, drawn by the host with the scene;
 /// once the last has ended a frame costs one test. They make no scene objects and draw no number from the world's
 /// shared generator (they keep their own), so a run plays and dumps the same with or without them.
@@ -53,9 +54,10 @@ public sealed class Effects : IFrameSystem
     /// (shrinking over its last third), falling by <paramref name="gravity"/> times the world's pull, and bouncing (losing
     /// half its upright speed, none of its speed along) off the floor at <paramref name="floorY"/> and the ceiling at <paramref name="ceilingY"/>.
     /// A colour is picked per cube among <paramref name="colors"/>; a start beyond the floor or the ceiling is moved onto it.
+    /// <paramref name="solid"/> pieces are drawn as lit cubes tumbling about their own axis, the others as flat squares.
     /// </summary>
     public void Burst(Vector3 at, ReadOnlySpan<Color> colors, int count, float speed, float size, float life, Vector3 lean = default,
-        float gravity = 1f, float floorY = float.NegativeInfinity, float ceilingY = float.PositiveInfinity)
+        float gravity = 1f, float floorY = float.NegativeInfinity, float ceilingY = float.PositiveInfinity, bool solid = false)
     {
         if (colors.IsEmpty || life <= 0)
         {
@@ -79,21 +81,59 @@ public sealed class Effects : IFrameSystem
                 Gravity = gravity,
                 FloorY = floorY,
                 CeilingY = ceilingY,
+                Solid = solid,
+                Axis = solid ? RandomAxis() : Vector3.UnitZ,
             };
         }
     }
 
     /// <summary>
-    /// Pops <paramref name="text"/> at <paramref name="at"/>: it grows in with a little overshoot, rises by
-    /// <paramref name="rise"/> units a second and fades over the last third of <paramref name="life"/> seconds.
+    /// Throws one solid cube of <paramref name="size"/> from <paramref name="from"/>, away from <paramref name="centre"/>: a
+    /// speed of <paramref name="speed"/> (give or take a quarter) in that direction, tilted a little at random, plus
+    /// <paramref name="lean"/>; it tumbles, falls and bounces as a burst's pieces do and lasts <paramref name="life"/> seconds,
+    /// keeping its full size until the last third. For breaking up something made of blocks, each block thrown where it stood.
     /// </summary>
-    public void Float(Vector3 at, string text, Color color, Color outline, float size, float life, float rise = 2f)
+    public void Fling(Vector3 from, Vector3 centre, Color color, float size, float speed, float life, Vector3 lean = default,
+        float gravity = 1f, float floorY = float.NegativeInfinity, float ceilingY = float.PositiveInfinity)
+    {
+        if (life <= 0 || _particleCount >= ParticleCapacity)
+        {
+            return;
+        }
+        var away = from - centre;
+        // A block at the centre itself goes any way.
+        var dir = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : RandomAxis();
+        dir = Vector3.Normalize(dir + (RandomAxis() * 0.35f));
+        from.Y = Math.Min(Math.Max(from.Y, floorY), ceilingY);
+        _particles[_particleCount++] = new Particle
+        {
+            Position = from,
+            Velocity = (dir * (speed * (0.75f + (0.5f * Next())))) + lean,
+            Spin = (Next() - 0.5f) * 14f,
+            Life = life * (0.85f + (0.15f * Next())),
+            MaxLife = life,
+            Size = size,
+            Color = color,
+            Gravity = gravity,
+            FloorY = floorY,
+            CeilingY = ceilingY,
+            Solid = true,
+            Axis = RandomAxis(),
+        };
+    }
+
+    /// <summary>
+    /// Pops <paramref name="text"/> at <paramref name="at"/>: it grows in with a little overshoot, moves by
+    /// <paramref name="velocity"/> units a second (rising, and carried along with what it names) and fades over the last
+    /// third of <paramref name="life"/> seconds.
+    /// </summary>
+    public void Float(Vector3 at, string text, Color color, Color outline, float size, float life, Vector3 velocity)
     {
         if (_wordCount >= WordCapacity || life <= 0)
         {
             return;
         }
-        _words[_wordCount++] = new Word { Text = text, Position = at, Rise = rise, Life = life, MaxLife = life, Size = size, Color = color, Outline = outline };
+        _words[_wordCount++] = new Word { Text = text, Position = at, Velocity = velocity, Life = life, MaxLife = life, Size = size, Color = color, Outline = outline };
     }
 
     /// <summary>Ends every effect at once (a level torn down).</summary>
@@ -144,8 +184,14 @@ public sealed class Effects : IFrameSystem
                 _words[_wordCount] = default;
                 continue;
             }
-            w.Position.Y += w.Rise * dt;
+            w.Position += w.Velocity * dt;
         }
+    }
+
+    private Vector3 RandomAxis()
+    {
+        var v = new Vector3(Next() - 0.5f, Next() - 0.5f, Next() - 0.5f);
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitY;
     }
 
     // Its own generator (xorshift), not the world's: effects must not shift the numbers the simulation draws.
@@ -174,6 +220,10 @@ public sealed class Effects : IFrameSystem
         public float FloorY;
         public float CeilingY;
 
+        /// <summary>Drawn as a cube turned by <see cref="Angle"/> about <see cref="Axis"/>; otherwise a square turned about the view.</summary>
+        public bool Solid;
+        public Vector3 Axis;
+
         /// <summary>The drawn size: full for the first two thirds of its life, then shrinking to nothing.</summary>
         public readonly float DrawnSize => Size * Math.Clamp(Life / (MaxLife * 0.34f), 0f, 1f);
     }
@@ -183,7 +233,7 @@ public sealed class Effects : IFrameSystem
     {
         public string Text;
         public Vector3 Position;
-        public float Rise;
+        public Vector3 Velocity;
         public float Life;
         public float MaxLife;
         public float Size;

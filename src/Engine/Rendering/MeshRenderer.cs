@@ -3,7 +3,6 @@ namespace SnakeFlip.Engine;
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material.</summary>
 public sealed class MeshRenderer : Component
 {
-    private MeshFilter? _filter;
     private Mesh? _mesh;
     private bool _meshKnown;
     private Material? _own;
@@ -40,9 +39,9 @@ public sealed class MeshRenderer : Component
         {
             if (!_meshKnown || _mesh is null)
             {
-                _filter = SceneObject.GetComponent<MeshFilter>();
-                _mesh = _filter?.Mesh;
-                _meshKnown = _filter is not null;
+                var filter = SceneObject.GetComponent<MeshFilter>();
+                _mesh = filter?.Mesh;
+                _meshKnown = filter is not null;
             }
             return _mesh;
         }

@@ -8,7 +8,7 @@ namespace SnakeFlip.Engine;
 /// transform changes (a moved leaf's box is shifted there and then), and the boxes are sorted into cells along z,
 /// so culling rejects a cell's renderers together without visiting them.
 /// </summary>
-public sealed class RenderRegistry : ITransformWatcher
+public sealed class RenderRegistry : ITransformWatcher, IRoomForObjects
 {
     /// <summary>The shortest cell along z, in world units.</summary>
     internal const float MinCellLength = 4f;
@@ -44,6 +44,8 @@ public sealed class RenderRegistry : ITransformWatcher
     private float _length = MinCellLength;
     private float _inverseLength = 1f / MinCellLength;
     private bool _regrid;
+    // The world's pose table, once a renderer's transform keeps its position there.
+    private PoseTable? _poses;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -94,7 +96,7 @@ public sealed class RenderRegistry : ITransformWatcher
         }
         var t = r.Transform;
         _entries[i] = new Entry { Renderer = r, Transform = t, PollIndex = -1 };
-        _slots[i] = new Slot { Key = NoKey };
+        _slots[i] = new Slot { Key = NoKey, Pose = -1 };
         if (t.Watcher is null)
         {
             t.Watcher = this;
@@ -107,6 +109,22 @@ public sealed class RenderRegistry : ITransformWatcher
         }
         _renderers.Add(r);
         MarkStale(i);
+    }
+
+    /// <summary>Room for the renderers of <paramref name="count"/> more instances of <paramref name="template"/>.</summary>
+    public void MakeRoom(Template template, int count)
+    {
+        var needed = _renderers.Count + (template.CountComponents<MeshRenderer>() * count);
+        if (needed > _entries.Length)
+        {
+            var size = IRoomForObjects.SizeFor(needed, _entries.Length);
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _slots, size);
+        }
+        if (_renderers.Capacity < needed)
+        {
+            _renderers.Capacity = IRoomForObjects.SizeFor(needed, _renderers.Capacity);
+        }
     }
 
     /// <summary>The renderer's mesh changed: its cached box is out of date.</summary>
@@ -189,22 +207,66 @@ public sealed class RenderRegistry : ITransformWatcher
     void ITransformWatcher.Changed(Transform transform, bool moved)
     {
         var i = transform.WatchSlot;
-        ref var s = ref _slots[i];
         // A leaf that only moved, under no parent or an identity one, keeps its box's shape: shift it by the new position.
-        if (moved && s.Follows)
+        if (moved && _slots[i].Follows)
         {
-            var centre = transform.LocalPosition + s.Offset;
-            s.Centre = centre;
-            var cell = (centre.Z - _lo) * _inverseLength;
-            if (s.Key >= 0 && s.Key < _cellCount && cell >= s.Key && cell < s.Key + 1)
-            {
-                _bounds[s.Key].Grow(centre, s.Extents);
-                return;
-            }
-            Place(i);
+            Follow(i, transform.LocalPosition);
             return;
         }
         MarkStale(i);
+    }
+
+    // Shifts following slot i's box to a transform's new local position.
+    private void Follow(int i, Vector3 localPosition)
+    {
+        ref var s = ref _slots[i];
+        var centre = localPosition + s.Offset;
+        s.Centre = centre;
+        var cell = (centre.Z - _lo) * _inverseLength;
+        if (s.Key >= 0 && s.Key < _cellCount && cell >= s.Key && cell < s.Key + 1)
+        {
+            _bounds[s.Key].Grow(centre, s.Extents);
+            return;
+        }
+        Place(i);
+    }
+
+    // The moves written straight into the pose table since the last sweep, heard in one pass in slot order (the order
+    // the renderers came, as the table's entries did) as the watcher hears a move: any other change of those
+    // transforms was heard as it happened and made the slot stale, which this leaves to the refresh.
+    private void FollowPoses()
+    {
+        if (_poses is null)
+        {
+            return;
+        }
+        var poses = _poses.Poses;
+        var slots = _slots.AsSpan(0, _renderers.Count);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            ref var s = ref slots[i];
+            if ((uint)s.Pose >= (uint)poses.Length)
+            {
+                continue;
+            }
+            ref readonly var pose = ref poses[s.Pose];
+            if (pose.Stamp == s.Stamp)
+            {
+                continue;
+            }
+            s.Stamp = pose.Stamp;
+            // A transform that left the table since was heard leaving, and stopped following (or, for a second renderer
+            // on one object, goes stale by its version below).
+            if (s.Follows)
+            {
+                Follow(i, pose.Position);
+            }
+            else
+            {
+                // Under a parent that is not the identity a move changes more than the box's place.
+                MarkStale(i);
+            }
+        }
     }
 
     /// <summary>
@@ -214,6 +276,7 @@ public sealed class RenderRegistry : ITransformWatcher
     internal void Prepare()
     {
         _fresh.Clear();
+        FollowPoses();
         for (var u = 0; u < _meshList.Count; u++)
         {
             var use = _meshList[u];
@@ -351,6 +414,12 @@ public sealed class RenderRegistry : ITransformWatcher
         }
         e.Stale = false;
         e.Version = e.Transform.Version;
+        s.Pose = e.Transform.PoseSlot;
+        if (s.Pose >= 0)
+        {
+            _poses ??= e.Transform.SceneObject.World.Poses;
+            s.Stamp = _poses.StampAt(s.Pose);
+        }
         if (mesh is null || mesh.VertexCount == 0)
         {
             e.Drawable = false;
@@ -565,6 +634,9 @@ public sealed class RenderRegistry : ITransformWatcher
         public int Key;
         public int Previous;
         public int Next;
+        // The transform's slot in the pose table when the box was worked out, or -1, and that pose's stamp last heard.
+        public int Pose;
+        public int Stamp;
     }
 
     /// <summary>A box by its lower and upper corners.</summary>

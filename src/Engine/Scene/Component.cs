@@ -11,8 +11,6 @@ namespace SnakeFlip.Engine;
 /// </remarks>
 public abstract class Component
 {
-    private List<Routine>? _routines;
-
     /// <summary>The object this component is on. Set when attached; never changes.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -29,6 +27,9 @@ public abstract class Component
     public bool IsRunning => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     internal bool HasRunFirst { get; set; }
+
+    /// <summary>The world's routine runner holds unfinished routines of this component.</summary>
+    internal bool HasRoutines { get; set; }
 
     /// <summary>When the object is created: for a template instance or a loaded scene, after every object of it exists.</summary>
     protected internal virtual void OnCreated()
@@ -86,7 +87,7 @@ public abstract class Component
             throw new InvalidOperationException($"Cannot start a routine on destroyed '{SceneObject?.Name}'.");
         }
         var r = new Routine(this, steps);
-        (_routines ??= []).Add(r);
+        World.Routines.Own(r);
         World.Routines.Start(r);
         return r;
     }
@@ -95,19 +96,19 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (_routines is null)
+        if (HasRoutines)
         {
-            return;
+            World.Routines.StopAll(this);
         }
-        // Stop() forgets the routine, so walk a copy.
-        foreach (var r in _routines.ToArray())
-        {
-            r.Stop();
-        }
-        _routines.Clear();
     }
 
-    internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+    internal void ForgetRoutine(Routine r)
+    {
+        if (HasRoutines)
+        {
+            World.Routines.Forget(r);
+        }
+    }
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
 }

@@ -262,7 +262,8 @@ public sealed class SceneObject
 }
 
 /// <summary>Where a scene object is in its life.</summary>
-public enum LifeStage
+/// <remarks>A byte: with the object's flags it fits where one int did, and a snake's node is one of many thousands.</remarks>
+public enum LifeStage : byte
 {
     /// <summary>Being put together by a template; no hook has run.</summary>
     Building,

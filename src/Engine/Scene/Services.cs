@@ -22,4 +22,16 @@ public sealed class Services
     }
 
     public void Set<T>(T service) where T : class => _byType[typeof(T)] = service;
+
+    /// <summary>Tells every service that keeps per-object arrays that <paramref name="count"/> instances of <paramref name="template"/> are coming.</summary>
+    internal void MakeRoom(Template template, int count)
+    {
+        foreach (var service in _byType.Values)
+        {
+            if (service is IRoomForObjects room)
+            {
+                room.MakeRoom(template, count);
+            }
+        }
+    }
 }

@@ -20,19 +20,14 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _worldRotationDirty;
     // Mirrors _children.Count so moving a leaf never touches the list object.
     private int _childCount;
-    private bool _dirty = true;
-    // Set when the world matrix was last worked out: it is exactly the identity (a scene's root at the origin).
-    private bool _worldIsIdentity;
     // Made on the first read: only parents of objects placed in world space and a few others ever ask.
     private StrongBox<Matrix4x4>? _worldToLocal;
-    private bool _inverseDirty = true;
-    // Marks for DetachAll: this one is leaving its parent; this one's child list is to be swept.
-    private bool _leaving;
-    private bool _pruning;
+    // One byte for every flag: a node is one of many thousands, and its transform the largest piece of it.
+    private Marks _marks = Marks.Dirty | Marks.InverseDirty;
+    // Changes made here; a pose kept in the world's table counts its own writes on top (see Version).
+    private int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -50,6 +45,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Where the world's <see cref="PoseTable"/> keeps this transform's local position, or −1: it keeps it itself.</summary>
+    public int PoseSlot { get; private set; } = -1;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)[];
@@ -57,17 +55,26 @@ public sealed class Transform
     public int ChildCount => _childCount;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell when to refresh.</summary>
-    public int Version { get; private set; }
+    public int Version => PoseSlot < 0 ? _version : _version + Poses.StampAt(PoseSlot);
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get => PoseSlot < 0 ? _localPosition : Poses.PositionAt(PoseSlot);
         set
         {
-            _localPosition = value;
+            if (PoseSlot < 0)
+            {
+                _localPosition = value;
+            }
+            else
+            {
+                Poses.Write(PoseSlot, value);
+            }
             MarkDirty(moved: true);
         }
     }
+
+    private PoseTable Poses => SceneObject.World.Poses;
 
     public Quaternion LocalRotation
     {
@@ -110,7 +117,7 @@ public sealed class Transform
             // Under an identity parent the world position is the local one: no matrix is read or made.
             if (Parent is null || Parent.IsWorldIdentity)
             {
-                return _localPosition;
+                return LocalPosition;
             }
             Refresh();
             return _localToWorld.Translation;
@@ -136,14 +143,8 @@ public sealed class Transform
             {
                 return _localRotation;
             }
-            Refresh();
-            if (_worldRotationDirty)
-            {
-                // Worked out on demand: most moved objects (many small leaf objects) never have their world rotation read.
-                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
-                _worldRotationDirty = false;
-            }
-            return _worldRotation;
+            // Worked out on each read, not kept: most moved objects (many small leaf objects) never have it read.
+            return Quaternion.Normalize(Parent.Rotation * _localRotation);
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
@@ -167,10 +168,10 @@ public sealed class Transform
         {
             Refresh();
             _worldToLocal ??= new StrongBox<Matrix4x4>();
-            if (_inverseDirty)
+            if (Has(Marks.InverseDirty))
             {
                 Matrix4x4.Invert(_localToWorld, out _worldToLocal.Value);
-                _inverseDirty = false;
+                Set(Marks.InverseDirty, false);
             }
             return _worldToLocal.Value;
         }
@@ -290,26 +291,27 @@ public sealed class Transform
         {
             if (t.Parent is { } p)
             {
-                t._leaving = true;
-                if (!p._pruning)
+                t.Set(Marks.Leaving, true);
+                if (!p.Has(Marks.Pruning))
                 {
-                    p._pruning = true;
+                    p.Set(Marks.Pruning, true);
                     parentsScratch.Add(p);
                 }
             }
         }
         foreach (var p in parentsScratch)
         {
-            p._children!.RemoveAll(static c => c._leaving);
+            p._children!.RemoveAll(static c => c.Has(Marks.Leaving));
             p._childCount = p._children.Count;
-            p._pruning = false;
+            p.Set(Marks.Pruning, false);
+            p.ChildrenChanged();
         }
         parentsScratch.Clear();
         foreach (var t in leaving)
         {
-            if (t._leaving)
+            if (t.Has(Marks.Leaving))
             {
-                t._leaving = false;
+                t.Set(Marks.Leaving, false);
                 t.Parent = null;
             }
         }
@@ -322,20 +324,48 @@ public sealed class Transform
     {
         (_children ??= []).Add(c);
         _childCount = _children.Count;
+        ChildrenChanged();
     }
 
     private void RemoveChild(Transform c)
     {
         _children?.Remove(c);
         _childCount = _children?.Count ?? 0;
+        ChildrenChanged();
+    }
+
+    // The table moves only leaves itself: a parent's moves go through its setter, so its children hear of them.
+    private void ChildrenChanged()
+    {
+        if (PoseSlot >= 0)
+        {
+            Poses.SetHasChildren(PoseSlot, _childCount > 0);
+        }
+    }
+
+    /// <summary>The table took this transform's position into <paramref name="slot"/>.</summary>
+    internal void JoinedPoses(int slot)
+    {
+        PoseSlot = slot;
+        MarkDirty();
+    }
+
+    /// <summary>The table gave this transform's position back, written <paramref name="stamp"/> times while it held it.</summary>
+    internal void LeftPoses(Vector3 position, int stamp)
+    {
+        _localPosition = position;
+        // The version never steps back, so a cache that noted it while the table held the pose still sees a change.
+        _version += stamp;
+        PoseSlot = -1;
+        MarkDirty();
     }
 
     // Moved: only the local position changed, so the world pose differs from the last one by a shift (under an
     // identity parent, by exactly the new local position).
     private void MarkDirty(bool moved = false)
     {
-        Version++;
-        _dirty = true;
+        _version++;
+        Set(Marks.Dirty, true);
         Watcher?.Changed(this, moved);
         SecondWatcher?.Changed(this, moved);
         if (_childCount == 0)
@@ -357,13 +387,15 @@ public sealed class Transform
         get
         {
             Refresh();
-            return _worldIsIdentity;
+            return Has(Marks.WorldIsIdentity);
         }
     }
 
     private void Refresh()
     {
-        if (!_dirty)
+        // A pose kept in the table may have moved without a word: worked out on every read (such leaves move every
+        // frame, and their matrix is read about once a frame).
+        if (!Has(Marks.Dirty) && PoseSlot < 0)
         {
             return;
         }
@@ -387,20 +419,37 @@ public sealed class Transform
             local.M32 *= _localScale.Z;
             local.M33 *= _localScale.Z;
         }
-        local.Translation = _localPosition;
+        local.Translation = LocalPosition;
         if (Parent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
         }
         else
         {
             // An identity parent changes nothing: skip the product (exact either way).
             _localToWorld = Parent.IsWorldIdentity ? local : local * Parent.LocalToWorld;
-            _worldRotationDirty = true;
         }
-        _worldIsIdentity = _localToWorld.IsIdentity;
-        _dirty = false;
-        _inverseDirty = true;
+        Set(Marks.WorldIsIdentity, _localToWorld.IsIdentity);
+        Set(Marks.Dirty, false);
+        Set(Marks.InverseDirty, true);
+    }
+
+    private bool Has(Marks mark) => (_marks & mark) != 0;
+
+    private void Set(Marks mark, bool on) => _marks = on ? _marks | mark : _marks & ~mark;
+
+    [Flags]
+    private enum Marks : byte
+    {
+        None = 0,
+        // The world matrix is out of date.
+        Dirty = 1,
+        // When the world matrix was last worked out it was exactly the identity (a scene's root at the origin).
+        WorldIsIdentity = 2,
+        // The inverse of the world matrix is out of date.
+        InverseDirty = 4,
+        // For DetachAll: this one is leaving its parent; this one's child list is to be swept.
+        Leaving = 8,
+        Pruning = 16,
     }
 }

@@ -106,6 +106,11 @@ public sealed partial class World
             c.StopAllRoutines();
             CallDestroyed(c);
         }
+        if (o.Transform.PoseSlot >= 0)
+        {
+            // A destroyed transform still reads its last position; its slot goes to the next one to join.
+            Poses.Leave(o.Transform);
+        }
         o.IsDestroyed = true;
         o.Stage = LifeStage.Destroyed;
         _sweepHooks = true;

@@ -80,6 +80,9 @@ public sealed partial class World
 
     public Services Services { get; } = new();
 
+    /// <summary>The local positions of the transforms that keep them in one array (see <see cref="PoseTable"/>).</summary>
+    public PoseTable Poses { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     /// <summary>The canvases and the pointer's clicks on their buttons.</summary>
@@ -90,6 +93,19 @@ public sealed partial class World
 
     /// <summary>Live objects, counting every descendant.</summary>
     public int ObjectCount => _liveCount;
+
+    /// <summary>
+    /// <paramref name="count"/> instances of <paramref name="template"/> are about to be made in a burst: the services
+    /// that keep an entry per renderer, collider or the like make room for them once (<see cref="IRoomForObjects"/>).
+    /// Only a hint; nothing else changes.
+    /// </summary>
+    public void MakeRoom(Template template, int count)
+    {
+        if (count > 0)
+        {
+            Services.MakeRoom(template, count);
+        }
+    }
 
     public void AddStepSystem(IStepSystem system) => _stepSystems.Add(system);
 

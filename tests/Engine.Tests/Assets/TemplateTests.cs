@@ -225,4 +225,29 @@ public class TemplateTests : IDisposable
         Assert.Equal(new Color(colour[0], colour[1], colour[2], colour[3]), c.tint);
         Assert.Equal([1, 2], c.numbers);
     }
+
+    // What a service making room for many instances is told: renderers through children and a nested template, and on
+    // the layers it asks for only.
+    [Theory]
+    [InlineData(null, 4)]
+    [InlineData("Node", 2)]
+    [InlineData("Default", 2)]
+    [InlineData("Track", 0)]
+    public void A_template_counts_the_components_of_a_kind_one_instance_holds(string? layer, int expected)
+    {
+        Write("Prefabs/Leaf.json", """
+            { "name": "Leaf", "layer": "Node", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] }
+            """);
+        Write("Prefabs/Bunch.json", """
+            { "name": "Bunch", "components": [ { "type": "MeshRenderer" }, { "type": "Authored" } ],
+              "children": [
+                { "name": "A", "layer": "Node", "components": [ { "type": "MeshRenderer" } ] },
+                { "template": "Prefabs/Leaf" },
+                { "name": "Plain", "components": [ { "type": "MeshRenderer" } ] } ] }
+            """);
+        var t = NewWorld().Resources.Load<Template>("Prefabs/Bunch");
+
+        Assert.Equal(expected, t.CountComponents<MeshRenderer>(layer is null ? null : l => l == layer));
+        Assert.Equal(1, t.CountComponents<Authored>());
+    }
 }

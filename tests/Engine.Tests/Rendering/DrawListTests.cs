@@ -243,11 +243,16 @@ public sealed class DrawListTests
         }
     }
 
+    // With poses: half the objects keep their positions in the world's pose table and are moved through it (their
+    // boxes follow at the next frame's sweep); some leave it, join again, or get a child.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Culling_by_cells_draws_what_a_walk_over_the_whole_scene_draws(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    public void Culling_by_cells_draws_what_a_walk_over_the_whole_scene_draws(int seed, bool poses)
     {
         // Leaves of an identity root (their boxes follow moves as they happen), children of a moving parent, roots,
         // a second renderer on one object, long slabs, far-off objects that push the grid out; every frame some move,
@@ -266,9 +271,10 @@ public sealed class DrawListTests
         var live = new List<MeshRenderer>();
         float F(float range) => (float)((random.NextDouble() * 2) - 1) * range;
         Vector3 Somewhere() => new(F(20), F(10), F(150));
-        void Make()
+        void Make() => MakeUnder(parents[random.Next(parents.Length)]);
+        void MakeUnder(Transform? parent)
         {
-            var o = world.CreateObject("O", parents[random.Next(parents.Length)]);
+            var o = world.CreateObject("O", parent);
             o.Transform.LocalPosition = Somewhere();
             o.Transform.LocalScale = random.Next(10) == 0 ? new Vector3(2, 1, 80) : new Vector3(0.2f + (float)random.NextDouble());
             o.AddComponent<MeshFilter>().Mesh = meshes[random.Next(3)];
@@ -281,6 +287,10 @@ public sealed class DrawListTests
                 second.SharedMaterial = materials[random.Next(materials.Length)];
                 live.Add(second);
             }
+            if (poses && random.Next(2) == 0)
+            {
+                world.Poses.Join(o.Transform);
+            }
         }
         for (var i = 0; i < 300; i++)
         {
@@ -289,11 +299,16 @@ public sealed class DrawListTests
         var list = new DrawList();
         for (var frame = 0; frame < 150; frame++)
         {
-            foreach (var r in live)
+            // Over the renderers the frame began with: a child made here joins the list for the next frame.
+            for (int k = 0, count = live.Count; k < count; k++)
             {
+                var r = live[k];
                 var t = r.Transform;
                 switch (random.Next(40))
                 {
+                    case < 12 when t.PoseSlot >= 0:
+                        world.Poses.Move(t.PoseSlot, t, t.LocalPosition + new Vector3(F(0.5f), F(0.5f), F(3)));
+                        break;
                     case < 12:
                         t.LocalPosition += new Vector3(F(0.5f), F(0.5f), F(3));
                         break;
@@ -320,6 +335,15 @@ public sealed class DrawListTests
                         break;
                     case 19 when random.Next(10) == 0:
                         t.LocalPosition = new Vector3(0, 0, F(5000));
+                        break;
+                    case 20 when poses:
+                        world.Poses.Leave(t);
+                        break;
+                    case 21 when poses:
+                        world.Poses.Join(t);
+                        break;
+                    case 22 when poses && random.Next(4) == 0:
+                        MakeUnder(t);
                         break;
                 }
             }

@@ -14,7 +14,7 @@ public class EffectsTests
         var effects = Effects.Of(host.World);
         Assert.Same(effects, Effects.Of(host.World));
         effects.Burst(Vector3.Zero, Red, 50, 5f, 0.3f, 0.5f);
-        effects.Float(new Vector3(0, 1, 0), "+20", Color.White, Color.Black, 2f, 0.8f, rise: 2f);
+        effects.Float(new Vector3(0, 1, 0), "+20", Color.White, Color.Black, 2f, 0.8f, new Vector3(0, 2f, 12.5f));
         Assert.Equal(50, effects.Particles.Length);
         Assert.Equal(1, effects.Words.Length);
         host.Step(6);
@@ -26,6 +26,8 @@ public class EffectsTests
         Assert.Equal(50, effects.Particles.Length);
         Assert.Equal(2f, effects.Words[0].DrawnSize, 4);
         Assert.True(effects.Words[0].Position.Y > 1.3f);
+        // Carried along as it rises, as with something running at 12.5 a second.
+        Assert.Equal(12.5f * 0.2f, effects.Words[0].Position.Z, 3);
         host.Step(24);
         Assert.Equal(0, effects.Particles.Length);
         Assert.Equal(1, effects.Words.Length);
@@ -55,7 +57,7 @@ public class EffectsTests
         Assert.Equal(Effects.ParticleCapacity, effects.Particles.Length);
         for (var i = 0; i < Effects.WordCapacity + 3; i++)
         {
-            effects.Float(Vector3.Zero, "x2", Color.White, Color.Black, 1f, 1f);
+            effects.Float(Vector3.Zero, "x2", Color.White, Color.Black, 1f, 1f, Vector3.Zero);
         }
         Assert.Equal(Effects.WordCapacity, effects.Words.Length);
     }
@@ -65,12 +67,38 @@ public class EffectsTests
     {
         var host = new HeadlessHost();
         var effects = Effects.Of(host.World);
-        effects.Float(Vector3.Zero, "-15", Color.White, Color.Black, 1f, 0.5f);
+        effects.Float(Vector3.Zero, "-15", Color.White, Color.Black, 1f, 0.5f, Vector3.UnitY);
         host.World.IsPaused = true;
         host.Step(60);
         Assert.Equal(1, effects.Words.Length);
         host.World.IsPaused = false;
         host.Step(60);
         Assert.Equal(0, effects.Words.Length);
+    }
+
+    [Fact]
+    public void Flung_blocks_fly_away_from_the_centre_as_solid_cubes_of_their_size_and_end_in_their_life()
+    {
+        var host = new HeadlessHost();
+        var effects = Effects.Of(host.World);
+        var centre = new Vector3(0, 5, 0);
+        Vector3[] from = [new(0, 6, 0), new(0, 4, -1), new(0, 5, -2), centre];
+        foreach (var at in from)
+        {
+            effects.Fling(at, centre, Red[0], 0.9f, 8f, 0.6f, gravity: 0f);
+        }
+        Assert.All(effects.Particles.ToArray(), static p => Assert.True(p.Solid && p.Size == 0.9f));
+        host.Step(10);
+        var moved = effects.Particles.ToArray();
+        Assert.Equal(from.Length, moved.Length);
+        // Order is kept while none has ended: each is farther from the centre than it began, on its own side.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(moved[i].Position, centre) > Vector3.Distance(from[i], centre) + 0.5f, $"block {i} at {moved[i].Position}");
+            Assert.True(Vector3.Dot(moved[i].Position - from[i], from[i] - centre) > 0, $"block {i} went back");
+        }
+        Assert.Equal(0.9f, moved[0].DrawnSize);
+        host.Step(27);
+        Assert.Equal(0, effects.Particles.Length);
     }
 }

@@ -157,11 +157,11 @@ public sealed class GamePlayManager : QuillBehavior
         {
             mainVCAM.Follow = null;
         }
-        if (player is not null)
+        if (player is not null && movement is not null)
         {
             var body = prefabs.TryGetValue(NodeKey, out var node) ? node.FindAsset<Material>()?.Color ?? Color.White : Color.White;
             var head = player.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
-            Payoff.Death(World, player.Transform.Position, body.WithAlpha(1), head.WithAlpha(1));
+            Payoff.Death(World, movement, body.WithAlpha(1), head.WithAlpha(1));
         }
         audioManager.PlaySfx("Death", 1);
         animManager.CallAfter(() =>

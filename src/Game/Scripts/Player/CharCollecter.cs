@@ -139,7 +139,9 @@ public sealed class CharCollecter : QuillBehavior
         var m = gate.GetComponent<Multiplier>()
             ?? throw new InvalidOperationException($"The gate '{gate.Name}' has no Multiplier.");
         Multiplier.Look(m.type);
-        Payoff.Gate(World, gate, Multiplier.ColorOf(m.type, GameSettings.Of(World).ColourAssist).WithAlpha(1), Transform.Position);
+        // Carried at the head's forward speed only: a flip's changing pull would soon part word and count.
+        var forward = new Vector3(0, 0, SceneObject.GetComponent<RigidBody>()?.Velocity.Z ?? 0f);
+        Payoff.Gate(World, gate, Multiplier.ColorOf(m.type, GameSettings.Of(World).ColourAssist).WithAlpha(1), Transform, forward);
         if (movement is null)
         {
             return;

@@ -127,4 +127,7 @@ public sealed partial class CharMovement
 
     /// <summary>Among active entries the one with the smallest row; on a tie the first in list order; null if none.</summary>
     internal SceneObject? FrontNode() => _body.FrontNode();
+
+    /// <summary>Adds the active nodes of the front <paramref name="rows"/> rows to <paramref name="into"/>: the part of the body nearest the head.</summary>
+    internal void AddFrontRows(int rows, List<SceneObject> into) => _body.AddFrontRows(rows, into);
 }

@@ -25,14 +25,14 @@ public sealed partial class CharMovement : QuillBehavior
     public const string AheadProperty = "Vector1_3f7d9b08f0a04baf882c00189048e3c7";
 
     /// <summary>
-    /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.5 KB of memory
-    /// all told (its object, transform, renderer, body and tween), so a million is about 1.5 GB: a snake far past any
+    /// The most nodes a snake holds, its entries still shrinking away included. A node costs about 1.3 KB of memory
+    /// all told (its object, transform, renderer, body and tween), so a million is about 1.3 GB: a snake far past any
     /// level's that still fits an ordinary machine. Growth past it stops at it (<see cref="GameOptions.NodeCap"/>).
     /// </summary>
     public const int MaxNodes = 1_000_000;
 
-    // What making one node allocates, a little over what was measured (about 1.5 KB, its tween and index entries included).
-    private const long NodeBytes = 2048;
+    // What making one node allocates, a little over what was measured (about 1.25 KB, its tween and index entries included).
+    private const long NodeBytes = 1536;
 
     // What bringing a node built ahead to life allocates: its tween, its index entries, its name.
     private const long BroughtNodeBytes = 512;
@@ -141,6 +141,8 @@ public sealed partial class CharMovement : QuillBehavior
         var onTheSpot = Math.Max(0, count - stock.Count);
         using var burst = AllocationBurst.Begin((onTheSpot * NodeBytes) + (count * BroughtNodeBytes));
         _body.Reserve(count, height);
+        World.MakeRoom(template, count);
+        World.Tweens().MakeRoom(count);
         for (var i = 0; i < count; i++)
         {
             var k = active + i;

@@ -154,6 +154,26 @@ internal sealed class SnakeBody
     /// <summary>The smallest row with an active entry, or null when there is none.</summary>
     public int? FrontRow => _rows.FrontRow;
 
+    /// <summary>Adds the active nodes of the <paramref name="rows"/> rows from the front row back to <paramref name="into"/>, row by row.</summary>
+    /// <remarks>Reads only those rows' members, whatever the length of the snake.</remarks>
+    public void AddFrontRows(int rows, List<SceneObject> into)
+    {
+        if (_rows.FrontRow is not { } front)
+        {
+            return;
+        }
+        for (var r = front; r < front + rows; r++)
+        {
+            foreach (var node in _rows.MembersOf(r))
+            {
+                if (node.Tag == GameTags.ActiveNode)
+                {
+                    into.Add(node);
+                }
+            }
+        }
+    }
+
     /// <summary>Moves every node one frame along the chain (see <see cref="SnakeChain.Follow"/>).</summary>
     public void Follow(Vector3 head, float slotUnit, float zOffset, float t) => _chain.Follow(_nodes, head, slotUnit, zOffset, t);
 }

@@ -33,6 +33,10 @@ internal sealed class SnakeChain
     private int[] _leaders = [];
     private bool[] _active = [];
     private int[] _map = [];
+    // Each entry's slot in the world's pose table: the nodes keep their positions there, so a frame's moves write one
+    // array instead of touching every node.
+    private int[] _poses = [];
+    private PoseTable? _table;
     // The one parent every listed node had when the links were worked out, or null (nodes are never moved to another).
     private Transform? _parent;
     private readonly Links _all = new();
@@ -76,6 +80,7 @@ internal sealed class SnakeChain
             _parent = null;
         }
         _transforms[i] = t;
+        _poses[i] = (_table ??= node.World.Poses).Join(t);
         _rows[i] = row;
         _slots[i] = slot;
         _active[i] = node.Tag == GameTags.ActiveNode;
@@ -148,62 +153,62 @@ internal sealed class SnakeChain
         if (_parent is { } parent && parent.LocalToWorld.IsIdentity)
         {
             // Every node hangs under one parent at the world's origin, unturned and unscaled (the level root): world
-            // positions are the local ones, so no node's parent is read. Per node that is one less piece of memory
-            // to fetch, which is most of the cost of moving a big snake.
-            Move<LocalPlace>(head, slotUnit, zOffset, t);
+            // positions are the local ones, kept side by side in the pose table, so no node or parent is read. Per node
+            // that is the pieces of memory not fetched, which is most of the cost of moving a big snake.
+            Move(new TablePlace(_table!, _poses, _transforms), head, slotUnit, zOffset, t);
         }
         else
         {
-            Move<WorldPlace>(head, slotUnit, zOffset, t);
+            Move(new WorldPlace(_transforms), head, slotUnit, zOffset, t);
         }
     }
 
     // One loop for both places; the struct parameter makes the compiler build each as its own direct code.
-    private void Move<TPlace>(Vector3 head, float slotUnit, float zOffset, float t)
+    private void Move<TPlace>(TPlace place, Vector3 head, float slotUnit, float zOffset, float t)
         where TPlace : struct, IPlace
     {
         var transforms = _transforms;
         var leaders = _leaders;
         for (var i = _count - 1; i >= 0; i--)
         {
-            var node = transforms[i];
-            if (node is null)
+            if (transforms[i] is null)
             {
                 continue;
             }
             var leader = leaders[i];
             if (leader >= 0)
             {
-                var ahead = TPlace.Get(transforms[leader]!);
-                TPlace.Set(node, new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset));
+                var ahead = place.Get(leader);
+                place.Set(i, new Vector3(ahead.X, ahead.Y, ahead.Z - zOffset));
             }
             else
             {
                 var home = new Vector3(head.X, head.Y + SlotOffset(_slots[i], slotUnit), head.Z);
-                TPlace.Set(node, Vector3.Lerp(TPlace.Get(node), home, t));
+                place.Set(i, Vector3.Lerp(place.Get(i), home, t));
             }
         }
     }
 
+    // Where entry i's position is read and written: by index, so a place may keep positions apart from the transforms.
     private interface IPlace
     {
-        static abstract Vector3 Get(Transform t);
+        Vector3 Get(int i);
 
-        static abstract void Set(Transform t, Vector3 value);
+        void Set(int i, Vector3 value);
     }
 
-    private readonly struct WorldPlace : IPlace
+    private readonly struct WorldPlace(Transform?[] transforms) : IPlace
     {
-        public static Vector3 Get(Transform t) => t.Position;
+        public Vector3 Get(int i) => transforms[i]!.Position;
 
-        public static void Set(Transform t, Vector3 value) => t.Position = value;
+        public void Set(int i, Vector3 value) => transforms[i]!.Position = value;
     }
 
-    private readonly struct LocalPlace : IPlace
+    private readonly struct TablePlace(PoseTable table, int[] poses, Transform?[] transforms) : IPlace
     {
-        public static Vector3 Get(Transform t) => t.LocalPosition;
+        public Vector3 Get(int i) => table.PositionOf(poses[i], transforms[i]!);
 
-        public static void Set(Transform t, Vector3 value) => t.LocalPosition = value;
+        public void Set(int i, Vector3 value) => table.Move(poses[i], transforms[i]!, value);
     }
 
     /// <summary>
@@ -257,6 +262,9 @@ internal sealed class SnakeChain
         }
         var maxSlot = -1;
         _parent = n > 0 ? nodes[0].Transform.Parent : null;
+        _table = n > 0 ? nodes[0].World.Poses : null;
+        // The nodes added since the last rebuild join the table now: room for them at once.
+        _table?.MakeRoom(n - Math.Max(_live, 0));
         for (var i = 0; i < n; i++)
         {
             var o = nodes[i];
@@ -266,6 +274,7 @@ internal sealed class SnakeChain
                 _parent = null;
             }
             _transforms[i] = o.Transform;
+            _poses[i] = _table!.Join(o.Transform);
             _rows[i] = row;
             _slots[i] = slot;
             _active[i] = o.Tag == GameTags.ActiveNode;
@@ -311,6 +320,7 @@ internal sealed class SnakeChain
         Array.Resize(ref _slots, size);
         Array.Resize(ref _leaders, size);
         Array.Resize(ref _active, size);
+        Array.Resize(ref _poses, size);
         _map = new int[size];
         _all.Grow(size);
         _act.Grow(size);
@@ -337,6 +347,7 @@ internal sealed class SnakeChain
                 continue;
             }
             _transforms[k] = _transforms[i];
+            _poses[k] = _poses[i];
             _rows[k] = _rows[i];
             _slots[k] = _slots[i];
             _active[k] = _active[i];

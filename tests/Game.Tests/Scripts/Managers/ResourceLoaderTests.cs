@@ -29,7 +29,7 @@ public class ResourceLoaderTests
         GameBoot.RegisterTypes();
         _ = new World();
         Assert.Equal("Prefabs/Player/SnakeNode", ResourceLoader.LoadPrefab("Prefabs/Player/SnakeNode").Name);
-        Assert.Equal("Lit", ResourceLoader.LoadMaterial("Materials/SnakeNode").Shader);
+        Assert.Equal("Shaders/SnakeNode", ResourceLoader.LoadMaterial("Materials/SnakeNode").Shader);
         Assert.True(ResourceLoader.LoadAudioClip("Sounds/Pop").Length > 0);
     }
 

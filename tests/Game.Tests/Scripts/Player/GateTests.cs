@@ -1,3 +1,4 @@
+using System.Numerics;
 using SnakeFlip.Engine;
 using static SnakeFlip.Game.Multiplier;
 
@@ -69,6 +70,41 @@ public class GateTests
         Assert.Equal(0, effects.Words.Length + effects.Particles.Length);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(3f, false)]
+    [InlineData(1f, true)]
+    public void A_gate_s_number_rides_by_the_count_label_clear_of_it_however_big_the_label_is(float labelScale, bool ceiling)
+    {
+        var t = new TrackRun();
+        var count = t.Snake.Transform.Find("NodeCount")!;
+        count.LocalScale = new Vector3(labelScale);
+        var countSize = count.SceneObject.GetComponent<TextLabel3D>()!.FontSize * labelScale;
+        t.Host.StepSeconds(0.6);
+        if (ceiling)
+        {
+            t.Host.Release();
+            t.Host.StepUntil(() => t.Head.Y > 12, 300);
+        }
+        var gate = t.Gate(MultiplyTypes.Add, 20);
+        t.RunPast(gate.Transform.Position.Z + 1);
+        var effects = Effects.Of(t.Run.World);
+        var view = Camera.Main(t.World)!.Transform;
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        for (var frame = 0; effects.Words.Length > 0; frame++)
+        {
+            var word = effects.Words[0];
+            // Along the camera's up, the word's lowest edge (its outline and overshoot included) stays over the count's
+            // highest; on the ceiling, where the count is near the picture's top, its highest under the count's lowest.
+            var side = ceiling ? -1 : 1;
+            var gap = (side * Vector3.Dot(word.Position - count.Position, up)) - (word.DrawnSize * 0.59f) - (countSize * 0.59f);
+            Assert.True(gap > 0, $"frame {frame}: the word reaches {-gap:0.00} into the count");
+            // Carried with the head: at the count's depth from the camera all its life, so the camera sees both at one scale.
+            Assert.Equal(0f, Vector3.Dot(word.Position - count.Position, view.Forward), 0.5f);
+            t.Host.Step();
+        }
+    }
+
     [Fact]
     public void With_reduced_motion_a_gate_pops_its_label_in_place_and_throws_nothing()
     {
@@ -79,7 +115,7 @@ public class GateTests
         t.RunPast(gate.Transform.Position.Z + 1);
         var effects = Effects.Of(t.Run.World);
         Assert.Empty(effects.Particles.ToArray());
-        Assert.Equal(0f, Assert.Single(effects.Words.ToArray()).Rise);
+        Assert.Equal(0f, Assert.Single(effects.Words.ToArray()).Velocity.Y);
     }
 
     [Theory]

@@ -118,15 +118,25 @@ public class SnakeBodyTests
     }
 
     [Fact]
-    public void The_node_template_is_the_rounded_cube_of_unit_bounds_so_node_size_is_1()
+    public void The_node_template_is_a_rounded_cube_of_unit_height_so_node_size_is_1_tapering_to_its_front_and_top()
     {
         var run = new GameRun();
         run.Host.Step();
         Assert.Equal(1f, run.Session.movement!.nodeSize, 5);
         var shipped = run.Session.prefabs["SnakeNode"].FindAsset<Mesh>()!;
-        Assert.Equal(Vector3.One, shipped.Bounds.Size, new VectorNear(1e-6f));
+        Assert.Equal(1f, shipped.Bounds.Size.Y, 6);
+        Assert.Equal(Vector3.Zero, shipped.Bounds.Center, new VectorNear(1e-3f));
+        Assert.InRange(shipped.Bounds.Size.X, 0.98f, 1f);
+        Assert.Equal(1f, shipped.Bounds.Size.Z, 6);
         // Rounded: a corner of the box is cut off.
-        Assert.True(shipped.Positions.Max(static p => p.Length()) < new Vector3(0.5f).Length() - 0.05f);
+        Assert.True(shipped.Positions.Max(static p => p.Length()) < new Vector3(0.5f).Length() - 0.02f);
+        // Overlapping nodes never share a plane: a node is wider at its back than at its front, and at its bottom than
+        // at its top, and taller at its back than at its front.
+        static float Widest(Mesh m, Func<Vector3, bool> where) => m.Positions.Where(where).Max(static p => MathF.Abs(p.X));
+        static float Tallest(Mesh m, Func<Vector3, bool> where) => m.Positions.Where(where).Max(static p => p.Y);
+        Assert.True(Widest(shipped, static p => p.Z < -0.3f) > Widest(shipped, static p => p.Z > 0.3f) + 0.02f);
+        Assert.True(Widest(shipped, static p => p.Y < -0.3f) > Widest(shipped, static p => p.Y > 0.3f) + 0.02f);
+        Assert.True(Tallest(shipped, static p => p.Z < -0.3f) > Tallest(shipped, static p => p.Z > 0.3f) + 0.02f);
     }
 
     [Theory]
