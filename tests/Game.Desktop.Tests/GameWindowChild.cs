@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop.Tests;
 
 namespace SnakeFlip.Game.Desktop.Tests;
 
@@ -40,12 +41,7 @@ public static class GameWindowChild
     /// <summary>As <see cref="Run(string, string[])"/>; with <paramref name="oneCore"/> the child runs on one processor only.</summary>
     internal static (int ExitCode, string Output) Run(string display, bool oneCore, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         psi.ArgumentList.Add(typeof(GameWindowChild).Assembly.Location);
         foreach (var a in args)
         {
@@ -59,19 +55,13 @@ public static class GameWindowChild
         {
             psi.Environment.Remove("DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        if (oneCore && OperatingSystem.IsLinux())
+        return ChildProcess.Run(psi, ChildProcess.WindowLimit, started: p =>
         {
-            p.ProcessorAffinity = 1;
-        }
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill();
-            throw new TimeoutException("The window child did not finish in three minutes.");
-        }
-        return (p.ExitCode, stdout + stderr.Result);
+            if (oneCore && OperatingSystem.IsLinux())
+            {
+                p.ProcessorAffinity = 1;
+            }
+        });
     }
 
     // The main menu laid out with no window, as the screens check prints it: where the parts it looks at are.

@@ -30,8 +30,8 @@ public sealed class DrawList
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
     private readonly List<float> _labelSizes = [];
-    // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
-    // the slots already given one (the first body that carries a renderer corrects it).
+    // The corrections of renderers carried by smoothed bodies or under draw shifts this frame, by registry slot (sorted
+    // before drawing), and the slots already given one (the first that reaches a renderer corrects it).
     private readonly List<(int Slot, Matrix4x4 Correction)> _overrides = [];
     private readonly HashSet<int> _overridden = [];
     private static readonly Comparison<(int Slot, Matrix4x4 Correction)> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
@@ -61,7 +61,7 @@ public sealed class DrawList
     /// <summary>Which way the camera faces this frame.</summary>
     public Quaternion ViewRotation { get; private set; } = Quaternion.Identity;
 
-    /// <summary>Where each of <see cref="Labels"/> is drawn this frame: its object's position, smoothed, its offset from its parent grown with its <see cref="LabelSizes"/>.</summary>
+    /// <summary>Where each of <see cref="Labels"/> is drawn this frame: its object's position, smoothed and shifted, its offset from its parent grown with its <see cref="LabelSizes"/>.</summary>
     public IReadOnlyList<Vector3> LabelPositions => _labelPositions;
 
     /// <summary>The height of a line of each of <see cref="Labels"/> as drawn this frame, in world units: its font size, or more to keep its <see cref="TextLabel3D.MinScreenHeight"/>.</summary>
@@ -111,7 +111,17 @@ public sealed class DrawList
 
         var registry = RenderRegistry.Of(world);
         var smoothing = Smooth ? world.Services.Find<MotionSmoothing>() : null;
-        var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
+        var shifts = world.Services.Find<DrawShifts>();
+        if (smoothing is not null)
+        {
+            MarkSmoothed(world, smoothing, registry);
+        }
+        if (shifts is not null)
+        {
+            MarkShifted(shifts, registry);
+        }
+        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
+        var overridden = _overrides.Count;
         SetView(world, camera, smoothing);
         registry.Prepare();
         MakeBatchesAhead(registry);
@@ -204,7 +214,7 @@ public sealed class DrawList
                 if (Inside(planes, new Bounds(at, new Vector3(radius))))
                 {
                     _labels.Add(label);
-                    _labelPositions.Add(drawnAt);
+                    _labelPositions.Add(shifts is { Live.Count: > 0 } ? drawnAt + shifts.OffsetAt(label.Transform) : drawnAt);
                     _labelSizes.Add(size);
                 }
             }
@@ -225,13 +235,13 @@ public sealed class DrawList
         ClearOverrides();
     }
 
-    // Marks the renderers carried by each smoothed body with the body's correction; returns how many.
-    private int MarkSmoothed(World world, MotionSmoothing smoothing, RenderRegistry registry)
+    // Marks the renderers carried by each smoothed body with the body's correction.
+    private void MarkSmoothed(World world, MotionSmoothing smoothing, RenderRegistry registry)
     {
         var tracked = smoothing.Tracked;
         if (tracked.Count == 0)
         {
-            return 0;
+            return;
         }
         var step = world.Time.StepCount;
         var fraction = world.Time.StepFraction;
@@ -242,8 +252,17 @@ public sealed class DrawList
                 MarkTree(tracked[i], correction, registry);
             }
         }
-        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
-        return _overrides.Count;
+    }
+
+    // Marks the renderers under each live shift; one already carried by a smoothed body keeps the body's correction.
+    private void MarkShifted(DrawShifts shifts, RenderRegistry registry)
+    {
+        shifts.Sweep();
+        var live = shifts.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            MarkTree(live[i].Target, Matrix4x4.CreateTranslation(live[i].Offset), registry);
+        }
     }
 
     private void MarkTree(Transform t, in Matrix4x4 correction, RenderRegistry registry)
