@@ -18,6 +18,8 @@ public static class GameWindowChild
             GameScreens.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["look", var level, var width, var height, var prefix] => GameLook.Run(int.Parse(level, CultureInfo.InvariantCulture),
             int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
+        ["cards", var width, var height, var prefix] =>
+            GameCards.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
         ["high-density"] => GameHighDensity.Run(),
@@ -83,7 +85,7 @@ public static class GameWindowChild
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | flip FOLDER | menu-places WIDTH HEIGHT | launch ARGS...");
+        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | cards WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | flip FOLDER | menu-places WIDTH HEIGHT | launch ARGS...");
         return 2;
     }
 }
