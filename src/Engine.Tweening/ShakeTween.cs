@@ -8,7 +8,7 @@ namespace SnakeFlip.Engine.Tweening;
 /// moving while it shakes, and a still one ends exactly where it started. Offsets are drawn from the world's
 /// seeded <see cref="World.Random"/> when the shake starts.
 /// </summary>
-public sealed class ShakeTween : Tween
+public sealed class ShakeTween : Tween, IDrawShift
 {
     private readonly Transform _transform;
     private readonly Vector3 _strength;
@@ -18,6 +18,7 @@ public sealed class ShakeTween : Tween
     private readonly bool _fadeOut;
     private Vector3[] _offsets = [];
     private Vector3 _applied;
+    private bool _drawnStill;
 
     internal ShakeTween(TweenRunner runner, Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
         : base(runner, transform, transform.SceneObject, duration, DefaultEase)
@@ -30,6 +31,26 @@ public sealed class ShakeTween : Tween
         _snapping = snapping;
         _fadeOut = fadeOut;
     }
+
+    /// <summary>
+    /// Shakes the transform as usual but draws it (and what it carries) where it would be without the shake: the
+    /// simulation meets the shaking object while the picture holds still, for players who asked for less motion.
+    /// </summary>
+    public ShakeTween DrawnStill()
+    {
+        if (!_drawnStill)
+        {
+            _drawnStill = true;
+            DrawShifts.Of(Runner.World).Add(this);
+        }
+        return this;
+    }
+
+    Transform IDrawShift.Target => _transform;
+
+    Vector3 IDrawShift.Offset => -_applied;
+
+    bool IDrawShift.IsLive => IsAlive;
 
     /// <summary>Number of zigzag legs: the vibrato is legs per second, at least two.</summary>
     public int Legs => Math.Max(2, (int)MathF.Round(_vibrato * Duration));

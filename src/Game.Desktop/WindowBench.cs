@@ -138,6 +138,20 @@ internal sealed class WindowBench(DesktopWindow window, World world, double seco
         Console.WriteLine(string.Create(inv,
             $"bench: drawing per frame: preparation {prep / n * 1000:0.00} ms, scene to the GL {scene / n * 1000:0.00} ms, UI {ui / n * 1000:0.00} ms, presenting {present / n * 1000:0.00} ms"));
         Console.WriteLine("bench: simulation " + FramePartsMedians.Of(_parts.AsSpan(0, _partCount)));
+        if (_partCount > 0)
+        {
+            // Where the slowest simulated frame went: a gate's growth, a collection, a burst of steps.
+            var worst = _parts[0];
+            foreach (var p in _parts.AsSpan(0, _partCount))
+            {
+                if (p.Total > worst.Total)
+                {
+                    worst = p;
+                }
+            }
+            Console.WriteLine(string.Create(inv,
+                $"bench: the slowest simulated frame {worst.Total * 1000:0.0} ms: {worst.StepCount} fixed steps {worst.Steps * 1000:0.0} ms, per-frame calls {worst.Frame * 1000:0.0} ms, updates {worst.Updates * 1000:0.0} ms, after-frame {worst.AfterFrame * 1000:0.0} ms, rest {worst.Rest * 1000:0.0} ms"));
+        }
         Console.WriteLine(string.Create(inv,
             $"bench: frame to frame: {s.LateFrames} gaps over 25 ms, the longest {s.LongestInterval * 1000:0.0} ms"));
         Console.WriteLine(string.Create(inv,

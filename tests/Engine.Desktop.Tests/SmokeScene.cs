@@ -109,6 +109,18 @@ internal static class SmokeScene
         void main() { finalColor = vec4(_Tint.rgb, surfaceAlbedo().a); }
         """;
 
+    public static readonly Color LocalLow = new(1, 0, 1);
+    public static readonly Color LocalHigh = new(0, 1, 1);
+
+    /// <summary>
+    /// A fragment stage that paints the half of its mesh below the mesh's own centre (y below 0 in the mesh's
+    /// coordinates) in <see cref="LocalLow"/> and the other in <see cref="LocalHigh"/>, wherever the instance stands.
+    /// </summary>
+    public const string HalvesShader = """
+        #include <surface>
+        void main() { finalColor = fragLocal.y < 0.0 ? vec4(1.0, 0.0, 1.0, 1.0) : vec4(0.0, 1.0, 1.0, 1.0); }
+        """;
+
     /// <summary>Gives the cube <paramref name="cube"/> the shader <paramref name="shader"/> and the colour property <paramref name="property"/>.</summary>
     public static void UseShader(World world, string cube, string shader, string property, Color value)
     {

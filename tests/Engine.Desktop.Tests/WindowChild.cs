@@ -40,7 +40,8 @@ public static class WindowChild
             }
             case "shader" when args.Length == 3:
             {
-                // The red cube draws with a shader of the assets folder args[1], the blue one names a shader that does not compile.
+                // The red cube draws with a shader of the assets folder args[1], the blue one names a shader that does not
+                // compile, the lit one paints its halves by its mesh's own coordinates.
                 using var window = DesktopWindow.Open("shader", SmokeScene.WindowWidth, SmokeScene.WindowHeight, log, out var error);
                 if (window is null)
                 {
@@ -52,6 +53,7 @@ public static class WindowChild
                 SmokeScene.Build(world);
                 SmokeScene.UseShader(world, "Red", "Shaders/Flat", "_Tint", SmokeScene.ShaderTint);
                 SmokeScene.UseShader(world, "Blue", "Shaders/Broken", "_Tint", SmokeScene.ShaderTint);
+                SmokeScene.UseShader(world, "Lit", "Shaders/Halves", "_Tint", SmokeScene.ShaderTint);
                 for (var i = 0; i < 3; i++)
                 {
                     world.Tick(1.0 / 60);

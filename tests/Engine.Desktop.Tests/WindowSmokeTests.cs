@@ -143,6 +143,7 @@ public sealed class WindowSmokeTests
         Directory.CreateDirectory(Path.Combine(assets, "Shaders"));
         File.WriteAllText(Path.Combine(assets, "Shaders", "Flat.glsl"), SmokeScene.FlatShader);
         File.WriteAllText(Path.Combine(assets, "Shaders", "Broken.glsl"), "#version 330\nthis is not a shader\n");
+        File.WriteAllText(Path.Combine(assets, "Shaders", "Halves.glsl"), SmokeScene.HalvesShader);
         var png = Path.Combine(assets, "shot.png");
         var (code, output) = RunChild(display.Name, "shader", assets, png);
         Assert.True(code == 0, $"window child failed ({code}): {output}");
@@ -155,6 +156,11 @@ public sealed class WindowSmokeTests
         var blue = Pixel(img, world, SmokeScene.BlueAt);
         Assert.True(blue.R < 30 && blue.G < 30 && blue.B > 120, $"blue cube through the built-in surface: got ({blue.R}, {blue.G}, {blue.B})");
         Assert.Contains("Shaders/Broken", output, StringComparison.Ordinal);
+        // The mesh's own coordinates: the lit cube stands wholly below the world's y = 0, yet its lower and upper halves differ.
+        var face = SmokeScene.LitAt - new Vector3(0, 0, SmokeScene.LitSize * 0.5f);
+        var reach = new Vector3(0, SmokeScene.LitSize * 0.3f, 0);
+        AssertNear(SmokeScene.LocalLow, Pixel(img, world, face - reach), "the cube's lower half by its own coordinates");
+        AssertNear(SmokeScene.LocalHigh, Pixel(img, world, face + reach), "the cube's upper half by its own coordinates");
     }
 
     [Fact]

@@ -76,4 +76,54 @@ public class ShakeTests
         }
         Near.Equal(new Vector3(0, 0, 9f), wall.Position, 1e-3f, "after the shake");
     }
+
+    [Fact]
+    public void A_shake_drawn_still_moves_the_same_but_draws_what_it_carries_at_rest()
+    {
+        static (List<Vector3> Moved, List<Vector3> Drawn, List<Vector3> Label) Run(bool drawnStill)
+        {
+            var world = new World(new WorldOptions { Seed = 4, AssetsRoot = Path.GetTempPath() });
+            world.Screen.SetWindowSize(480, 960);
+            var cam = world.CreateObject("Cam").AddComponent<Camera>();
+            var wall = world.CreateObject("Wall").Transform;
+            wall.Position = new Vector3(0, 0, 20);
+            var piece = world.CreateObject("Piece");
+            piece.Transform.SetParent(wall, keepWorldPosition: false);
+            piece.Transform.LocalPosition = new Vector3(1, 0, 0);
+            piece.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
+            piece.AddComponent<MeshRenderer>().SharedMaterial = new Material("M");
+            var text = world.CreateObject("text");
+            text.Transform.SetParent(wall, keepWorldPosition: false);
+            text.AddComponent<TextLabel3D>().Text = "9";
+            var shake = wall.TweenShakePosition(1f, 0.75f);
+            if (drawnStill)
+            {
+                shake.DrawnStill();
+            }
+            var list = new DrawList();
+            var (moved, drawn, label) = (new List<Vector3>(), new List<Vector3>(), new List<Vector3>());
+            for (var i = 0; i < 80; i++)
+            {
+                wall.Position += new Vector3(0, 0, 0.05f);
+                world.Tick(1.0 / 60);
+                list.Build(world, cam);
+                moved.Add(wall.Position);
+                drawn.Add(list.Opaque.Single(b => b.Count == 1).Matrices[0].Translation);
+                label.Add(list.LabelPositions.Single());
+            }
+            return (moved, drawn, label);
+        }
+        var usual = Run(drawnStill: false);
+        var still = Run(drawnStill: true);
+        Assert.Equal(usual.Moved, still.Moved);
+        Assert.True(usual.Drawn.Zip(usual.Moved).Max(p => Vector3.Distance(p.First, p.Second + Vector3.UnitX)) < 1e-4f, "drawn as it moves");
+        for (var i = 0; i < still.Drawn.Count; i++)
+        {
+            // At rest: where the pushes alone put it, the shake left out.
+            var rest = new Vector3(0, 0, 20 + (0.05f * (i + 1)));
+            Near.Equal(rest + Vector3.UnitX, still.Drawn[i], 1e-3f, $"piece, frame {i}");
+            Near.Equal(rest, still.Label[i], 1e-3f, $"label, frame {i}");
+        }
+        Assert.True(usual.Moved.Max(p => p.X) > 0.2f, "it hardly shook");
+    }
 }

@@ -29,8 +29,8 @@ public sealed class DrawList
     private readonly List<DrawBatch> _made = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
-    // The corrections of renderers carried by smoothed bodies this frame, by registry slot (sorted before drawing), and
-    // the slots already given one (the first body that carries a renderer corrects it).
+    // The corrections of renderers carried by smoothed bodies or under draw shifts this frame, by registry slot (sorted
+    // before drawing), and the slots already given one (the first that reaches a renderer corrects it).
     private readonly List<(int Slot, Matrix4x4 Correction)> _overrides = [];
     private readonly HashSet<int> _overridden = [];
     private static readonly Comparison<(int Slot, Matrix4x4 Correction)> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
@@ -106,7 +106,17 @@ public sealed class DrawList
 
         var registry = RenderRegistry.Of(world);
         var smoothing = Smooth ? world.Services.Find<MotionSmoothing>() : null;
-        var overridden = smoothing is null ? 0 : MarkSmoothed(world, smoothing, registry);
+        var shifts = world.Services.Find<DrawShifts>();
+        if (smoothing is not null)
+        {
+            MarkSmoothed(world, smoothing, registry);
+        }
+        if (shifts is not null)
+        {
+            MarkShifted(shifts, registry);
+        }
+        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
+        var overridden = _overrides.Count;
         SetView(world, camera, smoothing);
         registry.Prepare();
         MakeBatchesAhead(registry);
@@ -184,7 +194,8 @@ public sealed class DrawList
                 {
                     _labels.Add(label);
                     var at = label.Transform.Position;
-                    _labelPositions.Add(smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction));
+                    at = smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction);
+                    _labelPositions.Add(shifts is { Live.Count: > 0 } ? at + shifts.OffsetAt(label.Transform) : at);
                 }
             }
         }
@@ -204,13 +215,13 @@ public sealed class DrawList
         ClearOverrides();
     }
 
-    // Marks the renderers carried by each smoothed body with the body's correction; returns how many.
-    private int MarkSmoothed(World world, MotionSmoothing smoothing, RenderRegistry registry)
+    // Marks the renderers carried by each smoothed body with the body's correction.
+    private void MarkSmoothed(World world, MotionSmoothing smoothing, RenderRegistry registry)
     {
         var tracked = smoothing.Tracked;
         if (tracked.Count == 0)
         {
-            return 0;
+            return;
         }
         var step = world.Time.StepCount;
         var fraction = world.Time.StepFraction;
@@ -221,8 +232,17 @@ public sealed class DrawList
                 MarkTree(tracked[i], correction, registry);
             }
         }
-        CollectionsMarshal.AsSpan(_overrides).Sort(BySlot);
-        return _overrides.Count;
+    }
+
+    // Marks the renderers under each live shift; one already carried by a smoothed body keeps the body's correction.
+    private void MarkShifted(DrawShifts shifts, RenderRegistry registry)
+    {
+        shifts.Sweep();
+        var live = shifts.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            MarkTree(live[i].Target, Matrix4x4.CreateTranslation(live[i].Offset), registry);
+        }
     }
 
     private void MarkTree(Transform t, in Matrix4x4 correction, RenderRegistry registry)

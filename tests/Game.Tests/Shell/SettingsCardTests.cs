@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using SnakeFlip.Engine;
 
 namespace SnakeFlip.Game.Tests;
@@ -258,18 +259,41 @@ public sealed class SettingsCardTests
         Assert.Equal(SceneState.InGame, run.Session.state);
     }
 
-    [Fact]
-    public void Reduced_motion_stills_the_head_s_glow_and_plays_a_level_in_the_same_frames_to_the_same_end()
+    // Levels with bend walls: their shake moves the wall the snake presses against.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Reduced_motion_plays_a_level_in_the_same_frames_to_the_same_end(int level)
     {
-        var script = WinScript.Load(3);
-        var (usual, _) = LevelWinTests.Play(3, script);
-        var (still, trace) = LevelWinTests.Play(3, script, static s => s.SetInt(GameSettings.ReducedMotionKey, 1));
+        var script = WinScript.Load(level);
+        var (usual, _) = LevelWinTests.Play(level, script);
+        var (still, trace) = LevelWinTests.Play(level, script, static s => s.SetInt(GameSettings.ReducedMotionKey, 1));
         Assert.Equal(UIState.SuccessLevel, still.Screens.guiActiveState);
-        Assert.True(
-            (usual.World.Time.FrameCount, usual.Session.numCoins, usual.Session.movement!.snakeNodes.Count)
-            == (still.World.Time.FrameCount, still.Session.numCoins, still.Session.movement!.snakeNodes.Count),
-            $"reduced motion changed the run:\n{trace}");
+        Assert.Equal(usual.World.Time.FrameCount, still.World.Time.FrameCount);
+        // Every object of the game's world where it was, not only the same figures (the UI's pulses may differ).
+        static string[] Scene(GameRun run)
+        {
+            using var dump = JsonDocument.Parse(GameDump.ToJson(run.World));
+            var root = dump.RootElement;
+            return
+            [
+                .. root.EnumerateObject().Where(p => p.Name != "objects").Select(p => p.ToString()),
+                .. root.GetProperty("objects").EnumerateArray()
+                    .Where(o => !o.GetProperty("path").GetString()!.StartsWith("Main/GUI", StringComparison.Ordinal))
+                    .Select(o => o.GetRawText()),
+            ];
+        }
+        var (a, b) = (Scene(usual), Scene(still));
+        var first = Enumerable.Range(0, Math.Min(a.Length, b.Length)).FirstOrDefault(i => a[i] != b[i], -1);
+        Assert.True(first < 0 && a.Length == b.Length, $"reduced motion changed the run:\n{(first < 0 ? "a count" : a[first] + "\n/ " + b[first])}\n{trace}");
+    }
 
+    [Fact]
+    public void Reduced_motion_stills_the_head_s_glow()
+    {
         // The head's glow in a run: breathing as usual, still with reduced motion.
         static List<float> Glow(bool reduced)
         {

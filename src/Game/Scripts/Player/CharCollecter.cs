@@ -223,9 +223,12 @@ public sealed class CharCollecter : QuillBehavior
         if (f > ShakeFactor && !isShaking)
         {
             isShaking = true;
-            // Reduced motion keeps the shake's time (and its draws from the shared generator) but moves nothing.
-            var strength = GameSettings.ReducesMotion(World) ? 0f : 0.75f;
-            wall.TweenShakePosition(2f, strength, 10, 90, snapping: false, fadeOut: true);
+            var shake = wall.TweenShakePosition(2f, 0.75f, 10, 90, snapping: false, fadeOut: true);
+            // Reduced motion: the snake still meets a shaking wall, so a run plays out the same; only the picture holds still.
+            if (GameSettings.ReducesMotion(World))
+            {
+                shake.DrawnStill();
+            }
         }
 
         var needed = lastBendWallNeededNode;
