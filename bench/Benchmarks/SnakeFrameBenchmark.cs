@@ -103,6 +103,19 @@ public class SnakeFrameBenchmark
         _list.Build(_host.World, _camera);
     }
 
+    /// <summary>The draw preparation alone (culling, batching and the render registry's refresh), as a window does it after a frame.</summary>
+    internal void Prepare() => _list.Build(_host.World, _camera);
+
+    /// <summary>The frame's simulation without its draw preparation (<see cref="Prepare"/>).</summary>
+    internal void Simulate()
+    {
+        if (_player.Position.Z > 150)
+        {
+            _player.Position = new Vector3(0, _player.Position.Y, 0);
+        }
+        _host.Step();
+    }
+
     [Benchmark]
     public void Follow() => _snake.MoveNodes();
 

@@ -7,11 +7,12 @@ namespace SnakeFlip.Benchmarks;
 /// <summary>
 /// "window NODES [SECONDS [WIDTH HEIGHT [GAME]]]": runs the game's window benchmark (<c>--bench-window</c>, under
 /// xvfb-run when there is no display) with NODES nodes, then the frames of <see cref="SnakeFrameBenchmark"/> at as
-/// many nodes in this process, each after a <see cref="CacheSweep"/>, and prints both sets of medians and their ratios,
+/// many nodes in this process, each after a <see cref="CacheSweep"/>, and prints both sets of medians, the draw
+/// preparation of each (the render registry refreshes there) and their ratios,
 /// with the machine's load: whether the benchmark's figures are the game's. GAME is the game's executable (by default
 /// the Release build beside this repository's benchmarks).
 /// </summary>
-internal static class WindowComparison
+internal static partial class WindowComparison
 {
     public static int Run(string[] args)
     {
@@ -36,11 +37,14 @@ internal static class WindowComparison
             Console.Error.WriteLine("the window benchmark printed no medians");
             return 1;
         }
-        var bench = Benchmark(nodes, w.Frames);
+        var windowPrep = lines.Select(l => PrepLine().Match(l)).FirstOrDefault(m => m.Success) is { } p ? double.Parse(p.Groups[1].Value, inv) : double.NaN;
+        var (bench, benchPrep) = Benchmark(nodes, w.Frames);
         Console.WriteLine($"window {width}x{height}, {nodes} nodes: simulation {w}");
         Console.WriteLine($"benchmark, {nodes} nodes:  simulation {bench}");
         Console.WriteLine(string.Create(inv,
-            $"benchmark / window: frame {bench.Frame / w.Frame:0.00}, a fixed step {bench.Step / w.Step:0.00}, per-frame calls {bench.PerFrame / w.PerFrame:0.00}, updates {bench.Updates / Math.Max(w.Updates, 1e-6):0.00} (load {loadBefore} before, {Load()} after)"));
+            $"draw preparation: window {windowPrep:0.000} ms (mean), benchmark {benchPrep:0.000} ms (median)"));
+        Console.WriteLine(string.Create(inv,
+            $"benchmark / window: frame {bench.Frame / w.Frame:0.00}, a fixed step {bench.Step / w.Step:0.00}, per-frame calls {bench.PerFrame / w.PerFrame:0.00}, updates {bench.Updates / Math.Max(w.Updates, 1e-6):0.00}, draw preparation {benchPrep / windowPrep:0.00} (load {loadBefore} before, {Load()} after)"));
         return 0;
     }
 
@@ -96,21 +100,29 @@ internal static class WindowComparison
         }
     }
 
-    private static FramePartsMedians Benchmark(int nodes, int frames)
+    private static (FramePartsMedians Simulation, double Preparation) Benchmark(int nodes, int frames)
     {
         var run = new SnakeFrameBenchmark { Nodes = nodes };
         run.Setup();
         var world = run.Host.World;
         world.PartsClock = new StopwatchClock();
         var parts = new FrameParts[Math.Max(60, frames)];
+        var prep = new double[parts.Length];
         for (var i = 0; i < parts.Length; i++)
         {
             CacheSweep.Run();
-            run.Frame();
+            run.Simulate();
             parts[i] = world.LastFrameParts;
+            var t = Stopwatch.GetTimestamp();
+            run.Prepare();
+            prep[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
-        return FramePartsMedians.Of(parts);
+        Array.Sort(prep);
+        return (FramePartsMedians.Of(parts), prep[prep.Length / 2]);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"drawing per frame: preparation ([\d.]+) ms")]
+    private static partial System.Text.RegularExpressions.Regex PrepLine();
 
     private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 }

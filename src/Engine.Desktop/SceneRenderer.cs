@@ -310,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var scale = label.FaceCamera ? Vector3.One : label.Transform.LossyScale;
             var right = Vector3.Transform(Vector3.UnitX, rot) * scale.X;
             var up = Vector3.Transform(Vector3.UnitY, rot) * scale.Y;
-            DrawOutlined(label.Chars, label.FontSize, label.Alignment, _list.LabelPositions[li], right, up, label.Color, label.OutlineColor, label.OutlineWidth);
+            DrawOutlined(label.Chars, _list.LabelSizes[li], label.Alignment, _list.LabelPositions[li], right, up, label.Color, label.OutlineColor, label.OutlineWidth);
         }
         var viewRight = Vector3.Transform(Vector3.UnitX, _list.ViewRotation);
         var viewUp = Vector3.Transform(Vector3.UnitY, _list.ViewRotation);

@@ -11,12 +11,7 @@ public sealed class WindowSmokeTests
     internal static (int ExitCode, string Output) RunChild(string display, (string Name, string Value)[] environment, params string[] args)
     {
         var dll = typeof(WindowChild).Assembly.Location;
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         foreach (var (name, value) in environment)
         {
             psi.Environment[name] = value;
@@ -34,15 +29,7 @@ public sealed class WindowSmokeTests
         {
             psi.Environment.Remove("DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill();
-            throw new TimeoutException("The window child did not finish in two minutes.");
-        }
-        return (p.ExitCode, stdout + stderr.Result);
+        return ChildProcess.Run(psi, ChildProcess.WindowLimit);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SnakeFlip.Engine;
+using SnakeFlip.Engine.Desktop.Tests;
 
 namespace SnakeFlip.Game.Desktop.Tests;
 
@@ -17,6 +18,8 @@ public static class GameWindowChild
             GameScreens.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["look", var level, var width, var height, var prefix] => GameLook.Run(int.Parse(level, CultureInfo.InvariantCulture),
             int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
+        ["cards", var width, var height, var prefix] =>
+            GameCards.Run(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), prefix),
         ["draw-allocations", var frames] => GameDrawAllocations.Run(int.Parse(frames, CultureInfo.InvariantCulture)),
         ["taps"] => GameTaps.Run(),
         ["high-density"] => GameHighDensity.Run(),
@@ -38,12 +41,7 @@ public static class GameWindowChild
     /// <summary>As <see cref="Run(string, string[])"/>; with <paramref name="oneCore"/> the child runs on one processor only.</summary>
     internal static (int ExitCode, string Output) Run(string display, bool oneCore, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         psi.ArgumentList.Add(typeof(GameWindowChild).Assembly.Location);
         foreach (var a in args)
         {
@@ -57,19 +55,13 @@ public static class GameWindowChild
         {
             psi.Environment.Remove("DISPLAY");
         }
-        using var p = Process.Start(psi)!;
-        if (oneCore && OperatingSystem.IsLinux())
+        return ChildProcess.Run(psi, ChildProcess.WindowLimit, started: p =>
         {
-            p.ProcessorAffinity = 1;
-        }
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill();
-            throw new TimeoutException("The window child did not finish in three minutes.");
-        }
-        return (p.ExitCode, stdout + stderr.Result);
+            if (oneCore && OperatingSystem.IsLinux())
+            {
+                p.ProcessorAffinity = 1;
+            }
+        });
     }
 
     // The main menu laid out with no window, as the screens check prints it: where the parts it looks at are.
@@ -93,7 +85,7 @@ public static class GameWindowChild
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | flip FOLDER | menu-places WIDTH HEIGHT | launch ARGS...");
+        Console.Error.WriteLine("usage: screens WIDTH HEIGHT PREFIX | cards WIDTH HEIGHT PREFIX | draw-allocations FRAMES | taps | flip FOLDER | menu-places WIDTH HEIGHT | launch ARGS...");
         return 2;
     }
 }

@@ -29,6 +29,7 @@ public sealed class DrawList
     private readonly List<DrawBatch> _made = [];
     private static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     private readonly List<Vector3> _labelPositions = [];
+    private readonly List<float> _labelSizes = [];
     // The corrections of renderers carried by smoothed bodies or under draw shifts this frame, by registry slot (sorted
     // before drawing), and the slots already given one (the first that reaches a renderer corrects it).
     private readonly List<(int Slot, Matrix4x4 Correction)> _overrides = [];
@@ -60,8 +61,11 @@ public sealed class DrawList
     /// <summary>Which way the camera faces this frame.</summary>
     public Quaternion ViewRotation { get; private set; } = Quaternion.Identity;
 
-    /// <summary>Where each of <see cref="Labels"/> is drawn this frame (its object's position, smoothed).</summary>
+    /// <summary>Where each of <see cref="Labels"/> is drawn this frame: its object's position, smoothed and shifted, its offset from its parent grown with its <see cref="LabelSizes"/>.</summary>
     public IReadOnlyList<Vector3> LabelPositions => _labelPositions;
+
+    /// <summary>The height of a line of each of <see cref="Labels"/> as drawn this frame, in world units: its font size, or more to keep its <see cref="TextLabel3D.MinScreenHeight"/>.</summary>
+    public IReadOnlyList<float> LabelSizes => _labelSizes;
 
     /// <summary>This frame's opaque batches, each with at least one instance.</summary>
     public IReadOnlyList<DrawBatch> Opaque => _opaque;
@@ -93,6 +97,7 @@ public sealed class DrawList
         _opaque.Clear();
         _labels.Clear();
         _labelPositions.Clear();
+        _labelSizes.Clear();
         _particles.Clear();
         _transparentCount = 0;
         var visible = 0;
@@ -184,18 +189,33 @@ public sealed class DrawList
 
         // Indexed: the registry hands out interfaces, whose foreach would box an enumerator every frame.
         var labels = registry.Labels;
+        // World height of the whole view at one unit of depth: a label's least world size is its fraction of this times its depth.
+        var viewHeightPerDepth = 2f * Mathx.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var viewForward = Vector3.Transform(Vector3.UnitZ, ViewRotation);
         for (var li = 0; li < labels.Count; li++)
         {
             var label = labels[li];
             if (label.IsRunning && label.Chars.Length > 0)
             {
-                var radius = label.FontSize * Math.Max(1, label.Chars.Length);
-                if (Inside(planes, new Bounds(label.Transform.Position, new Vector3(radius))))
+                var at = label.Transform.Position;
+                var drawnAt = smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction);
+                var size = label.FontSize;
+                if (label.MinScreenHeight > 0)
+                {
+                    size = Math.Max(size, label.MinScreenHeight * viewHeightPerDepth * Vector3.Dot(drawnAt - ViewPosition, viewForward));
+                    // Grown about its parent: its offset grows in step, so what it labels stays clear of it.
+                    if (size > label.FontSize && label.FontSize > 0 && label.Transform.Parent is { } parent)
+                    {
+                        var from = smoothing is null ? parent.Position : smoothing.DrawPoint(parent, parent.Position, world.Time.StepCount, world.Time.StepFraction);
+                        drawnAt = from + ((drawnAt - from) * (size / label.FontSize));
+                    }
+                }
+                var radius = size * Math.Max(1, label.Chars.Length);
+                if (Inside(planes, new Bounds(at, new Vector3(radius))))
                 {
                     _labels.Add(label);
-                    var at = label.Transform.Position;
-                    at = smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction);
-                    _labelPositions.Add(shifts is { Live.Count: > 0 } ? at + shifts.OffsetAt(label.Transform) : at);
+                    _labelPositions.Add(shifts is { Live.Count: > 0 } ? drawnAt + shifts.OffsetAt(label.Transform) : drawnAt);
+                    _labelSizes.Add(size);
                 }
             }
         }

@@ -39,6 +39,14 @@ public sealed class TextLabel3D : Component
     /// <summary>Height of a line in world units.</summary>
     public float FontSize { get; set; } = 1f;
 
+    /// <summary>
+    /// The least height a line takes on screen, as a fraction of the view's height (0.03: 3 % of it): farther from the
+    /// camera than where <see cref="FontSize"/> gives that, the label is drawn larger in the world so it keeps reading
+    /// as the camera backs off. Its offset from its parent grows in the same proportion, so the object it labels stays
+    /// uncovered. 0 (the default) keeps its world size at any distance.
+    /// </summary>
+    public float MinScreenHeight { get; set; }
+
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     /// <summary>The colour of an outline drawn around every glyph; fully transparent (the default) draws none.</summary>

@@ -47,6 +47,16 @@ public sealed class PauseCard : Component, IInputSystem
     private bool _moved;
     private bool _keyAnswer;
 
+    /// <summary>
+    /// Room a card leaves at the canvas's left, bottom, right and top edges, in canvas units: the top keeps the HUD's
+    /// strip (coin counter and level bar, down to 154) clear. A card taller than the rest (a landscape window's short
+    /// canvas) is scaled down to fit.
+    /// </summary>
+    public static readonly System.Numerics.Vector4 CardMargins = new(12, 12, 12, 164);
+
+    private System.Numerics.Vector2 _pausedAt;
+    private System.Numerics.Vector2 _quitAt;
+
     /// <summary>Whether the "Paused" card is up (and the world paused).</summary>
     public bool IsPaused => _paused is { ActiveSelf: true };
 
@@ -60,6 +70,8 @@ public sealed class PauseCard : Component, IInputSystem
     {
         _paused = Transform.Find("Paused")?.SceneObject;
         _quit = Transform.Find("Quit")?.SceneObject;
+        _pausedAt = _paused?.GetComponent<RectTransform>()?.AnchoredPosition ?? default;
+        _quitAt = _quit?.GetComponent<RectTransform>()?.AnchoredPosition ?? default;
         _pausedAnswers[0] = Listen(_paused, "Resume", Resume);
         _pausedAnswers[1] = Listen(_paused, "Settings", () => Settings?.Open());
         _pausedAnswers[2] = Listen(_paused, "Controls", () => Settings?.OpenControls());
@@ -106,6 +118,8 @@ public sealed class PauseCard : Component, IInputSystem
         }
         if (IsPaused || IsAskingToQuit)
         {
+            // Every frame the card is up: the window may change size under it.
+            Fit();
             var count = Answers()!.Length;
             if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Tab))
             {
@@ -209,12 +223,26 @@ public sealed class PauseCard : Component, IInputSystem
     private void Show(SceneObject? card)
     {
         card?.SetActive(true);
+        Fit();
         Disarm(World.Input.PointerPosition);
         SetFocus(0);
         World.IsPaused = true;
         if (World.Services.Find<IAudioDevice>() is { } audio)
         {
             audio.Paused = true;
+        }
+    }
+
+    // The card that is up, with its panel whole inside the room the canvas leaves.
+    private void Fit()
+    {
+        if (IsPaused && _paused!.Transform.Find("Panel") is { } panel)
+        {
+            UIFit.KeepInside(_paused, panel.SceneObject, _pausedAt, CardMargins);
+        }
+        if (IsAskingToQuit && _quit!.Transform.Find("Panel") is { } quitPanel)
+        {
+            UIFit.KeepInside(_quit, quitPanel.SceneObject, _quitAt, CardMargins);
         }
     }
 

@@ -41,6 +41,8 @@ public sealed class SettingsCard : Component, IInputSystem
     private SceneObject _gearLayer = null!;
     private SceneObject _gear = null!;
     private SceneObject _card = null!;
+    private SceneObject _panel = null!;
+    private SceneObject _controlsPanel = null!;
     private SceneObject _controls = null!;
     private Slider _volume = null!;
     private UIText _volumeText = null!;
@@ -98,6 +100,7 @@ public sealed class SettingsCard : Component, IInputSystem
         _controlsOnly = false;
         _gearLayer.SetActive(false);
         World.IsPaused = true;
+        Fit();
         SetFocus(0);
         _keysFrame = World.Time.FrameCount;
     }
@@ -132,6 +135,7 @@ public sealed class SettingsCard : Component, IInputSystem
         KeepHostChanges();
         if (IsOpen)
         {
+            Fit();
             if (!TookKeysThisFrame)
             {
                 CardKeys(input);
@@ -286,6 +290,13 @@ public sealed class SettingsCard : Component, IInputSystem
         _gearLayer.SetActive(false);
     }
 
+    // Both panels whole inside the room the canvas leaves below the HUD (the pause card's margins), from where they are built: the centre.
+    private void Fit()
+    {
+        UIFit.KeepInside(_panel, _panel, Vector2.Zero, PauseCard.CardMargins);
+        UIFit.KeepInside(_controlsPanel, _controlsPanel, Vector2.Zero, PauseCard.CardMargins);
+    }
+
     private void BuildCard()
     {
         _card = World.CreateObject("SettingsCard", Transform);
@@ -298,6 +309,8 @@ public sealed class SettingsCard : Component, IInputSystem
         };
         var height = 110 + (rows.Length * RowHeight) + 110;
         var panel = Panel(_card, "Panel", new Vector2(PanelWidth, height));
+        _panel = panel;
+        Solid(panel);
         var title = World.CreateObject("Title", panel.Transform);
         Place(title, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(PanelWidth - 40, 80), new Vector2(0, -52));
         Label(title, "Settings", 54, Ink, display: true);
@@ -342,12 +355,8 @@ public sealed class SettingsCard : Component, IInputSystem
         Dim(_controls);
         var lines = ControlsList.Entries.Length;
         var panel = Panel(_controls, "Panel", new Vector2(PanelWidth, 120 + (lines * LineHeight) + 120));
-        // A second layer of the panel's picture: the settings under it must not show through the lines.
-        var solid = World.CreateObject("Solid", panel.Transform);
-        Place(solid, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var layer = solid.AddComponent<UIImage>();
-        var under = panel.GetComponent<UIImage>()!;
-        (layer.Sprite, layer.Border, layer.BorderScale, layer.Color) = (under.Sprite, under.Border, under.BorderScale, Color.White);
+        _controlsPanel = panel;
+        Solid(panel);
         var title = World.CreateObject("Title", panel.Transform);
         Place(title, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(PanelWidth - 40, 80), new Vector2(0, -52));
         Label(title, "Controls", 54, Ink, display: true);
@@ -544,11 +553,22 @@ public sealed class SettingsCard : Component, IInputSystem
         dim.AddComponent<UIImage>().Color = Ink with { A = 0.55f };
     }
 
+    // A second layer of the panel's picture, its first child: what is under the panel (the pause card, the settings)
+    // must not show through its lines.
+    private void Solid(SceneObject panel)
+    {
+        var solid = World.CreateObject("Solid", panel.Transform);
+        Place(solid, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var layer = solid.AddComponent<UIImage>();
+        var under = panel.GetComponent<UIImage>()!;
+        (layer.Sprite, layer.Border, layer.BorderScale, layer.Color) = (under.Sprite, under.Border, under.BorderScale, Color.White);
+    }
+
     private SceneObject Panel(SceneObject parent, string name, Vector2 size)
     {
         var panel = World.CreateObject(name, parent.Transform);
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        PanelImage(panel, new Color(1, 1, 1, 0.96f), 0.25f);
+        PanelImage(panel, Color.White, 0.25f);
         return panel;
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace SnakeFlip.Engine.Tests;
 
-/// <summary>A 3D label's text: set as a string or as a number formatted in place.</summary>
+/// <summary>A 3D label's text, set as a string or as a number formatted in place, and its drawn size.</summary>
 public sealed class TextLabel3DTests
 {
     private static (World World, Camera Camera, TextLabel3D Label) NewScene()
@@ -46,6 +46,48 @@ public sealed class TextLabel3DTests
         Assert.Equal("9", label.Text);
         label.Text = "";
         Assert.True(label.Chars.IsEmpty);
+    }
+
+    // A line 1 unit high under a 60° view: 5 % of the view's height is reached at a depth of about 17.3.
+    [Theory]
+    [InlineData(0f, 0f, 40f, 0f, false)]
+    [InlineData(0f, 0f, 10f, 0.05f, false)]
+    [InlineData(0f, 0f, 40f, 0.05f, true)]
+    [InlineData(0f, 0f, 300f, 0.05f, true)]
+    [InlineData(8f, 3f, 40f, 0.05f, true)]
+    public void A_label_with_a_least_screen_height_is_drawn_larger_only_past_where_its_size_gives_it(float x, float y, float z, float least, bool enlarged)
+    {
+        var (world, cam, label) = NewScene();
+        cam.FarClip = 1000;
+        label.FontSize = 1;
+        label.MinScreenHeight = least;
+        label.Text = "99";
+        // Over the object it labels, 1.5 above it.
+        var owner = world.CreateObject("Owner");
+        owner.Transform.Position = new Vector3(x, y - 1.5f, z);
+        label.Transform.SetParent(owner.Transform, false);
+        label.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var list = new DrawList();
+        list.Build(world, cam);
+        var size = Assert.Single(list.LabelSizes);
+        // Its offset grows with it: its lower edge stays as far above the owner, in line heights, as authored.
+        var at = list.LabelPositions[0];
+        Assert.Equal(1.5f * size, at.Y - owner.Transform.Position.Y, 3);
+        Assert.Equal(new Vector2(x, z), new Vector2(at.X, at.Z));
+        // The line's share of the view's height, measured by the camera's own projection.
+        var top = cam.WorldToScreenPoint(at + new Vector3(0, size / 2, 0));
+        var bottom = cam.WorldToScreenPoint(at - new Vector3(0, size / 2, 0));
+        var share = (top.Y - bottom.Y) / world.Screen.Height;
+        if (enlarged)
+        {
+            Assert.True(size > label.FontSize, $"size {size}");
+            Assert.Equal(least, share, 3);
+        }
+        else
+        {
+            Assert.Equal(label.FontSize, size);
+            Assert.True(share >= least, $"share {share}");
+        }
     }
 
     [Fact]

@@ -22,8 +22,9 @@ public sealed partial class CharMovement
     private const long HoldMargin = 16L << 20;
 
     private readonly List<SceneObject> _gates = [];
-    // The collector held off from the first node built ahead until the gate brings them all: collections in between
-    // would copy every waiting node once or twice (tens of milliseconds a frame at 100,000 nodes).
+    // The collector held off from the first node built ahead until a growth takes the last of them: collections in
+    // between would copy every waiting node once or twice (tens of milliseconds a frame at 100,000 nodes), and each
+    // new hold starts with a collection of its own, so a small growth on the way keeps it.
     private AllocationBurst _hold;
 
     /// <summary>Nodes built ahead and waiting for a gate (tests read it).</summary>

@@ -158,8 +158,12 @@ public sealed partial class CharMovement : QuillBehavior
             node.Transform.TweenScale(size, 0.2f).SetDelay(i * 0.01f).OnDone(_grown ??= NodeGrown);
             _body.Add(node, row);
         }
-        // The nodes held for are brought: the collector may run again.
-        EndHold();
+        if (stock.Count == 0)
+        {
+            // Every node held for is brought (a smaller growth on the way leaves the hold to the gate): the collector
+            // may run again.
+            EndHold();
+        }
     }
 
     // "row,slot" in one string: a gate writes tens of thousands of names at once.

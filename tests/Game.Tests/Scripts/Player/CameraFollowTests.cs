@@ -9,6 +9,8 @@ public class CameraFollowTests
     // Where the scene authors the rig: 6 to the side of the track, at a height of 8.
     private const float RigX = 6;
     private const float RigY = 8f;
+    // The run's view: 9 behind and 1.5 above the rig.
+    private static readonly Vector3 RunOffset = new(0, 1.5f, -9);
 
     [Fact]
     public void Setup_places_the_rig_at_the_player_z_keeping_its_x_and_y()
@@ -87,10 +89,58 @@ public class CameraFollowTests
         Assert.True(rig.Position.Z < 0);
     }
 
+    [Fact]
+    public void The_menu_frames_the_whole_snake_and_its_count_and_the_run_glides_to_its_own_view()
+    {
+        var run = new GameRun();
+        run.SettleMainMenu();
+        var camera = Camera.Main(run.World)!;
+        var player = run.Session.player!.Transform;
+        var screen = run.World.Screen;
+        // Every corner of every cube, the head's and the count's: in front of the camera and inside the portrait frame.
+        var points = run.Session.movement!.snakeNodes.Select(static n => n.Transform.Position).Append(player.Position).Append(player.Find("NodeCount")!.Position);
+        foreach (var p in points)
+        {
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var c = p + new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                var at = camera.WorldToScreenPoint(c);
+                Assert.True(at.Z > camera.NearClip && at.X > 0 && at.X < screen.Width && at.Y > 0 && at.Y < screen.Height, $"{c} is drawn at {at}");
+            }
+        }
+        var vcam = run.Session.mainVCAM!;
+        var menuOffset = vcam.Offset;
+        Assert.NotEqual(RunOffset, menuOffset);
+
+        // The start glides: no frame jumps more than a few percent of the way; then the run's own view holds.
+        run.StartRun();
+        var last = menuOffset;
+        for (var i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            Assert.True(Vector3.Distance(last, vcam.Offset) < 0.05f * Vector3.Distance(menuOffset, RunOffset), $"frame {i}: {last} to {vcam.Offset}");
+            last = vcam.Offset;
+        }
+        Assert.Equal(RunOffset, vcam.Offset);
+        Assert.Equal(vcam.Transform.Position + RunOffset, camera.Transform.Position);
+
+        // And the next menu is framed as the first.
+        run.Session.Die();
+        run.PressEndButton("LevelFailedSection");
+        run.Host.StepUntil(() => run.Screens.guiActiveState == UIState.MainMenu && run.Session.movement is { } m && m.snakeNodes.Count == 99, 600);
+        run.Host.StepSeconds(1);
+        Assert.Equal(menuOffset, vcam.Offset);
+    }
+
+    // One unit per 25 nodes up to 30 units (750 nodes), then 7 more per natural-log step, at most 60: every snake of the
+    // table stands farther out than the one before, up to the cap.
     [Theory]
     [InlineData(1, 4f)]
-    [InlineData(500, CamFollow.MaxExtraDistance)]
-    public void The_rig_heads_aside_one_unit_per_25_grown_nodes_up_to_the_cap(int hundreds, float extra)
+    [InlineData(10, 32.014f)]
+    [InlineData(100, 48.131f)]
+    [InlineData(500, 59.397f)]
+    [InlineData(600, 60f)]
+    public void The_rig_heads_aside_one_unit_per_25_grown_nodes_then_by_steps_up_to_the_cap(int hundreds, float extra)
     {
         var run = new GameRun();
         run.SettleMainMenu();
