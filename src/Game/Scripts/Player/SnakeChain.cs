@@ -32,7 +32,9 @@ internal sealed class SnakeChain
     private int[] _slots = [];
     private int[] _leaders = [];
     private bool[] _active = [];
+    // Made by the first compaction: most snakes never leave holes to close.
     private int[] _map = [];
+    private int[] _perSlot = [];
     // Each entry's slot in the world's pose table: the nodes keep their positions there, so a frame's moves write one
     // array instead of touching every node.
     private int[] _poses = [];
@@ -92,8 +94,8 @@ internal sealed class SnakeChain
             _leaders[i] = -1;
             return;
         }
-        _all.Extend(slot, i + 1);
-        _act.Extend(slot, i + 1);
+        _all.Extend(slot);
+        _act.Extend(slot);
         _all.Append(i, slot, _rows);
         if (_active[i])
         {
@@ -280,8 +282,21 @@ internal sealed class SnakeChain
             _active[i] = o.Tag == GameTags.ActiveNode;
             maxSlot = Math.Max(maxSlot, slot);
         }
-        _all.Prepare(maxSlot + 1, n);
-        _act.Prepare(maxSlot + 1, n);
+        // Each slot's stacks hold at most its own entries: a stack per slot as long as the list would be slots times the memory.
+        if (_perSlot.Length < maxSlot + 1)
+        {
+            _perSlot = new int[maxSlot + 1];
+        }
+        Array.Clear(_perSlot, 0, maxSlot + 1);
+        for (var i = 0; i < n; i++)
+        {
+            if (_slots[i] >= 0)
+            {
+                _perSlot[_slots[i]]++;
+            }
+        }
+        _all.Prepare(maxSlot + 1, _perSlot);
+        _act.Prepare(maxSlot + 1, _perSlot);
         for (var i = 0; i < n; i++)
         {
             _all.Clear(i);
@@ -321,7 +336,6 @@ internal sealed class SnakeChain
         Array.Resize(ref _leaders, size);
         Array.Resize(ref _active, size);
         Array.Resize(ref _poses, size);
-        _map = new int[size];
         _all.Grow(size);
         _act.Grow(size);
     }
@@ -332,6 +346,10 @@ internal sealed class SnakeChain
         if (_holes == 0)
         {
             return;
+        }
+        if (_map.Length < _count)
+        {
+            _map = new int[_transforms.Length];
         }
         var map = _map;
         var kept = 0;
@@ -408,25 +426,37 @@ internal sealed class SnakeChain
             Array.Resize(ref SibPrev, size);
         }
 
-        // Slot `slot` can take entries below `n` at the end; a slot the last rebuild did not see starts empty.
-        public void Extend(int slot, int n)
+        // Slot `slot` can take one more entry at the end; a slot the last rebuild did not see starts empty.
+        public void Extend(int slot)
         {
             if (slot >= _slotCount)
             {
-                Prepare(_slotCount, slot + 1, n);
+                Reset(_slotCount, slot + 1);
             }
             var stack = _stacks[slot];
-            if (stack.Length < n)
+            if (stack.Length <= _tops[slot])
             {
-                Array.Resize(ref stack, Math.Max(n, stack.Length * 2));
+                Array.Resize(ref stack, Math.Max(16, stack.Length * 2));
                 _stacks[slot] = stack;
             }
         }
 
-        public void Prepare(int slots, int n) => Prepare(0, slots, n);
+        // Slots below `slots` start empty, slot s with a stack for `perSlot[s]` entries (a quarter to spare, so a
+        // snake that grows a node at a time does not make its stacks again each time).
+        public void Prepare(int slots, int[] perSlot)
+        {
+            Reset(0, slots);
+            for (var s = 0; s < slots; s++)
+            {
+                if (_stacks[s].Length < perSlot[s])
+                {
+                    _stacks[s] = new int[perSlot[s] + (perSlot[s] / 4)];
+                }
+            }
+        }
 
-        // Slots from `from` to `to` (exclusive) start empty, with stacks for `n` entries.
-        private void Prepare(int from, int to, int n)
+        // Slots from `from` to `to` (exclusive) start empty.
+        private void Reset(int from, int to)
         {
             if (_tops.Length < to)
             {
@@ -439,15 +469,12 @@ internal sealed class SnakeChain
                 {
                     _stacks.Add([]);
                 }
-                if (_stacks[s].Length < n)
-                {
-                    _stacks[s] = new int[n];
-                }
                 _tops[s] = 0;
                 _last[s] = -1;
             }
             _slotCount = to;
         }
+
         public void Clear(int i) => Leader[i] = Prev[i] = Next[i] = Kid[i] = Sib[i] = SibPrev[i] = -1;
 
         // Entry i joins its slot at the end: its leader is the stack's answer, then it is pushed.
