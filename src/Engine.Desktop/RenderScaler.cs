@@ -6,7 +6,7 @@ namespace SnakeFlip.Engine.Desktop;
 /// step down a rung; a long run of frames with room for the next rung up steps up again. A step down is a trial: if
 /// the drawing got no cheaper on the lower rung (a GL that pays more for the scaled copy than it saves on pixels), it
 /// steps back and stays off the lower rungs until the picture's size changes. A rung left for slow frames is not climbed
-/// back into for a minute. A fixed scale never moves.
+/// back into for a minute, and for twice as long each time it fails again soon after. A fixed scale never moves.
 /// </summary>
 public sealed class RenderScaler
 {
@@ -30,6 +30,10 @@ public sealed class RenderScaler
     // Frames a rung left for slow frames stays closed to climbing, so a rung that cannot hold its frames is not
     // climbed back into every few seconds (the climb's estimate misses what the GL does after the frame is sent).
     private const int ClosedFrames = 3600;
+    // A rung that fails again soon after it was climbed back into is closed twice as long as the last time, up to this
+    // many times the first; "soon" is within this many first closures' worth of frames.
+    private const int MostClosures = 16;
+    private const int HeldClosures = 4;
 
     private int _slow;
     private int _fast;
@@ -42,6 +46,10 @@ public sealed class RenderScaler
     private int _floor = int.MaxValue;
     private int _ceiling;
     private int _closedFor;
+    private int _closeLength = ClosedFrames;
+    // The rung last climbed into for frames with room (-1: none since the last drop), and frames since.
+    private int _climbedInto = -1;
+    private long _sinceClimb;
 
     /// <param name="fixedScale">A scale that never changes (the command line's), or null for dynamic. A fixed 1 or more is anti-aliased.</param>
     public RenderScaler(float? fixedScale = null)
@@ -107,6 +115,7 @@ public sealed class RenderScaler
     {
         _floor = int.MaxValue;
         _closedFor = 0;
+        _closeLength = ClosedFrames;
     }
 
     /// <summary>
@@ -129,6 +138,7 @@ public sealed class RenderScaler
         {
             _closedFor--;
         }
+        _sinceClimb++;
         if (workSeconds > Budget)
         {
             _fast = 0;
@@ -139,7 +149,10 @@ public sealed class RenderScaler
                 if (Rung < _floor && StepDown())
                 {
                     _ceiling = left + 1;
-                    _closedFor = ClosedFrames;
+                    var failedClimb = left == _climbedInto && _sinceClimb <= (long)HeldClosures * ClosedFrames;
+                    _closeLength = failedClimb ? Math.Min(_closeLength * 2, MostClosures * ClosedFrames) : ClosedFrames;
+                    _closedFor = _closeLength;
+                    _climbedInto = -1;
                     _drawAbove = _draw;
                     _trialFrames = 0;
                     _trialSum = 0;
@@ -158,6 +171,8 @@ public sealed class RenderScaler
             {
                 StepUp();
                 _fast = 0;
+                _climbedInto = Rung;
+                _sinceClimb = 0;
             }
         }
         else

@@ -75,6 +75,30 @@ public sealed class RenderScalerTests
     }
 
     [Fact]
+    public void A_rung_that_keeps_failing_is_closed_longer_each_time_and_a_new_size_forgives_it()
+    {
+        // Multisampling costs four times the plain drawing here, where the climb's estimate takes it at two: every climb
+        // back to the top fails half a second later.
+        var s = new RenderScaler();
+        int Climbs(int frames)
+        {
+            var n = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var draw = s.Antialias ? 0.016 : 0.004;
+                var before = s.Rung;
+                s.Observe(0.002 + draw, draw);
+                n += before == 1 && s.Rung == 0 ? 1 : 0;
+            }
+            return n;
+        }
+        // Twenty minutes at 60 fps: closed for 1, 2, 4, 8 minutes, not climbed every minute or so.
+        Assert.InRange(Climbs(72_000), 2, 4);
+        s.Resized();
+        Assert.InRange(Climbs(4_000), 1, 1);
+    }
+
+    [Fact]
     public void A_fixed_scale_never_moves_and_without_multisampling_the_top_rung_goes_without()
     {
         var s = new RenderScaler(0.75f);
