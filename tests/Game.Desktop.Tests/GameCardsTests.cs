@@ -48,6 +48,16 @@ public sealed class GameCardsTests
                 var (_, panel, at) = own[^1];
                 var p = img[(int)(at[0] + (at[2] * 0.03f)), (int)(at[1] + (at[3] * 0.5f))];
                 Assert.True(p.R > 200 && p.G > 200 && p.B > 200, $"{width}x{height} {card}: ({p.R}, {p.G}, {p.B}) at the left of {panel}");
+                if (card is "success" or "fail")
+                {
+                    // Opaque: down its left side the panel is its own white, with nothing of the run behind showing through.
+                    var (_, _, box) = own.Single(static l => l.Path.EndsWith("/ButtonBg", StringComparison.Ordinal));
+                    for (var k = 2; k <= 8; k++)
+                    {
+                        var q = img[(int)(box[0] + (box[2] * 0.04f)), (int)(box[1] + (box[3] * k / 10f))];
+                        Assert.True(Math.Min(q.R, Math.Min(q.G, q.B)) >= 245, $"{width}x{height} {card}: ({q.R}, {q.G}, {q.B}) at {k * 10} % down the panel");
+                    }
+                }
             }
         }
         finally

@@ -312,12 +312,12 @@ internal static class Art
         return r;
     }
 
-    /// <summary>A white card with a soft band under it. Nine-sliced.</summary>
+    /// <summary>A white card, opaque so nothing behind it shows through, with a soft band under it. Nine-sliced.</summary>
     private static Raster Panel()
     {
         var r = new Raster(256, 256);
         r.Fill(RoundBox(128, 134, 124, 120, 96), WithAlpha(Ink, 0.25f));
-        r.Fill(RoundBox(128, 124, 124, 120, 96), WithAlpha(White, 0.92f));
+        r.Fill(RoundBox(128, 124, 124, 120, 96), White);
         return r;
     }
 }
