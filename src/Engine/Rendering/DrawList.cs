@@ -189,8 +189,6 @@ public sealed class DrawList
 
         // Indexed: the registry hands out interfaces, whose foreach would box an enumerator every frame.
         var labels = registry.Labels;
-        // World height of the whole view at one unit of depth: a label's least world size is its fraction of this times its depth.
-        var viewHeightPerDepth = 2f * Mathx.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         var viewForward = Vector3.Transform(Vector3.UnitZ, ViewRotation);
         for (var li = 0; li < labels.Count; li++)
         {
@@ -199,17 +197,12 @@ public sealed class DrawList
             {
                 var at = label.Transform.Position;
                 var drawnAt = smoothing is null ? at : smoothing.DrawPoint(label.Transform, at, world.Time.StepCount, world.Time.StepFraction);
-                var size = label.FontSize;
-                if (label.MinScreenHeight > 0)
+                Vector3? parentAt = null;
+                if (label.MinScreenHeight > 0 && label.Transform.Parent is { } parent)
                 {
-                    size = Math.Max(size, label.MinScreenHeight * viewHeightPerDepth * Vector3.Dot(drawnAt - ViewPosition, viewForward));
-                    // Grown about its parent: its offset grows in step, so what it labels stays clear of it.
-                    if (size > label.FontSize && label.FontSize > 0 && label.Transform.Parent is { } parent)
-                    {
-                        var from = smoothing is null ? parent.Position : smoothing.DrawPoint(parent, parent.Position, world.Time.StepCount, world.Time.StepFraction);
-                        drawnAt = from + ((drawnAt - from) * (size / label.FontSize));
-                    }
+                    parentAt = smoothing is null ? parent.Position : smoothing.DrawPoint(parent, parent.Position, world.Time.StepCount, world.Time.StepFraction);
                 }
+                (var size, drawnAt) = label.DrawnFrom(drawnAt, parentAt, ViewPosition, viewForward, camera.FieldOfView);
                 var radius = size * Math.Max(1, label.Chars.Length);
                 if (Inside(planes, new Bounds(at, new Vector3(radius))))
                 {

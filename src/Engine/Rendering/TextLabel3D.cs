@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace SnakeFlip.Engine;
 
@@ -46,6 +47,30 @@ public sealed class TextLabel3D : Component
     /// uncovered. 0 (the default) keeps its world size at any distance.
     /// </summary>
     public float MinScreenHeight { get; set; }
+
+    /// <summary>
+    /// The line height and the place this label is drawn at when it stands at <paramref name="at"/> (its parent at
+    /// <paramref name="parentAt"/>) and is seen from <paramref name="viewPosition"/> along <paramref name="viewForward"/>
+    /// with a vertical field of view of <paramref name="fieldOfView"/> degrees: <see cref="FontSize"/> and
+    /// <paramref name="at"/>, or larger and farther from its parent where <see cref="MinScreenHeight"/> asks for more.
+    /// </summary>
+    public (float Size, Vector3 At) DrawnFrom(Vector3 at, Vector3? parentAt, Vector3 viewPosition, Vector3 viewForward, float fieldOfView)
+    {
+        var size = FontSize;
+        if (MinScreenHeight <= 0)
+        {
+            return (size, at);
+        }
+        // World height of the whole view at one unit of depth: the least world size is its fraction of this times the depth.
+        var viewHeightPerDepth = 2f * Mathx.Tan(fieldOfView * 0.5f * Mathx.Deg2Rad);
+        size = Math.Max(size, MinScreenHeight * viewHeightPerDepth * Vector3.Dot(at - viewPosition, viewForward));
+        // Grown about its parent: its offset grows in step, so what it labels stays clear of it.
+        if (size > FontSize && FontSize > 0 && parentAt is { } from)
+        {
+            at = from + ((at - from) * (size / FontSize));
+        }
+        return (size, at);
+    }
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 

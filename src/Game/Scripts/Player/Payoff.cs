@@ -39,11 +39,12 @@ internal static class Payoff
         var still = GameSettings.Of(world).ReducedMotion;
         if (gate.Transform.Find("text")?.SceneObject.GetComponent<TextLabel3D>() is { } label)
         {
+            var cam = Camera.Main(world);
             var (anchor, countSize) = head.Find("NodeCount")?.SceneObject.GetComponent<TextLabel3D>() is { } count
-                ? (count.Transform.Position, count.FontSize * count.Transform.LossyScale.Y)
+                ? DrawnCount(count, cam)
                 : (head.Position, 2.4f);
             var size = countSize * 1.3f;
-            var up = Camera.Main(world) is { } cam ? Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation) : Vector3.UnitY;
+            var up = cam is not null ? Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation) : Vector3.UnitY;
             // On the ceiling the count is near the picture's top: the word goes under it, towards the middle, instead.
             if (head.Position.Y > (FloorY + CeilingY) * 0.5f)
             {
@@ -63,6 +64,20 @@ internal static class Payoff
         var hit = new Vector3(gate.Transform.Position.X, head.Position.Y, gate.Transform.Position.Z);
         // Leaning forward with the snake, so the burst stays in view as the camera follows.
         effects.Burst(hit, One, 60, 9f, 0.45f, 0.5f, new Vector3(0, 0, 10f), gravity: 0.5f);
+    }
+
+    // Where and how big the count is drawn: grown as the camera backs off, its offset from the head with it.
+    private static (Vector3 At, float Size) DrawnCount(TextLabel3D count, Camera? cam)
+    {
+        var t = count.Transform;
+        var scale = t.LossyScale.Y;
+        if (cam is null)
+        {
+            return (t.Position, count.FontSize * scale);
+        }
+        var view = cam.Transform;
+        var (size, at) = count.DrawnFrom(t.Position, t.Parent?.Position, view.Position, Vector3.Transform(Vector3.UnitZ, view.Rotation), cam.FieldOfView);
+        return (at, size * scale);
     }
 
     /// <summary>

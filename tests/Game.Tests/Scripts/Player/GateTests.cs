@@ -70,16 +70,27 @@ public class GateTests
         Assert.Equal(0, effects.Words.Length + effects.Particles.Length);
     }
 
+    // The last case keeps the count a fifth of the picture's height: drawn larger than its font size and farther from the head.
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(3f, false)]
-    [InlineData(1f, true)]
-    public void A_gate_s_number_rides_by_the_count_label_clear_of_it_however_big_the_label_is(float labelScale, bool ceiling)
+    [InlineData(1f, false, 0f)]
+    [InlineData(3f, false, 0f)]
+    [InlineData(1f, true, 0f)]
+    [InlineData(1f, false, 0.2f)]
+    public void A_gate_s_number_rides_by_the_count_label_clear_of_it_however_big_the_label_is(float labelScale, bool ceiling, float minScreenHeight)
     {
         var t = new TrackRun();
         var count = t.Snake.Transform.Find("NodeCount")!;
         count.LocalScale = new Vector3(labelScale);
-        var countSize = count.SceneObject.GetComponent<TextLabel3D>()!.FontSize * labelScale;
+        var countLabel = count.SceneObject.GetComponent<TextLabel3D>()!;
+        countLabel.MinScreenHeight = minScreenHeight;
+        var drawn = new DrawList();
+        // The count as the picture shows it: its drawn size and place.
+        (Vector3 At, float Size) Count()
+        {
+            drawn.Build(t.World, Camera.Main(t.World)!);
+            var i = drawn.Labels.ToList().IndexOf(countLabel);
+            return (drawn.LabelPositions[i], drawn.LabelSizes[i] * labelScale);
+        }
         t.Host.StepSeconds(0.6);
         if (ceiling)
         {
@@ -94,13 +105,15 @@ public class GateTests
         for (var frame = 0; effects.Words.Length > 0; frame++)
         {
             var word = effects.Words[0];
+            var (countAt, countSize) = Count();
+            Assert.True(minScreenHeight == 0 || countSize > countLabel.FontSize * 1.2f, $"the count is not drawn larger: {countSize}");
             // Along the camera's up, the word's lowest edge (its outline and overshoot included) stays over the count's
             // highest; on the ceiling, where the count is near the picture's top, its highest under the count's lowest.
             var side = ceiling ? -1 : 1;
-            var gap = (side * Vector3.Dot(word.Position - count.Position, up)) - (word.DrawnSize * 0.59f) - (countSize * 0.59f);
+            var gap = (side * Vector3.Dot(word.Position - countAt, up)) - (word.DrawnSize * 0.59f) - (countSize * 0.59f);
             Assert.True(gap > 0, $"frame {frame}: the word reaches {-gap:0.00} into the count");
             // Carried with the head: at the count's depth from the camera all its life, so the camera sees both at one scale.
-            Assert.Equal(0f, Vector3.Dot(word.Position - count.Position, view.Forward), 0.5f);
+            Assert.Equal(0f, Vector3.Dot(word.Position - countAt, view.Forward), 0.5f);
             t.Host.Step();
         }
     }
