@@ -75,17 +75,7 @@ internal sealed class SnakeChain
         {
             Grow(Math.Max(16, i * 2));
         }
-        var (row, slot) = ParseName(node.Name);
-        var t = node.Transform;
-        if (t.Parent != _parent)
-        {
-            _parent = null;
-        }
-        _transforms[i] = t;
-        _poses[i] = (_table ??= node.World.Poses).Join(t);
-        _rows[i] = row;
-        _slots[i] = slot;
-        _active[i] = node.Tag == GameTags.ActiveNode;
+        var slot = Enter(i, node, _table ??= node.World.Poses);
         _all.Clear(i);
         _act.Clear(i);
         _count = ++_live;
@@ -96,6 +86,30 @@ internal sealed class SnakeChain
         }
         _all.Extend(slot);
         _act.Extend(slot);
+        Link(i, slot);
+    }
+
+    // Entry i from node o: its transform joins the pose table, its row, slot and tag are read; a node under another
+    // parent than the rest means there is no shared parent. Returns the slot.
+    private int Enter(int i, SceneObject o, PoseTable table)
+    {
+        var (row, slot) = ParseName(o.Name);
+        var t = o.Transform;
+        if (t.Parent != _parent)
+        {
+            _parent = null;
+        }
+        _transforms[i] = t;
+        _poses[i] = table.Join(t);
+        _rows[i] = row;
+        _slots[i] = slot;
+        _active[i] = o.Tag == GameTags.ActiveNode;
+        return slot;
+    }
+
+    // Links entry i (a slot of 0 or more) into its slot's stacks and takes its leader from them.
+    private void Link(int i, int slot)
+    {
         _all.Append(i, slot, _rows);
         if (_active[i])
         {
@@ -269,18 +283,7 @@ internal sealed class SnakeChain
         _table?.MakeRoom(n - Math.Max(_live, 0));
         for (var i = 0; i < n; i++)
         {
-            var o = nodes[i];
-            var (row, slot) = ParseName(o.Name);
-            if (o.Transform.Parent != _parent)
-            {
-                _parent = null;
-            }
-            _transforms[i] = o.Transform;
-            _poses[i] = _table!.Join(o.Transform);
-            _rows[i] = row;
-            _slots[i] = slot;
-            _active[i] = o.Tag == GameTags.ActiveNode;
-            maxSlot = Math.Max(maxSlot, slot);
+            maxSlot = Math.Max(maxSlot, Enter(i, nodes[i], _table!));
         }
         // Each slot's stacks hold at most its own entries: a stack per slot as long as the list would be slots times the memory.
         if (_perSlot.Length < maxSlot + 1)
@@ -308,16 +311,7 @@ internal sealed class SnakeChain
                 _leaders[i] = -1;
                 continue;
             }
-            _all.Append(i, slot, _rows);
-            if (_active[i])
-            {
-                _act.Append(i, slot, _rows);
-                _leaders[i] = _act.Leader[i];
-            }
-            else
-            {
-                _leaders[i] = _all.Leader[i];
-            }
+            Link(i, slot);
         }
         _count = n;
         _live = n;
