@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace SnakeFlip.Engine.Desktop.Tests;
 
@@ -10,6 +11,29 @@ internal static class ChildProcess
     /// run's time, so a hang fails one test instead of the whole run.
     /// </summary>
     public static readonly TimeSpan WindowLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// How to start <paramref name="assembly"/>'s own entry point with <paramref name="args"/> on <paramref name="display"/>
+    /// (none when empty), through the dotnet host running the tests.
+    /// </summary>
+    public static ProcessStartInfo OfAssembly(Assembly assembly, string display, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        psi.ArgumentList.Add(assembly.Location);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        if (display.Length > 0)
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
+        return psi;
+    }
 
     /// <summary>Starts <paramref name="psi"/> (its outputs redirected here), lets <paramref name="started"/> adjust the process, and waits.</summary>
     public static (int ExitCode, string Output) Run(ProcessStartInfo psi, TimeSpan limit, Action<Process>? started = null)

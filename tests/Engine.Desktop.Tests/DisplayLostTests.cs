@@ -11,16 +11,8 @@ public sealed class DisplayLostTests
         var words = Path.Combine(Path.GetTempPath(), $"snakeflip-lost-{Environment.ProcessId}.txt");
         File.Delete(words);
         var display = VirtualDisplay.StartPrivate();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
-        psi.ArgumentList.Add("lost");
-        psi.ArgumentList.Add(words);
-        psi.Environment["DISPLAY"] = display.Name;
+        var psi = ChildProcess.OfAssembly(typeof(WindowChild).Assembly, display.Name, ["lost", words]);
+        (psi.RedirectStandardOutput, psi.RedirectStandardError, psi.UseShellExecute) = (true, true, false);
         using var child = Process.Start(psi)!;
         var stderr = child.StandardError.ReadToEndAsync();
         try

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace SnakeFlip.Engine.Desktop.Tests;
@@ -10,24 +9,10 @@ public sealed class WindowSmokeTests
 
     internal static (int ExitCode, string Output) RunChild(string display, (string Name, string Value)[] environment, params string[] args)
     {
-        var dll = typeof(WindowChild).Assembly.Location;
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        var psi = ChildProcess.OfAssembly(typeof(WindowChild).Assembly, display, args);
         foreach (var (name, value) in environment)
         {
             psi.Environment[name] = value;
-        }
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        if (display.Length > 0)
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
-        else
-        {
-            psi.Environment.Remove("DISPLAY");
         }
         return ChildProcess.Run(psi, ChildProcess.WindowLimit);
     }

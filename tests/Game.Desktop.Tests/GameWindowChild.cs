@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using SnakeFlip.Engine;
 using SnakeFlip.Engine.Desktop.Tests;
@@ -41,20 +40,7 @@ public static class GameWindowChild
     /// <summary>As <see cref="Run(string, string[])"/>; with <paramref name="oneCore"/> the child runs on one processor only.</summary>
     internal static (int ExitCode, string Output) Run(string display, bool oneCore, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
-        psi.ArgumentList.Add(typeof(GameWindowChild).Assembly.Location);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-        if (display.Length > 0)
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
-        else
-        {
-            psi.Environment.Remove("DISPLAY");
-        }
+        var psi = ChildProcess.OfAssembly(typeof(GameWindowChild).Assembly, display, args);
         return ChildProcess.Run(psi, ChildProcess.WindowLimit, started: p =>
         {
             if (oneCore && OperatingSystem.IsLinux())
